@@ -1,0 +1,536 @@
+using System.Numerics;
+using System.Reflection;
+using Countersteer.Platform.Input;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Physics;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Platform.Core;
+
+/// <summary>
+/// One running game: the scene hierarchy, time, input, physics, interface, audio, scenes and templates.
+/// Making a new world returns every class-wide field of the game to its program-start value.
+/// One frame: input, physics ticks, starts, frame ticks, routines, late ticks, media, then destroys and scene loads.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _physics = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _sceneLoaded = new();
+    private readonly List<IMediaTick> _media = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _createdInBuild = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Dictionary<int, Action<GameWorld>> _scenes = new();
+    private Component[] _buffer = new Component[256];
+    private IMediaTick[] _mediaBuffer = new IMediaTick[64];
+    private int _buildDepth;
+    private int _order;
+    private int? _pendingScene;
+    private double _accumulator;
+    private bool _listsDirty;
+
+    private static readonly Dictionary<Type, ComponentKind> KindCache = new();
+
+    private static GameWorld? _current;
+
+    /// <summary>The world most recently made.</summary>
+    public static GameWorld Current => _current ?? throw new InvalidOperationException("No game world exists.");
+    public static GameWorld? CurrentOrNull => _current;
+
+    public GameWorld(string? dataFolder = null)
+    {
+        ClassWideState.TrackGameAssemblies();
+        ClassWideState.ResetAll();
+        _current = this;
+        Time = new GameTime();
+        Input = new InputState();
+        Trace = new Trace(this);
+        Log = new DevLog(Trace);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+        Data = new DataFolder(dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "countersteer-" + System.Environment.ProcessId));
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public DevLog Log { get; }
+    public Trace Trace { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public DataFolder Data { get; set; }
+    public WallClock Clock { get; set; } = new();
+    public GameRandom Random { get; set; } = new();
+    public SceneEnvironment Environment { get; set; } = new();
+    public Dictionary<string, Template> Templates { get; } = new();
+    internal RoutineRunner Routines { get; }
+
+    public int SceneIndex { get; private set; } = -1;
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ComponentCount => _frame.Count;
+
+    /// <summary>Asks the program to end after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    // ---------- objects ----------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name) { CreationOrder = _order++ };
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent.Transform, false);
+        }
+        else
+        {
+            _roots.Add(obj);
+            obj.RefreshActive();
+        }
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent, Vector3 localPosition)
+    {
+        var obj = CreateObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        return obj;
+    }
+
+    /// <summary>Builds a template's tree. Its components' OnCreate and OnEnable have run when this returns.</summary>
+    public SceneObject Instantiate(Template template, Placement? placement = null, SceneObject? parent = null)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = CreateObject(template.Name + "(Clone)", parent);
+            if (placement is Placement p) root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            template.Build(root);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth == 0) FlushCreates();
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Instantiate(template, new Placement(position, rotation), parent);
+
+    public SceneObject Instantiate(string templateName, Placement? placement = null, SceneObject? parent = null) =>
+        Instantiate(Templates.TryGetValue(templateName, out var t) ? t : throw new ArgumentException($"Template '{templateName}' is not registered."), placement, parent);
+
+    /// <summary>Runs creation code as one build: components added inside get their calls when it ends.</summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try { build(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreates();
+    }
+
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>An active scene object by name, or by a path of names from a root ("Canvas/MainMenu").</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.Name != rootName || !r.ActiveInHierarchy || r.DestroyRequested) continue;
+                var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            var found = FindIn(r, o => o.Name == nameOrPath);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var found = FindIn(r, o => o.Tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots) CollectIn(r, o => o.Tag == tag, list);
+        return list;
+    }
+
+    /// <summary>The first active and enabled component of a type, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _frame)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _frame)
+            if (c is T t && !c.Destroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy || o.DestroyRequested) return null;
+        if (match(o)) return o;
+        foreach (var c in o.Transform.ChildList)
+        {
+            var f = FindIn(c.SceneObject, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> list)
+    {
+        if (!o.ActiveInHierarchy || o.DestroyRequested) return;
+        if (match(o)) list.Add(o);
+        foreach (var c in o.Transform.ChildList) CollectIn(c.SceneObject, match, list);
+    }
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal bool IsRegistered(SceneObject o) => !o.IsDestroyed;
+
+    internal void OnParentChanged(SceneObject o)
+    {
+        if (o.Transform.Parent == null)
+        {
+            if (!_roots.Contains(o)) _roots.Add(o);
+        }
+        else
+        {
+            _roots.Remove(o);
+        }
+    }
+
+    // ---------- scenes ----------
+
+    public void RegisterScene(int index, Action<GameWorld> build) => _scenes[index] = build;
+    public bool HasScene(int index) => _scenes.ContainsKey(index);
+
+    /// <summary>Replaces every object not kept across scene loads with scene <paramref name="index"/>, at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (!_scenes.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), $"Scene {index} is not registered.");
+        _pendingScene = index;
+    }
+
+    public bool SceneLoadPending => _pendingScene != null;
+
+    private void CarryOutSceneLoad(int index)
+    {
+        foreach (var r in _roots.ToArray())
+            if (!r.SurvivesSceneLoads) DestroyNow(r);
+        SceneIndex = index;
+        Build(() => _scenes[index](this));
+        if (Trace.Enabled) Trace.Write("scene.loaded", ("index", index));
+        Snapshot(_sceneLoaded, out var n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _buffer[i];
+            if (!c.IsActiveAndEnabled || !c.Created) continue;
+            try { c.OnSceneLoaded(index); }
+            catch (Exception e) { LogException(c, e); }
+        }
+    }
+
+    // ---------- component lifetime ----------
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = _order++;
+        c.Kind = KindOf(c.GetType());
+        _frame.Add(c);
+        if ((c.Kind & ComponentKind.PhysicsTick) != 0) _physics.Add(c);
+        if ((c.Kind & ComponentKind.LateFrame) != 0) _late.Add(c);
+        if ((c.Kind & ComponentKind.SceneLoaded) != 0) _sceneLoaded.Add(c);
+        if (c is IMediaTick m) _media.Add(m);
+        if (_buildDepth > 0) { _createdInBuild.Add(c); return; }
+        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void ActivateComponents(SceneObject o)
+    {
+        if (_buildDepth > 0)
+        {
+            foreach (var c in o.ComponentList)
+                if (!_createdInBuild.Contains(c)) _createdInBuild.Add(c);
+            return;
+        }
+        var list = o.ComponentList.ToArray();
+        foreach (var c in list)
+        {
+            if (!o.ActiveInHierarchy) return;
+            Activate(c);
+        }
+    }
+
+    internal void DeactivateComponents(SceneObject o)
+    {
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (!c.EnabledNotified) continue;
+            c.EnabledNotified = false;
+            Call(c, static x => x.OnDisable());
+        }
+        Routines.StopAllOf(o);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || c.Destroyed || _buildDepth > 0 && !c.Created) return;
+        if (c.Enabled) Activate(c);
+        else if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.Destroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, static x => x.OnCreate());
+        }
+        if (c.Enabled && !c.EnabledNotified && c.SceneObject.ActiveInHierarchy && !c.Destroyed)
+        {
+            c.EnabledNotified = true;
+            Call(c, static x => x.OnEnable());
+            if (!c.Started) _pendingStart.Add(c);
+        }
+    }
+
+    private void FlushCreates()
+    {
+        while (_createdInBuild.Count > 0)
+        {
+            var batch = _createdInBuild.ToArray();
+            _createdInBuild.Clear();
+            foreach (var c in batch)
+                if (c.SceneObject.ActiveInHierarchy) Activate(c);
+        }
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.DestroyRequested = true;
+        // Disable notices first (children before parents), then destroy notices for the whole tree.
+        o.IsDestroyed = true;
+        o.RefreshActive();
+        DestroyTree(o);
+        if (o.Transform.Parent != null) o.Transform.Parent.ChildList.Remove(o.Transform);
+        else _roots.Remove(o);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        o.DestroyRequested = true;
+        Routines.StopAllOf(o);
+        foreach (var c in o.ComponentList)
+        {
+            if (c.Destroyed) continue;
+            if (c.Created) Call(c, static x => x.OnDestroy());
+            c.Destroyed = true;
+        }
+        _listsDirty = true;
+        foreach (var child in o.Transform.ChildList.ToArray()) DestroyTree(child.SceneObject);
+        o.SetActiveInHierarchySilently(false);
+    }
+
+    private static ComponentKind KindOf(Type t)
+    {
+        lock (KindCache)
+        {
+            if (KindCache.TryGetValue(t, out var k)) return k;
+            k = ComponentKind.None;
+            if (Overrides(t, nameof(Component.OnFrame))) k |= ComponentKind.Frame;
+            if (Overrides(t, nameof(Component.OnPhysicsTick))) k |= ComponentKind.PhysicsTick;
+            if (Overrides(t, nameof(Component.OnLateFrame))) k |= ComponentKind.LateFrame;
+            if (Overrides(t, nameof(Component.OnSceneLoaded))) k |= ComponentKind.SceneLoaded;
+            KindCache[t] = k;
+            return k;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaledDelta;
+        t.DeltaTime = unscaledDelta * t.TimeScale;
+        t.UnscaledTime += unscaledDelta;
+        t.Time += t.DeltaTime;
+
+        Input.BeginFrame();
+        Ui.ProcessPointer();
+
+        _accumulator += t.DeltaTime;
+        while (_accumulator >= GameTime.FixedStep - 1e-7)
+        {
+            _accumulator -= GameTime.FixedStep;
+            PhysicsTick();
+        }
+        t.DeltaTime = unscaledDelta * t.TimeScale;
+
+        RunStarts();
+        Tick(_frame, ComponentKind.Frame, static c => c.OnFrame());
+        Routines.Resume();
+        Tick(_late, ComponentKind.LateFrame, static c => c.OnLateFrame());
+        MediaTick();
+        EndOfFrame();
+    }
+
+    private void PhysicsTick()
+    {
+        var t = Time;
+        t.InPhysicsTick = true;
+        t.DeltaTime = GameTime.FixedStep;
+        t.FixedTime += GameTime.FixedStep;
+        Tick(_physics, ComponentKind.PhysicsTick, static c => c.OnPhysicsTick());
+        Physics.Step(GameTime.FixedStep);
+        Physics.DispatchNotices();
+        t.InPhysicsTick = false;
+    }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Call(c, static x => x.OnStart());
+            }
+        }
+    }
+
+    private void Tick(List<Component> list, ComponentKind kind, Action<Component> call)
+    {
+        Snapshot(list, out var n);
+        var buf = _buffer;
+        for (int i = 0; i < n; i++)
+        {
+            var c = buf[i];
+            if ((c.Kind & kind) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { LogException(c, e); }
+        }
+    }
+
+    private void Snapshot(List<Component> list, out int count)
+    {
+        count = list.Count;
+        if (_buffer.Length < count) _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
+        list.CopyTo(_buffer);
+    }
+
+    private void MediaTick()
+    {
+        int n = _media.Count;
+        if (_mediaBuffer.Length < n) _mediaBuffer = new IMediaTick[Math.Max(n, _mediaBuffer.Length * 2)];
+        _media.CopyTo(_mediaBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var m = _mediaBuffer[i];
+            var c = (Component)m;
+            if (!c.IsActiveAndEnabled && !m.TicksWhileInactive) continue;
+            if (c.Destroyed) continue;
+            try { m.MediaTick(this); }
+            catch (Exception e) { LogException(c, e); }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        if (_pendingScene is int scene)
+        {
+            _pendingScene = null;
+            CarryOutSceneLoad(scene);
+        }
+        if (_listsDirty)
+        {
+            _listsDirty = false;
+            _frame.RemoveAll(static c => c.Destroyed);
+            _physics.RemoveAll(static c => c.Destroyed);
+            _late.RemoveAll(static c => c.Destroyed);
+            _sceneLoaded.RemoveAll(static c => c.Destroyed);
+            _media.RemoveAll(static m => ((Component)m).Destroyed);
+            _pendingStart.RemoveAll(static c => c.Destroyed);
+        }
+    }
+
+    private void Call(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { LogException(c, e); }
+    }
+
+    internal void LogException(Component c, Exception e) =>
+        Log.Write($"{e.GetType().Name} in {c.SceneObject?.Path} ({c.GetType().Name}): {e.Message}");
+
+    /// <summary>Runs frames of exactly 1/60 s for <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunFor(double seconds, float frame = 1f / 60f)
+    {
+        long frames = (long)Math.Round(seconds / frame);
+        for (long i = 0; i < frames && !QuitRequested; i++) Frame(frame);
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Countersteer.Platform.Core;
+
+/// <summary>The development log: every line goes to the trace and to whoever listens.</summary>
+public sealed class DevLog
+{
+    private readonly List<string> _lines = new();
+    private readonly Trace _trace;
+
+    internal DevLog(Trace trace) => _trace = trace;
+
+    public IReadOnlyList<string> Lines => _lines;
+    public event Action<string>? LineWritten;
+
+    /// <summary>Keeps at most this many lines in memory; older ones are dropped.</summary>
+    public int Capacity { get; set; } = 2000;
+
+    public void Write(string text)
+    {
+        if (_lines.Count >= Capacity) _lines.RemoveAt(0);
+        _lines.Add(text);
+        LineWritten?.Invoke(text);
+        if (_trace.Enabled) _trace.Write("log", ("text", text));
+    }
+
+    public bool Contains(string text) => _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+}
+
+/// <summary>JSON Lines of platform events; <c>t</c> is unscaled seconds since the first frame.</summary>
+public sealed class Trace
+{
+    private readonly GameWorld _world;
+    private TextWriter? _writer;
+    private readonly MemoryStream _buffer = new();
+
+    internal Trace(GameWorld world) => _world = world;
+
+    public bool Enabled => _writer != null || Recorded != null;
+
+    /// <summary>When set, every line is also kept here (tests read it).</summary>
+    public List<string>? Recorded { get; set; }
+
+    public void Open(TextWriter writer) => _writer = writer;
+
+    public void Close()
+    {
+        _writer?.Flush();
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    public void Flush() => _writer?.Flush();
+
+    public void Write(string kind, params (string Key, object? Value)[] fields)
+    {
+        if (!Enabled) return;
+        _buffer.SetLength(0);
+        using (var w = new Utf8JsonWriter(_buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("t", Math.Round(_world.Time.UnscaledTime, 4));
+            w.WriteString("kind", kind);
+            foreach (var (key, value) in fields)
+            {
+                switch (value)
+                {
+                    case null: w.WriteNull(key); break;
+                    case string s: w.WriteString(key, s); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    case float f: w.WriteNumber(key, Math.Round(f, 4)); break;
+                    case double d: w.WriteNumber(key, Math.Round(d, 4)); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        var line = Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+        _writer?.WriteLine(line);
+        Recorded?.Add(line);
+    }
+}
+
+/// <summary>The persistent data folder: whole-file reads and writes by file name.</summary>
+public sealed class DataFolder
+{
+    public DataFolder(string path) => Path = path;
+
+    public string Path { get; }
+
+    public string PathOf(string fileName)
+    {
+        if (fileName.Length == 0 || fileName != System.IO.Path.GetFileName(fileName))
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        return System.IO.Path.Combine(Path, fileName);
+    }
+
+    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), new UTF8Encoding(false, true));
+
+    public long Length(string fileName) => new FileInfo(PathOf(fileName)).Length;
+
+    /// <summary>Writes through a temporary file in the same folder, flushed to disk and renamed over the target,
+    /// so a failure part-way never leaves a truncated file.</summary>
+    public void WriteAllTextAtomic(string fileName, string text)
+    {
+        Directory.CreateDirectory(Path);
+        var target = PathOf(fileName);
+        var temp = target + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(temp, target, true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    public void Move(string fileName, string newFileName) => File.Move(PathOf(fileName), PathOf(newFileName), true);
+}
+
+/// <summary>The local wall clock as 100-nanosecond ticks; tests replace it.</summary>
+public class WallClock
+{
+    public virtual long NowTicks => DateTime.Now.Ticks;
+}
+
+/// <summary>A wall clock that only moves when told.</summary>
+public sealed class ManualClock(long ticks) : WallClock
+{
+    public long Ticks { get; set; } = ticks;
+    public override long NowTicks => Ticks;
+}
+
+/// <summary>The one shared uniform random generator, seedable for tests.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+
+    public void Seed(int seed) => _random = new Random(seed);
+
+    /// <summary>A float in [0, 1).</summary>
+    public float Value => (float)_random.NextDouble();
+
+    /// <summary>An integer in [min, maxExclusive).</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+}

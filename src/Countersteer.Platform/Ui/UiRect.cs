@@ -1,0 +1,187 @@
+using System.Numerics;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Platform.Ui;
+
+/// <summary>An axis-aligned rectangle in canvas units; y grows upwards from the canvas's bottom edge.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public RectF Intersect(RectF o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>
+/// The placement of an interface object inside its parent's rectangle: anchors (fractions of the parent),
+/// a pivot (fraction of its own size), the anchored position of the pivot relative to the anchors, and the size
+/// beyond the anchors' span. The object's transform scale scales it about its pivot.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Opacity of this object and everything under it.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>When false, neither this object nor its children take the pointer.</summary>
+    public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>Children are drawn and hit only inside this rectangle.</summary>
+    public bool ClipsChildren { get; set; }
+
+    public UiRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<UiRect>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Both anchors at one point.</summary>
+    public Vector2 Anchor
+    {
+        set { AnchorMin = value; AnchorMax = value; }
+    }
+
+    /// <summary>Stretches over the whole parent with the given inset on every side.</summary>
+    public void Stretch(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2 * inset, -2 * inset);
+    }
+
+    /// <summary>Size in canvas units, before any scale.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var ps = ParentRect?.Size ?? Canvas?.Size ?? Vector2.Zero;
+            if (GetComponent<Canvas>() is { } own) return own.Size;
+            return (AnchorMax - AnchorMin) * ps + SizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+
+    /// <summary>Sets the size, keeping the anchors.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var ps = ParentRect?.Size ?? Vector2.Zero;
+        SizeDelta = size - (AnchorMax - AnchorMin) * ps;
+    }
+
+    /// <summary>The layout rectangle in this object's own space (origin at the pivot).</summary>
+    public RectF LocalRect
+    {
+        get
+        {
+            var s = Size;
+            return new RectF(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Maps this object's own space to canvas space: scale, then offset.</summary>
+    public (Vector2 Scale, Vector2 Offset) ToCanvas
+    {
+        get
+        {
+            if (GetComponent<Canvas>() is { } canvas)
+            {
+                var s = canvas.Size;
+                return (Vector2.One, new Vector2(Pivot.X * s.X, Pivot.Y * s.Y));
+            }
+            var parent = ParentRect;
+            var ls = Transform.LocalScale;
+            var scale = new Vector2(ls.X, ls.Y);
+            if (parent == null) return (scale, AnchoredPosition);
+            var (pScale, pOffset) = parent.ToCanvas;
+            var pr = parent.LocalRect;
+            var boxMin = new Vector2(pr.X + AnchorMin.X * pr.Width, pr.Y + AnchorMin.Y * pr.Height);
+            var boxMax = new Vector2(pr.X + AnchorMax.X * pr.Width, pr.Y + AnchorMax.Y * pr.Height);
+            var pivotInParent = boxMin + (boxMax - boxMin) * Pivot + AnchoredPosition;
+            return (pScale * scale, pOffset + pScale * pivotInParent);
+        }
+    }
+
+    /// <summary>The rectangle in canvas units, scales included.</summary>
+    public RectF CanvasRect
+    {
+        get
+        {
+            var (scale, offset) = ToCanvas;
+            var r = LocalRect;
+            float x0 = offset.X + r.X * scale.X, y0 = offset.Y + r.Y * scale.Y;
+            float x1 = offset.X + r.XMax * scale.X, y1 = offset.Y + r.YMax * scale.Y;
+            return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        }
+    }
+
+    /// <summary>The pivot's position in canvas units (the object's position on the canvas).</summary>
+    public Vector2 CanvasPivot => ToCanvas.Offset;
+
+    /// <summary>A canvas point in this object's own space (origin at the pivot).</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint)
+    {
+        var (scale, offset) = ToCanvas;
+        return new Vector2(scale.X == 0 ? 0 : (canvasPoint.X - offset.X) / scale.X, scale.Y == 0 ? 0 : (canvasPoint.Y - offset.Y) / scale.Y);
+    }
+
+    /// <summary>Opacity with every ancestor's opacity multiplied in.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = Alpha;
+            for (var p = ParentRect; p != null; p = p.ParentRect) a *= p.Alpha;
+            return a;
+        }
+    }
+}
+
+/// <summary>The root of an interface: a reference size scaled to the screen by height.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceSize { get; set; } = new(1280, 720);
+    public int SortOrder { get; set; }
+
+    protected internal override void OnEnable() => World.Ui.AddCanvas(this);
+    protected internal override void OnDisable() => World.Ui.RemoveCanvas(this);
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float Scale => World.Input.ScreenHeight / ReferenceSize.Y;
+
+    /// <summary>The canvas size in canvas units: the reference height, and the width that fills the screen's aspect.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var input = World.Input;
+            float h = ReferenceSize.Y;
+            float w = input.ScreenHeight > 0 ? input.ScreenWidth * h / input.ScreenHeight : ReferenceSize.X;
+            return new Vector2(w, h);
+        }
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        float s = Scale;
+        return s <= 0 ? Vector2.Zero : new Vector2(screen.X / s, Size.Y - screen.Y / s);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        float s = Scale;
+        return new Vector2(canvas.X * s, (Size.Y - canvas.Y) * s);
+    }
+}
