@@ -1,0 +1,22 @@
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Content;
+
+/// <summary>Installs everything the game is made of into a world: scenes, templates, pictures and sounds.</summary>
+public static class GameContent
+{
+    /// <summary>Each part of the content registers its scenes and templates here.</summary>
+    private static readonly List<Action<GameWorld, LaunchOptions>> Installers = new()
+    {
+        Showcase.ShowcaseScene.Install,
+    };
+
+    public static void Install(GameWorld world, LaunchOptions options)
+    {
+        foreach (var install in Installers) install(world, options);
+    }
+
+    /// <summary>The scene to start in: the command line's choice, else the start scene.</summary>
+    public static int FirstScene(GameWorld world, LaunchOptions options) =>
+        options.Scene ?? (world.HasScene(0) ? 0 : Showcase.ShowcaseScene.Index);
+}

@@ -1,0 +1,14 @@
+namespace Countersteer.Content;
+
+/// <summary>What the command line asks of the game itself (the program handles the rest).</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Start straight in this scene instead of the start scene.</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Start this catalogue level past the menus.</summary>
+    public int? Race { get; init; }
+
+    /// <summary>Our own driver drives the player car along the route.</summary>
+    public bool Autopilot { get; init; }
+}
