@@ -68,6 +68,10 @@ public sealed class GameWorld : IDisposable
     public GameRandom Random { get; set; } = new();
     public SceneEnvironment Environment { get; set; } = new();
     public Dictionary<string, Template> Templates { get; } = new();
+
+    /// <summary>Pictures and sounds by name, made at start-up by the content.</summary>
+    public Dictionary<string, Picture> Pictures { get; } = new();
+    public Dictionary<string, AudioClip> Sounds { get; } = new();
     internal RoutineRunner Routines { get; }
 
     public int SceneIndex { get; private set; } = -1;
@@ -152,7 +156,7 @@ public sealed class GameWorld : IDisposable
             var rootName = nameOrPath[..slash];
             foreach (var r in _roots)
             {
-                if (r.Name != rootName || !r.ActiveInHierarchy || r.DestroyRequested) continue;
+                if (r.Name != rootName || !r.ActiveInHierarchy) continue;
                 var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
                 if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
             }
@@ -201,7 +205,7 @@ public sealed class GameWorld : IDisposable
 
     private static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
     {
-        if (!o.ActiveInHierarchy || o.DestroyRequested) return null;
+        if (!o.ActiveInHierarchy) return null;
         if (match(o)) return o;
         foreach (var c in o.Transform.ChildList)
         {
@@ -213,7 +217,7 @@ public sealed class GameWorld : IDisposable
 
     private static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> list)
     {
-        if (!o.ActiveInHierarchy || o.DestroyRequested) return;
+        if (!o.ActiveInHierarchy) return;
         if (match(o)) list.Add(o);
         foreach (var c in o.Transform.ChildList) CollectIn(c.SceneObject, match, list);
     }
