@@ -96,22 +96,33 @@ public sealed class UiRect : Component
     {
         get
         {
-            if (GetComponent<Canvas>() is { } canvas)
-            {
-                var s = canvas.Size;
-                return (Vector2.One, new Vector2(Pivot.X * s.X, Pivot.Y * s.Y));
-            }
-            var parent = ParentRect;
-            var ls = Transform.LocalScale;
-            var scale = new Vector2(ls.X, ls.Y);
-            if (parent == null) return (scale, AnchoredPosition);
-            var (pScale, pOffset) = parent.ToCanvas;
-            var pr = parent.LocalRect;
-            var boxMin = new Vector2(pr.X + AnchorMin.X * pr.Width, pr.Y + AnchorMin.Y * pr.Height);
-            var boxMax = new Vector2(pr.X + AnchorMax.X * pr.Width, pr.Y + AnchorMax.Y * pr.Height);
-            var pivotInParent = boxMin + (boxMax - boxMin) * Pivot + AnchoredPosition;
-            return (pScale * scale, pOffset + pScale * pivotInParent);
+            var f = Frame;
+            return (f.Scale, f.Offset);
         }
+    }
+
+    /// <summary>This object's placement on the canvas, worked out from the root down.</summary>
+    internal UiFrame Frame
+    {
+        get
+        {
+            if (GetComponent<Canvas>() is { } canvas) return UiFrame.OfCanvas(canvas.Size, Pivot);
+            var parent = ParentRect;
+            if (parent == null) return new UiFrame(new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y), AnchoredPosition, LocalRect);
+            return ChildOf(parent.Frame);
+        }
+    }
+
+    internal UiFrame ChildOf(in UiFrame parent)
+    {
+        var pr = parent.Local;
+        var size = (AnchorMax - AnchorMin) * new Vector2(pr.Width, pr.Height) + SizeDelta;
+        var boxMin = new Vector2(pr.X + AnchorMin.X * pr.Width, pr.Y + AnchorMin.Y * pr.Height);
+        var boxMax = new Vector2(pr.X + AnchorMax.X * pr.Width, pr.Y + AnchorMax.Y * pr.Height);
+        var pivotInParent = boxMin + (boxMax - boxMin) * Pivot + AnchoredPosition;
+        var ls = Transform.LocalScale;
+        return new UiFrame(parent.Scale * new Vector2(ls.X, ls.Y), parent.Offset + parent.Scale * pivotInParent,
+            new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y));
     }
 
     /// <summary>The rectangle in canvas units, scales included.</summary>
@@ -119,11 +130,7 @@ public sealed class UiRect : Component
     {
         get
         {
-            var (scale, offset) = ToCanvas;
-            var r = LocalRect;
-            float x0 = offset.X + r.X * scale.X, y0 = offset.Y + r.Y * scale.Y;
-            float x1 = offset.X + r.XMax * scale.X, y1 = offset.Y + r.YMax * scale.Y;
-            return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+            return Frame.CanvasRect;
         }
     }
 
@@ -145,6 +152,23 @@ public sealed class UiRect : Component
             float a = Alpha;
             for (var p = ParentRect; p != null; p = p.ParentRect) a *= p.Alpha;
             return a;
+        }
+    }
+}
+
+/// <summary>Where an interface object sits: its own space (origin at its pivot) mapped to canvas units.</summary>
+internal readonly record struct UiFrame(Vector2 Scale, Vector2 Offset, RectF Local)
+{
+    public static UiFrame OfCanvas(Vector2 size, Vector2 pivot) =>
+        new(Vector2.One, pivot * size, new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y));
+
+    public RectF CanvasRect
+    {
+        get
+        {
+            float x0 = Offset.X + Local.X * Scale.X, y0 = Offset.Y + Local.Y * Scale.Y;
+            float x1 = Offset.X + Local.XMax * Scale.X, y1 = Offset.Y + Local.YMax * Scale.Y;
+            return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
         }
     }
 }

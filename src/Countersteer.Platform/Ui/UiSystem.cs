@@ -42,25 +42,31 @@ public sealed class UiSystem
     {
         _items.Clear();
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var c in _canvases) Collect(c.SceneObject, c, 1f, null);
+        foreach (var c in _canvases)
+        {
+            var rect = c.SceneObject.GetComponent<UiRect>();
+            Collect(c.SceneObject, c, 1f, null, UiFrame.OfCanvas(c.Size, rect?.Pivot ?? new Vector2(0.5f, 0.5f)), true);
+        }
         return _items;
     }
 
-    private void Collect(SceneObject o, Canvas canvas, float alpha, RectF? clip)
+    private void Collect(SceneObject o, Canvas canvas, float alpha, RectF? clip, UiFrame frame, bool isCanvas)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
         if (rect != null)
         {
+            if (!isCanvas) frame = rect.ChildOf(frame);
             alpha *= rect.Alpha;
             if (alpha <= 0.001f) return;
         }
-        RectF? r = rect?.CanvasRect;
-        foreach (var comp in o.ComponentList)
-            if (comp is UiGraphic g && g.IsActiveAndEnabled && r is RectF gr)
-                _items.Add(new UiDrawItem(g, gr, alpha, clip, canvas));
-        if (rect is { ClipsChildren: true } && r is RectF cr) clip = clip is RectF c ? c.Intersect(cr) : cr;
-        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, canvas, alpha, clip);
+        var r = frame.CanvasRect;
+        if (rect != null)
+            foreach (var comp in o.ComponentList)
+                if (comp is UiGraphic g && g.IsActiveAndEnabled)
+                    _items.Add(new UiDrawItem(g, r, alpha, clip, canvas));
+        if (rect is { ClipsChildren: true }) clip = clip is RectF c ? c.Intersect(r) : r;
+        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, canvas, alpha, clip, frame, false);
     }
 
     /// <summary>The top-most graphic that takes the pointer at a canvas point, or null.</summary>
