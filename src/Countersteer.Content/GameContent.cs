@@ -9,6 +9,7 @@ public static class GameContent
     private static readonly List<Action<GameWorld, LaunchOptions>> Installers = new()
     {
         Showcase.ShowcaseScene.Install,
+        Scenes.ShellScenes.Install,
     };
 
     public static void Install(GameWorld world, LaunchOptions options)

@@ -2,5 +2,36 @@ namespace Countersteer;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C quits cleanly (trace, screenshot); a second one ends the process at once.
+            e.Cancel = true;
+            GameRunner.Interrupt();
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>Runs the program: 0 when it ends normally, 2 with one line on stderr for a fault in the options or files.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                stdout.Write(CommandLine.HelpText);
+                return 0;
+            }
+            if (options.Headless && options.Screenshot != null)
+                stderr.WriteLine("countersteer: --screenshot needs the window; no screenshot is written with --headless");
+            return new GameRunner(options, stdout).Run();
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("countersteer: " + e.Message);
+            return CommandLine.UsageExitCode;
+        }
+    }
 }

@@ -7,6 +7,19 @@ public sealed class Template(string name, Action<SceneObject> build)
 {
     public string Name { get; } = name;
     internal Action<SceneObject> Build { get; } = build;
+    private bool _byName;
+
+    /// <summary>A template known only by name: instantiating it builds the world's template of that name at that moment,
+    /// so catalogues can name templates that the content registers later.</summary>
+    public static Template Named(string name)
+    {
+        return new Template(name, root =>
+        {
+            if (!root.World.Templates.TryGetValue(name, out var t) || t._byName)
+                throw new InvalidOperationException($"Template '{name}' is not registered.");
+            t.Build(root);
+        }) { _byName = true };
+    }
 
     public override string ToString() => Name;
 }

@@ -11,6 +11,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long _changeCounter;
     internal readonly List<Transform> ChildList = new();
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -21,9 +22,26 @@ public sealed class Transform
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    /// <summary>Rises (from one process-wide counter) whenever this placement or parent changes, so the physics can tell a teleport.</summary>
+    internal long ChangeStamp { get; private set; }
+
+    /// <summary>The latest change stamp of this transform and its ancestors.</summary>
+    internal long HierarchyChangeStamp
+    {
+        get
+        {
+            long s = ChangeStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.ChangeStamp > s) s = p.ChangeStamp;
+            return s;
+        }
+    }
+
+    private void Touch() => ChangeStamp = ++_changeCounter;
 
     public Vector3 LocalEulerAngles
     {
@@ -46,7 +64,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     /// <summary>Product of the scales up the hierarchy, ignoring any shear from rotated non-uniform parents.</summary>
@@ -99,6 +121,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        Touch();
         SceneObject.OnParentChanged();
     }
 

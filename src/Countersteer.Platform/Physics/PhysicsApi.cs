@@ -1,41 +1,115 @@
 using System.Numerics;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Countersteer.Platform.Physics;
 
 /// <summary>A collision shape on a scene object. Without a physics body on the object or an ancestor it is static.
-/// A trigger volume reports overlaps and makes no contact.</summary>
+/// A trigger volume reports overlaps and makes no contact. Sizes are in the object's own space, its scale included.</summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+    private float _friction = 0.2f;
+    private float _restitution;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } }
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; ShapeChanged(); } }
+    }
 
     /// <summary>Friction of this collider's surface; a pair uses the larger of the two.</summary>
-    public float Friction { get; set; } = 0.2f;
-    public float Restitution { get; set; }
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0f, value); MaterialChanged(); }
+    }
+
+    /// <summary>Bounciness from 0 to 1; a pair uses the larger of the two.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = Math.Clamp(value, 0f, 1f); MaterialChanged(); }
+    }
 
     /// <summary>The body this collider belongs to (on its object or an ancestor), or null for static geometry.</summary>
-    public PhysicsBody? AttachedBody => SceneObject.GetComponentInParent<PhysicsBody>();
+    public PhysicsBody? AttachedBody => SceneObject?.GetComponentInParent<PhysicsBody>();
+
+    // ---------- engine side, kept by the physics world ----------
+
+    /// <summary>The engine shapes now in the world (empty while switched off).</summary>
+    internal readonly List<RigidBodyShape> Parts = new();
+
+    /// <summary>The body carrying the parts: the owning physics body, or the collider's own static body.</summary>
+    internal PhysicsBody? HostBody;
+    internal RigidBody? StaticBody;
+    internal bool Queued;
+    internal long PlacementStamp;
+    internal Vector3 BuiltScale;
+    internal int BuiltMeshVersion;
+
+    internal bool IsAttached => Parts.Count > 0 || StaticBody != null || HostBody != null;
+
+    private protected void ShapeChanged()
+    {
+        if (SceneObject != null && IsActiveAndEnabled) World.Physics.Queue(this);
+    }
+
+    private void MaterialChanged()
+    {
+        if (SceneObject != null) World.Physics.MaterialChanged(this);
+    }
+
+    protected internal override void OnEnable() => World.Physics.Queue(this);
+    protected internal override void OnDisable() => World.Physics.Detach(this, forget: true);
+    protected internal override void OnDestroy() => World.Physics.Detach(this, forget: true);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Full edge lengths.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeChanged(); } }
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; ShapeChanged(); } }
+    }
 }
 
-/// <summary>Static triangle geometry (tracks, kerbs, barriers).</summary>
+/// <summary>Triangle geometry (tracks, kerbs, barriers): the mesh's vertices in the object's own space.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { if (_mesh != value) { _mesh = value; ShapeChanged(); } }
+    }
 }
 
-/// <summary>A solid contact that began: the other collider and its object.</summary>
+/// <summary>A solid contact that began or ended, as seen from one side: the other collider and its object.</summary>
 public sealed class Collision
 {
     public Collision(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -49,9 +123,19 @@ public sealed class Collision
     public Collider Other { get; }
     public SceneObject OtherObject => Other.SceneObject;
     public string OtherTag => Other.SceneObject.Tag;
+
+    /// <summary>A point of the contact in world space.</summary>
     public Vector3 Point { get; }
+
+    /// <summary>Unit normal pointing from the other collider towards this side.</summary>
     public Vector3 Normal { get; }
+
+    /// <summary>The other side's velocity minus this side's at the contact point, as it was when they met.</summary>
     public Vector3 RelativeVelocity { get; }
 }
 
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+    public PhysicsBody? Body => Collider.HostBody;
+}

@@ -1,41 +1,654 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Countersteer.Platform.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Countersteer.Platform.Physics;
 
-/// <summary>The world's physics: one thread, fixed steps, the same result for the same inputs.</summary>
+/// <summary>
+/// The world's physics: one thread, fixed steps, the same result for the same inputs. Each step moves the bodies,
+/// then finds which trigger volumes overlap which colliders and which colliders touch. A pair raises enter on its first
+/// step, stay on every later step it lasts, and exit on the first step it is gone; switching a collider or body off
+/// forgets its pairs without an exit. The notices (exits, then enters, then stays, each in a fixed order) are handed
+/// to the components after the step, to both sides.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly GameWorld _world;
+    private World? _engine;
+    private bool _disposed;
+    private Vector3 _gravity = new(0, -9.81f, 0);
 
-    internal PhysicsWorld(GameWorld world) => _world = world;
+    /// <summary>Bodies in the engine, in creation order (the order everything is done in).</summary>
+    private readonly List<PhysicsBody> _bodies = new();
+    /// <summary>Colliders with a static body of their own, in creation order.</summary>
+    private readonly List<Collider> _statics = new();
+    private readonly List<PhysicsBody> _bodyQueue = new();
+    private readonly List<Collider> _colliderQueue = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    private readonly Dictionary<long, Pair> _triggers = new();
+    private readonly Dictionary<long, Pair> _contacts = new();
+    private readonly List<long> _gone = new();
+    private readonly List<Notice> _notices = new();
+    private Notice[] _dispatch = new Notice[16];
+    private int _generation;
+
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private RigidBody? _castIgnore;
+
+    private static readonly Comparison<PhysicsBody> ByOrderBody = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Collider> ByOrderCollider = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly NoticeComparer NoticeOrder = new();
+
+    internal PhysicsWorld(GameWorld world)
+    {
+        _world = world;
+        _onBeginCollide = OnBeginCollide;
+        _rayFilter = CastFilter;
+        _sweepFilter = CastFilter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set => _gravity = value;
+    }
+
     public long StepCount { get; private set; }
+
+    /// <summary>Bodies now simulated (for tests and diagnostics).</summary>
+    public int BodyCount => _bodies.Count;
+
+    // ---------- registration ----------
+
+    internal void Queue(PhysicsBody body)
+    {
+        if (_disposed) return;
+        if (!body.Queued)
+        {
+            body.Queued = true;
+            _bodyQueue.Add(body);
+        }
+        // The body claims the colliders below it that have no nearer body.
+        foreach (var c in body.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) Queue(c);
+    }
+
+    internal void Queue(Collider collider)
+    {
+        if (_disposed || collider.Queued) return;
+        collider.Queued = true;
+        _colliderQueue.Add(collider);
+    }
+
+    /// <summary>Takes a body out of the engine. Its colliders' pairs are forgotten without exit notices.</summary>
+    internal void Detach(PhysicsBody body)
+    {
+        if (_disposed || body.Rigid == null) return;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c, forget: true);
+            Queue(c);
+        }
+        _engine!.Remove(body.Rigid);
+        body.Release();
+        body.ClearForces();
+        _bodies.Remove(body);
+    }
+
+    /// <summary>Takes a collider's shapes out of the engine; <paramref name="forget"/> drops its pairs without exit notices.</summary>
+    internal void Detach(Collider collider, bool forget)
+    {
+        if (_disposed) return;
+        if (collider.HostBody is { } body)
+        {
+            var rb = body.Rigid;
+            foreach (var part in collider.Parts)
+            {
+                if (rb != null && part.RigidBody == rb) rb.RemoveShape(part, MassInertiaUpdateMode.Preserve);
+                body.PartOwners.Remove(part.ShapeId);
+            }
+            body.Colliders.Remove(collider);
+            body.MassDirty = true;
+            collider.HostBody = null;
+            if (rb != null) UpdateMaterial(body);
+        }
+        if (collider.StaticBody is { } staticBody)
+        {
+            _engine!.Remove(staticBody);
+            collider.StaticBody = null;
+            _statics.Remove(collider);
+        }
+        collider.Parts.Clear();
+        if (forget)
+        {
+            Forget(_triggers, collider);
+            Forget(_contacts, collider);
+        }
+    }
+
+    /// <summary>The centre of mass moved: the parts are placed anew around it.</summary>
+    internal void RebuildBody(PhysicsBody body)
+    {
+        if (_disposed || body.Rigid == null) return;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c, forget: false);
+            Queue(c);
+        }
+        body.FramePose(out var p, out var q);
+        body.Rigid.Position = p;
+        body.Rigid.Orientation = q;
+        body.PlacementStamp = body.Transform.HierarchyChangeStamp;
+    }
+
+    internal void MaterialChanged(Collider collider)
+    {
+        if (collider.HostBody is { Rigid: not null } body) UpdateMaterial(body);
+        if (collider.StaticBody is { } rb)
+        {
+            rb.Friction = collider.Friction;
+            rb.Restitution = collider.Restitution;
+        }
+    }
+
+    private static void UpdateMaterial(PhysicsBody body)
+    {
+        // The engine takes the larger value of the two bodies; per collider pairs are set again as contacts begin.
+        float friction = 0f, restitution = 0f;
+        foreach (var c in body.Colliders)
+        {
+            friction = MathF.Max(friction, c.Friction);
+            restitution = MathF.Max(restitution, c.Restitution);
+        }
+        body.Rigid!.Friction = friction;
+        body.Rigid.Restitution = restitution;
+    }
+
+    private World Engine()
+    {
+        if (_engine != null) return _engine;
+        var w = new World();
+        // Contacts are solved in an order that does not depend on the engine's process-wide shape numbers.
+        w.SolveMode = SolveMode.Deterministic;
+        w.DynamicTree.Filter = PhysicsShapes.TreeFilter;
+        // Gravity is applied with the forces before each step (see PhysicsBody), not by the engine a step late.
+        w.Gravity = JVector.Zero;
+        _engine = w;
+        return w;
+    }
+
+    /// <summary>Carries out queued switches: bodies first, then the colliders (which find their bodies), then masses.</summary>
+    private void Sync()
+    {
+        if (_bodyQueue.Count > 0)
+        {
+            var engine = Engine();
+            _bodyQueue.Sort(ByOrderBody);
+            foreach (var b in _bodyQueue)
+            {
+                b.Queued = false;
+                if (!b.IsActiveAndEnabled || b.Rigid != null) continue;
+                var rb = engine.CreateRigidBody();
+                b.Rigid = rb;
+                b.Configure(rb);
+                rb.BeginCollide += _onBeginCollide;
+                InsertByOrder(_bodies, b);
+            }
+            _bodyQueue.Clear();
+        }
+        if (_colliderQueue.Count > 0)
+        {
+            var engine = Engine();
+            _colliderQueue.Sort(ByOrderCollider);
+            foreach (var c in _colliderQueue)
+            {
+                c.Queued = false;
+                Detach(c, forget: false);
+                if (!c.IsActiveAndEnabled) continue;
+                var owner = c.AttachedBody;
+                if (owner == null) AttachStatic(engine, c);
+                else if (owner.IsActiveAndEnabled && owner.Rigid != null) AttachToBody(owner, c);
+                // A collider under a switched-off body is off with it.
+            }
+            _colliderQueue.Clear();
+        }
+        foreach (var b in _bodies)
+            if (b.MassDirty) b.UpdateMass();
+    }
+
+    private static void AttachToBody(PhysicsBody body, Collider c)
+    {
+        body.FramePose(out var p, out var q);
+        PhysicsShapes.Build(c, p, q, false, c.Parts);
+        var rb = body.Rigid!;
+        foreach (var part in c.Parts)
+        {
+            rb.AddShape(part, MassInertiaUpdateMode.Preserve);
+            body.PartOwners[part.ShapeId] = c;
+        }
+        c.HostBody = body;
+        body.Colliders.Add(c);
+        body.MassDirty = true;
+        c.PlacementStamp = StampBelow(c.Transform, body.Transform);
+        UpdateMaterial(body);
+    }
+
+    private void AttachStatic(World engine, Collider c)
+    {
+        var t = c.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        c.PlacementStamp = t.HierarchyChangeStamp;
+        c.BuiltScale = t.LossyScale;
+        c.BuiltMeshVersion = (c as MeshCollider)?.Mesh?.Version ?? 0;
+        PhysicsShapes.Build(c, position, rotation, true, c.Parts);
+        if (c.Parts.Count == 0) return;
+        var rb = engine.CreateRigidBody();
+        rb.MotionType = MotionType.Static;
+        rb.Tag = c;
+        rb.Position = position;
+        rb.Orientation = rotation;
+        rb.Friction = c.Friction;
+        rb.Restitution = c.Restitution;
+        rb.AddShapes(c.Parts, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = rb;
+        InsertByOrder(_statics, c);
+    }
+
+    /// <summary>Static colliders moved or rescaled by game code, and body colliders moved on their body, are placed anew.</summary>
+    private void CheckPlacements()
+    {
+        foreach (var c in _statics)
+        {
+            var t = c.Transform;
+            long stamp = t.HierarchyChangeStamp;
+            if (stamp != c.PlacementStamp)
+            {
+                c.PlacementStamp = stamp;
+                if (t.LossyScale != c.BuiltScale) Queue(c);
+                else
+                {
+                    c.StaticBody!.Position = t.Position;
+                    c.StaticBody.Orientation = t.Rotation;
+                }
+            }
+            if (c is MeshCollider { Mesh: { } mesh } && mesh.Version != c.BuiltMeshVersion) Queue(c);
+        }
+        foreach (var b in _bodies)
+        {
+            var bt = b.Transform;
+            foreach (var c in b.Colliders)
+                if (c.SceneObject != b.SceneObject && StampBelow(c.Transform, bt) != c.PlacementStamp) Queue(c);
+        }
+    }
+
+    /// <summary>The latest change of the transforms from <paramref name="from"/> up to, not including, <paramref name="stop"/>.</summary>
+    private static long StampBelow(Transform from, Transform stop)
+    {
+        long s = 0;
+        for (var t = from; t != null && t != stop; t = t.Parent)
+            if (t.ChangeStamp > s) s = t.ChangeStamp;
+        return s;
+    }
+
+    private void Refresh()
+    {
+        if (_engine == null && _bodyQueue.Count == 0 && _colliderQueue.Count == 0) return;
+        Sync();
+        CheckPlacements();
+        if (_colliderQueue.Count > 0) Sync();
+    }
+
+    private static void InsertByOrder<T>(List<T> list, T item) where T : Component
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > item.Order) i--;
+        list.Insert(i, item);
+    }
+
+    // ---------- the step ----------
 
     internal void Step(float dt)
     {
         StepCount++;
-        foreach (var body in _world.FindComponents<PhysicsBody>())
+        if (_disposed) return;
+        Refresh();
+        if (_engine == null) return;
+        foreach (var b in _bodies) b.BeforeStep(dt, _gravity);
+        _engine.Step(dt, false);
+        foreach (var b in _bodies) b.AfterStep();
+        _generation++;
+        FindTriggerPairs();
+        FindContacts();
+        if (_notices.Count > 1) _notices.Sort(NoticeOrder);
+    }
+
+    private void FindTriggerPairs()
+    {
+        var tree = _engine!.DynamicTree;
+        foreach (var b in _bodies)
         {
-            if (!body.IsKinematic && !body.FreezePosition)
+            foreach (var part in b.Rigid!.Shapes)
             {
-                var v = body.Velocity + body.AccumulatedForce / MathF.Max(body.Mass, 1e-6f) * dt;
-                if (body.UseGravity) v += Gravity * dt;
-                body.Velocity = v;
-                body.Transform.Position += v * dt;
+                var ownerA = PhysicsShapes.OwnerOf(part);
+                if (ownerA == null) continue;
+                bool triggerA = PhysicsShapes.IsTrigger(part);
+                _hits.Clear();
+                tree.Query(_hits, part.WorldBoundingBox);
+                foreach (var proxy in _hits)
+                {
+                    if (proxy is not RigidBodyShape other || other.RigidBody == part.RigidBody) continue;
+                    if (!triggerA && !PhysicsShapes.IsTrigger(other)) continue;
+                    var ownerB = PhysicsShapes.OwnerOf(other);
+                    if (ownerB == null || ownerB == ownerA) continue;
+                    long key = Key(ownerA, ownerB);
+                    if (_triggers.TryGetValue(key, out var known) && known.Seen == _generation) continue;
+                    ref var da = ref part.RigidBody.Data;
+                    ref var db = ref other.RigidBody.Data;
+                    if (!NarrowPhase.Overlap(part, other, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                    ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool exists);
+                    if (!exists) pair = NewPair(ownerA, ownerB);
+                    pair.Seen = _generation;
+                    _notices.Add(new Notice(exists ? NoticeKind.TriggerStay : NoticeKind.TriggerEnter, key, pair.A, pair.B, pair.BodyA, pair.BodyB, default));
+                }
             }
-            body.ClearForces();
+        }
+        _gone.Clear();
+        foreach (var (key, pair) in _triggers)
+        {
+            if (pair.Seen == _generation) continue;
+            _gone.Add(key);
+            _notices.Add(new Notice(NoticeKind.TriggerExit, key, pair.A, pair.B, pair.BodyA, pair.BodyB, default));
+        }
+        foreach (var key in _gone) _triggers.Remove(key);
+    }
+
+    private void FindContacts()
+    {
+        foreach (var b in _bodies)
+        {
+            foreach (var arbiter in b.Rigid!.Contacts)
+            {
+                ref var d = ref arbiter.Handle.Data;
+                if ((d.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var c1 = ColliderOf(arbiter.Body1, d.Key.Key1);
+                var c2 = ColliderOf(arbiter.Body2, d.Key.Key2);
+                if (c1 == null || c2 == null || c1 == c2) continue;
+                long key = Key(c1, c2);
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool exists);
+                if (!exists)
+                {
+                    pair = NewPair(c1, c2);
+                    pair.Born = _generation;
+                }
+                if (pair.Seen != _generation)
+                {
+                    pair.Seen = _generation;
+                    pair.Key1 = ulong.MaxValue;
+                    pair.Key2 = ulong.MaxValue;
+                }
+                // Of the several engine pairs (a mesh gives one per triangle) the one with the lowest numbers speaks.
+                if (d.Key.Key1 > pair.Key1 || d.Key.Key1 == pair.Key1 && d.Key.Key2 >= pair.Key2) continue;
+                pair.Key1 = d.Key.Key1;
+                pair.Key2 = d.Key.Key2;
+                ref var contact = ref FirstContact(ref d);
+                Vector3 normal = contact.Normal;
+                Vector3 point = (Vector3)arbiter.Body1.Position + (Vector3)contact.RelativePosition1;
+                bool firstIsA = c1 == pair.A;
+                pair.Point = point;
+                pair.NormalAB = firstIsA ? normal : -normal;
+                var v1 = PointVelocity(arbiter.Body1, point);
+                var v2 = PointVelocity(arbiter.Body2, point);
+                pair.VelocityAB = firstIsA ? v2 - v1 : v1 - v2;
+            }
+        }
+        _gone.Clear();
+        foreach (var (key, pair) in _contacts)
+        {
+            if (pair.Seen != _generation)
+            {
+                _gone.Add(key);
+                _notices.Add(new Notice(NoticeKind.CollisionExit, key, pair.A, pair.B, pair.BodyA, pair.BodyB, pair.Info));
+            }
+            else if (pair.Born == _generation)
+            {
+                _notices.Add(new Notice(NoticeKind.CollisionEnter, key, pair.A, pair.B, pair.BodyA, pair.BodyB, pair.Info));
+            }
+        }
+        foreach (var key in _gone) _contacts.Remove(key);
+    }
+
+    private static ref ContactData.Contact FirstContact(ref ContactData d)
+    {
+        uint m = d.UsageMask;
+        if ((m & ContactData.MaskContact0) != 0) return ref d.Contact0;
+        if ((m & ContactData.MaskContact1) != 0) return ref d.Contact1;
+        if ((m & ContactData.MaskContact2) != 0) return ref d.Contact2;
+        return ref d.Contact3;
+    }
+
+    private static Vector3 PointVelocity(RigidBody rb, Vector3 point) =>
+        rb.Tag is PhysicsBody pb
+            ? pb.PreStepVelocity + Vector3.Cross(pb.PreStepAngularVelocity, point - (Vector3)rb.Position)
+            : Vector3.Zero;
+
+    private static Collider? ColliderOf(RigidBody rb, ulong shapeId) => rb.Tag switch
+    {
+        Collider c => c,
+        PhysicsBody pb => pb.PartOwners.GetValueOrDefault(shapeId),
+        _ => null,
+    };
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var d = ref arbiter.Handle.Data;
+        var c1 = ColliderOf(arbiter.Body1, d.Key.Key1);
+        var c2 = ColliderOf(arbiter.Body2, d.Key.Key2);
+        if (c1 == null || c2 == null) return;
+        d.Friction = MathF.Max(c1.Friction, c2.Friction);
+        d.Restitution = MathF.Max(c1.Restitution, c2.Restitution);
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        if (a.Order > b.Order) (a, b) = (b, a);
+        return ((long)a.Order << 32) | (uint)b.Order;
+    }
+
+    private static Pair NewPair(Collider a, Collider b)
+    {
+        if (a.Order > b.Order) (a, b) = (b, a);
+        return new Pair { A = a, B = b, BodyA = a.HostBody?.SceneObject, BodyB = b.HostBody?.SceneObject };
+    }
+
+    private void Forget(Dictionary<long, Pair> pairs, Collider c)
+    {
+        if (pairs.Count == 0) return;
+        _gone.Clear();
+        foreach (var (key, pair) in pairs)
+            if (pair.A == c || pair.B == c) _gone.Add(key);
+        foreach (var key in _gone) pairs.Remove(key);
+        _gone.Clear();
+    }
+
+    // ---------- notices ----------
+
+    internal void DispatchNotices()
+    {
+        int n = _notices.Count;
+        if (n == 0) return;
+        if (_dispatch.Length < n) _dispatch = new Notice[Math.Max(n, _dispatch.Length * 2)];
+        _notices.CopyTo(_dispatch);
+        _notices.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var note = _dispatch[i];
+            _dispatch[i] = default;
+            // A collider switched off by an earlier notice of this step takes no further part.
+            if (!note.A.IsActiveAndEnabled || !note.B.IsActiveAndEnabled) continue;
+            Collision? forA = null, forB = null;
+            if (note.Kind is NoticeKind.CollisionEnter or NoticeKind.CollisionExit)
+            {
+                forA = new Collision(note.B, note.Info.Point, -note.Info.NormalAB, note.Info.VelocityAB);
+                forB = new Collision(note.A, note.Info.Point, note.Info.NormalAB, -note.Info.VelocityAB);
+            }
+            Deliver(note.Kind, note.A, note.BodyA, note.B, forA);
+            Deliver(note.Kind, note.B, note.BodyB, note.A, forB);
         }
     }
 
-    internal void DispatchNotices() { }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>To the components of the collider's own object, and of its body's object when that is an ancestor.</summary>
+    private void Deliver(NoticeKind kind, Collider self, SceneObject? bodyObject, Collider other, Collision? collision)
     {
-        hit = default;
-        return false;
+        var own = self.SceneObject;
+        DeliverTo(own, kind, other, collision);
+        if (bodyObject != null && bodyObject != own) DeliverTo(bodyObject, kind, other, collision);
     }
 
-    public void Dispose() { }
+    private void DeliverTo(SceneObject obj, NoticeKind kind, Collider other, Collision? collision)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case NoticeKind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case NoticeKind.TriggerStay: c.OnTriggerStay(other); break;
+                    case NoticeKind.TriggerExit: c.OnTriggerExit(other); break;
+                    case NoticeKind.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case NoticeKind.CollisionExit: c.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _world.LogException(c, e);
+            }
+        }
+    }
+
+    // ---------- queries ----------
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, out hit, null);
+
+    /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/>; trigger volumes and the
+    /// colliders of <paramref name="ignore"/> are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore)
+    {
+        hit = default;
+        if (!PrepareCast(direction, maxDistance, ignore, out var dir)) return false;
+        bool found = _engine!.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy == null || PhysicsShapes.OwnerOf(proxy) is not { } collider) return false;
+        hit = new RaycastHit(collider, origin + dir * lambda, FacingRay(normal, dir), lambda);
+        return true;
+    }
+
+    /// <summary>Sweeps a sphere along the ray; unlike a thin ray it cannot slip through the seam between two triangles.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        if (!(radius > 0) || !PrepareCast(direction, maxDistance, ignore, out var dir)) return false;
+        JVector start = origin, sweep = dir;
+        bool found = _engine!.DynamicTree.SweepCastSphere(radius, start, sweep, maxDistance, _sweepFilter, null,
+            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy == null || PhysicsShapes.OwnerOf(proxy) is not { } collider) return false;
+        hit = new RaycastHit(collider, pointB, FacingRay(normal, dir), lambda);
+        return true;
+    }
+
+    private bool PrepareCast(Vector3 direction, float maxDistance, PhysicsBody? ignore, out Vector3 dir)
+    {
+        dir = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        Refresh();
+        if (_engine == null) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
+        dir = direction / len;
+        _castIgnore = ignore?.Rigid;
+        return true;
+    }
+
+    private static Vector3 FacingRay(Vector3 normal, Vector3 dir)
+    {
+        if (normal.LengthSquared() < 1e-12f) return -dir;
+        return Vector3.Dot(normal, dir) > 0 ? -normal : normal;
+    }
+
+    private bool CastFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && !PhysicsShapes.IsTrigger(proxy) && PhysicsShapes.OwnerOf(proxy) != null &&
+        (_castIgnore == null || s.RigidBody != _castIgnore);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine?.Dispose();
+        _engine = null;
+        foreach (var b in _bodies) b.Rigid = null;
+        foreach (var c in _statics) c.StaticBody = null;
+        _bodies.Clear();
+        _statics.Clear();
+        _bodyQueue.Clear();
+        _colliderQueue.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
+        _notices.Clear();
+    }
+
+    // ---------- bookkeeping types ----------
+
+    private enum NoticeKind : byte
+    {
+        TriggerExit,
+        CollisionExit,
+        TriggerEnter,
+        CollisionEnter,
+        TriggerStay,
+    }
+
+    private struct ContactInfo
+    {
+        public Vector3 Point;
+        public Vector3 NormalAB;
+        public Vector3 VelocityAB;
+    }
+
+    /// <summary>Two colliders (the one made first is A) that overlap or touch.</summary>
+    private struct Pair
+    {
+        public Collider A, B;
+        public SceneObject? BodyA, BodyB;
+        public int Seen, Born;
+        public ulong Key1, Key2;
+        public Vector3 Point, NormalAB, VelocityAB;
+
+        public readonly ContactInfo Info => new() { Point = Point, NormalAB = NormalAB, VelocityAB = VelocityAB };
+    }
+
+    private readonly record struct Notice(NoticeKind Kind, long Key, Collider A, Collider B, SceneObject? BodyA, SceneObject? BodyB, ContactInfo Info);
+
+    private sealed class NoticeComparer : IComparer<Notice>
+    {
+        public int Compare(Notice x, Notice y)
+        {
+            int k = x.Kind.CompareTo(y.Kind);
+            return k != 0 ? k : x.Key.CompareTo(y.Key);
+        }
+    }
 }

@@ -1,0 +1,40 @@
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Generated;
+
+/// <summary>The colours of the game's look, shared by every screen and every drawn picture.</summary>
+public static class Palette
+{
+    public static Color Panel => Color.From255(14, 22, 36);
+    public static Color PanelTranslucent => Color.From255(14, 22, 36, 217);
+    public static Color Accent => Color.From255(255, 122, 26);
+    public static Color Teal => Color.From255(31, 200, 180);
+    public static Color Text => Color.From255(242, 245, 248);
+    public static Color MutedText => Color.From255(154, 167, 184);
+    public static Color Warning => Color.From255(255, 59, 78);
+    public static Color Positive => Color.From255(110, 180, 15);
+    public static Color Gold => Color.From255(245, 197, 66);
+    public static Color Silver => Color.From255(201, 209, 217);
+    public static Color Bronze => Color.From255(205, 127, 50);
+
+    /// <summary>Body paints for the car pictures made at start-up (more are drawn on demand).</summary>
+    public static IReadOnlyList<(string Name, Color Color)> CarPaints { get; } = new[]
+    {
+        ("orange", Color.From255(255, 122, 26)),
+        ("teal", Color.From255(31, 200, 180)),
+        ("red", Color.From255(222, 38, 52)),
+        ("blue", Color.From255(38, 96, 214)),
+        ("yellow", Color.From255(250, 204, 40)),
+        ("white", Color.From255(232, 236, 240)),
+        ("black", Color.From255(36, 40, 48)),
+        ("green", Color.From255(110, 180, 15)),
+    };
+
+    internal static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
+
+    internal static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White with { A = c.A }, t);
+
+    internal static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black with { A = c.A }, t);
+
+    internal static Color Alpha(Color c, float a) => c with { A = a };
+}

@@ -1,0 +1,150 @@
+using System.Text.Json;
+using Countersteer.Content.Catalogue;
+using Countersteer.Content.Interface;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Garage;
+using Countersteer.Game.Leaderboard;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Shell;
+using Countersteer.Game.UiUtil;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Scenes;
+
+/// <summary>
+/// The start scene (0) with its <see cref="InitManager"/>, the menu scene (2), and the template of the objects that
+/// live for the whole run: the leaderboard, the canvas with its fourteen screens, the music and interface sounds,
+/// the profile manager and then the start-up object, which reads the profile manager's tutorial flag when it is created.
+/// </summary>
+public static class ShellScenes
+{
+    public const int StartScene = 0;
+    public const int MenuScene = 2;
+    public const string PersistentObjects = "PersistentObjects";
+
+    /// <summary>Sound names looked up in the world's sounds; a missing sound leaves its slot silent.</summary>
+    public const string RaceMusic = "music.race";
+    public const string MenuMusic = "music.menu";
+    public static string InterfaceSound(int n) => "ui." + n;
+
+    public static void Install(GameWorld world, LaunchOptions options)
+    {
+        world.Templates[PersistentObjects] = new Template(PersistentObjects, root => BuildPersistentObjects(root, ApplyCatalogue));
+        world.RegisterScene(StartScene, BuildStartScene);
+        world.RegisterScene(MenuScene, MenuBackdrop.Build);
+    }
+
+    private static void BuildStartScene(GameWorld world)
+    {
+        var init = world.CreateObject("InitManager");
+        init.AddComponent<InitManager>().DontDestroyObjects = world.Templates[PersistentObjects];
+        MenuBackdrop.Build(world);
+    }
+
+    /// <summary>The authored lists of the profile manager, from the game's catalogue.</summary>
+    public static void ApplyCatalogue(SaveLoadManager manager) => CatalogueLoader.LoadEmbedded().ApplyTo(manager);
+
+    /// <summary>Builds the persistent objects under <paramref name="root"/>; the canvas becomes a root of its own.</summary>
+    public static void BuildPersistentObjects(SceneObject root, Action<SaveLoadManager>? authorProfile)
+    {
+        var world = root.World;
+        root.KeepAcrossSceneLoads();
+
+        // The leaderboard comes first: the profile manager writes it when it creates a new profile.
+        world.CreateObject("TopManager", root).AddComponent<TopManager>();
+
+        var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
+        canvas.FindChild("Garage")!.AddComponent<GarageManager>();
+
+        // Music: one looping source per track, all kept running and switched by muting.
+        var musicObject = world.CreateObject("MusicManager", root);
+        var music = musicObject.AddComponent<MusicManager>();
+        var tracks = world.CreateObject("Tracks", musicObject);
+        music.Music = new AudioSource?[]
+        {
+            Track(tracks, "Track0Race", Sound(world, RaceMusic)),
+            Track(tracks, "Track1Menu", Sound(world, MenuMusic)),
+        };
+        var sounds = world.CreateObject("UISounds", root);
+        var source = sounds.AddComponent<AudioSource>();
+        // Interface sounds keep playing over the paused game (the pause screen's own buttons).
+        source.IgnoresPause = true;
+        var ui = sounds.AddComponent<UISounds>();
+        ui.m_audioSource = source;
+        ui.sound_1 = Sound(world, InterfaceSound(1));
+        ui.sound_2 = Sound(world, InterfaceSound(2));
+        ui.sound_3 = Sound(world, InterfaceSound(3));
+        ui.sound_4 = Sound(world, InterfaceSound(4));
+        ui.sound_5 = Sound(world, InterfaceSound(5));
+        ui.sound_6 = Sound(world, InterfaceSound(6));
+        ui.sound_7 = Sound(world, InterfaceSound(7));
+        ui.sound_8 = Sound(world, InterfaceSound(8));
+        canvas.FindChild("Settings")!.GetComponent<GameSettings>()!.musObject = tracks;
+
+        var profile = world.CreateObject("SaveLoadManager", root).AddComponent<SaveLoadManager>();
+        authorProfile?.Invoke(profile);
+
+        var init = world.CreateObject("GameInit", root).AddComponent<GameInit>();
+        init.Canvas = canvas;
+        init.MainMenu = canvas.FindChild("MainMenu");
+        init.LoadingScreen = canvas.FindChild("LoadingScreen");
+        init.Garage = canvas.FindChild("Garage");
+        init.HUD = canvas.FindChild("HUD");
+        init.RacesMenu = canvas.FindChild("RacesMenu");
+        init.MapMenu = canvas.FindChild("MapMenu");
+        init.PauseMenu = canvas.FindChild("PauseMenu");
+        init.PauseButton = canvas.FindChild("HUD/PauseButton");
+        init.SkipButton = canvas.FindChild("HUD/SkipButton");
+        init.Timer = canvas.FindChild("HUD/Timer");
+        init.CountdownTimer = canvas.FindChild("HUD/CountdownTimer");
+        init.DriftPoints = canvas.FindChild("HUD/DriftPoints");
+        init.Events = canvas.FindChild("HUD/Events");
+
+        world.CreateObject("EscapeKey", root).AddComponent<EscapeKey>();
+        world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
+    }
+
+    private static AudioSource Track(SceneObject parent, string name, AudioClip? clip)
+    {
+        var source = parent.World.CreateObject(name, parent).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Mute = true;
+        source.Volume = 0.2f;
+        return source;
+    }
+
+    private static AudioClip? Sound(GameWorld world, string name) => world.Sounds.TryGetValue(name, out var clip) ? clip : null;
+}
+
+/// <summary>The shell's authored texts: the news lines (Data/news.json) and the loading screen's tips.</summary>
+public static class ShellData
+{
+    public const string NewsFile = "news.json";
+
+    private static string[]? _news;
+
+    public static IReadOnlyList<string> News => _news ??= ReadNews();
+
+    public static readonly string[] Tips =
+    {
+        "Pull the handbrake into the corner, then feather the throttle to keep the slide alive.",
+        "A long unbroken angle streak pays more than many short ones.",
+        "In tandem, stay close to your rival's door: distance costs points.",
+        "Suspension and grip upgrades change how early the rear steps out.",
+        "Pass every race of a chapter to reach the next one on the career map.",
+        "Your leaderboard place when a season ends decides your season bonus.",
+        "Repeat races pay less: new races are the quickest way up.",
+        "Choose tilt or on-screen buttons for steering in the settings.",
+    };
+
+    private static string[] ReadNews()
+    {
+        using var stream = typeof(ShellData).Assembly.GetManifestResourceStream("Countersteer.Content.Data." + NewsFile)
+            ?? throw new InvalidOperationException($"{NewsFile}: the file is missing from the content.");
+        var news = JsonSerializer.Deserialize<string[]>(stream) ?? Array.Empty<string>();
+        if (news.Any(string.IsNullOrWhiteSpace)) throw new InvalidOperationException($"{NewsFile}: every news text needs some words.");
+        return news;
+    }
+}

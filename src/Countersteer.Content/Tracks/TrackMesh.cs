@@ -1,0 +1,186 @@
+using System.Numerics;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Tracks;
+
+/// <summary>
+/// Collects flat-shaded, vertex-coloured triangles for the scenery of a track. Every face has vertices of its own, so
+/// it is lit as one plane: the low-poly look. Thousands of props become one mesh and one draw.
+/// </summary>
+public sealed class TrackMesh
+{
+    private readonly List<Vector3> _v = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color> _c = new();
+    private readonly List<int> _i = new();
+
+    public int VertexCount => _v.Count;
+    public int TriangleCount => _i.Count / 3;
+
+    public void Tri(Vector3 a, Vector3 b, Vector3 c, Color color) => Tri(a, b, c, color, default, default, default);
+
+    public void Tri(Vector3 a, Vector3 b, Vector3 c, Color color, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        int f = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        _n.Add(n); _n.Add(n); _n.Add(n);
+        _uv.Add(ua); _uv.Add(ub); _uv.Add(uc);
+        _c.Add(color); _c.Add(color); _c.Add(color);
+        _i.Add(f); _i.Add(f + 1); _i.Add(f + 2);
+    }
+
+    /// <summary>A four-cornered face, corners in order around it.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Tri(a, b, c, color);
+        Tri(a, c, d, color);
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        Tri(a, b, c, color, ua, ub, uc);
+        Tri(a, c, d, color, ua, uc, ud);
+    }
+
+    /// <summary>
+    /// A strip of smooth-shaded quads between two rows of points (for road ribbons, where the faces are near-level and
+    /// shared vertices keep the surface seamless).
+    /// </summary>
+    public void Strip(IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<Vector2> uvLeft, IReadOnlyList<Vector2> uvRight,
+        Color color, bool closed, IReadOnlyList<Color>? colors = null)
+    {
+        int n = left.Count;
+        int first = _v.Count;
+        for (int k = 0; k < n; k++)
+        {
+            var across = right[k] - left[k];
+            var along = left[(k + 1) % n] - left[(k - 1 + n) % n];
+            var normal = Vector3.Cross(along, across);
+            normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            if (normal.Y < 0) normal = -normal;
+            var c = colors?[k] ?? color;
+            _v.Add(left[k]); _n.Add(normal); _uv.Add(uvLeft[k]); _c.Add(c);
+            _v.Add(right[k]); _n.Add(normal); _uv.Add(uvRight[k]); _c.Add(c);
+        }
+        int segments = closed ? n : n - 1;
+        for (int k = 0; k < segments; k++)
+        {
+            int a = first + 2 * k, b = first + 2 * ((k + 1) % n);
+            _i.Add(a); _i.Add(a + 1); _i.Add(b + 1);
+            _i.Add(a); _i.Add(b + 1); _i.Add(b);
+        }
+    }
+
+    /// <summary>A box at a centre with full sizes, turned by a rotation; the top may have its own colour.</summary>
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, Color? top = null)
+    {
+        var h = size / 2;
+        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
+        var t = top ?? color;
+        var side = Shade(color, 0.93f);
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), t);
+        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), Shade(color, 0.6f));
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), side);
+        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), side);
+        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
+    }
+
+    public void Box(Vector3 centre, Vector3 size, float yawDegrees, Color color, Color? top = null) =>
+        Box(centre, size, Yaw(yawDegrees), color, top);
+
+    /// <summary>An upright prism over a level polygon (points around it), from <paramref name="y0"/> to <paramref name="y1"/>.</summary>
+    public void Prism(IReadOnlyList<Vector2> outline, float y0, float y1, Color side, Color top, bool bottom = false)
+    {
+        int n = outline.Count;
+        var c = Vector2.Zero;
+        foreach (var p in outline) c += p;
+        c /= n;
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            Quad(new(a.X, y0, a.Y), new(b.X, y0, b.Y), new(b.X, y1, b.Y), new(a.X, y1, a.Y), side);
+            Tri(new(c.X, y1, c.Y), new(a.X, y1, a.Y), new(b.X, y1, b.Y), top);
+            if (bottom) Tri(new(c.X, y0, c.Y), new(b.X, y0, b.Y), new(a.X, y0, a.Y), Shade(side, 0.5f));
+        }
+    }
+
+    /// <summary>A tapering upright solid: a ring of <paramref name="sides"/> corners, radius r0 at the base to r1 at the top.</summary>
+    public void Frustum(Vector3 baseCentre, float r0, float r1, float height, int sides, Color color, Color? top = null, float twist = 0)
+    {
+        var t = top ?? color;
+        var apex = baseCentre + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = twist + MathF.Tau * i / sides, a1 = twist + MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var b0 = baseCentre + d0 * r0;
+            var b1 = baseCentre + d1 * r0;
+            if (r1 <= 1e-4f)
+            {
+                Tri(b0, b1, apex, color);
+            }
+            else
+            {
+                var u0 = apex + d0 * r1;
+                var u1 = apex + d1 * r1;
+                Quad(b0, b1, u1, u0, color);
+                Tri(apex, u0, u1, t);
+            }
+        }
+    }
+
+    public void Cylinder(Vector3 baseCentre, float radius, float height, int sides, Color color, Color? top = null) =>
+        Frustum(baseCentre, radius, radius, height, sides, color, top);
+
+    /// <summary>A lumpy low-poly rock: an octahedron-like solid with jittered corners, flattened a little.</summary>
+    public void Rock(Vector3 centre, float size, Color color, Random rng)
+    {
+        const int ring = 6;
+        var top = centre + new Vector3(J(rng, 0.2f) * size, size * (0.55f + (float)rng.NextDouble() * 0.35f), J(rng, 0.2f) * size);
+        var bottom = centre + new Vector3(0, -size * 0.25f, 0);
+        var mid = new Vector3[ring];
+        var up = new Vector3[ring];
+        for (int i = 0; i < ring; i++)
+        {
+            float a = MathF.Tau * (i + J(rng, 0.3f)) / ring;
+            float r = size * (0.75f + (float)rng.NextDouble() * 0.5f);
+            mid[i] = centre + new Vector3(MathF.Sin(a) * r, size * J(rng, 0.15f), MathF.Cos(a) * r);
+            float r2 = r * (0.5f + (float)rng.NextDouble() * 0.25f);
+            up[i] = centre + new Vector3(MathF.Sin(a + 0.3f) * r2, size * (0.35f + (float)rng.NextDouble() * 0.2f), MathF.Cos(a + 0.3f) * r2);
+        }
+        for (int i = 0; i < ring; i++)
+        {
+            int j = (i + 1) % ring;
+            float k = 0.85f + 0.3f * (float)rng.NextDouble();
+            Tri(mid[i], mid[j], up[j], Shade(color, k));
+            Tri(mid[i], up[j], up[i], Shade(color, k * 0.95f));
+            Tri(up[i], up[j], top, Shade(color, 1.08f));
+            Tri(mid[j], mid[i], bottom, Shade(color, 0.6f));
+        }
+    }
+
+    private static float J(Random rng, float amount) => ((float)rng.NextDouble() * 2 - 1) * amount;
+
+    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    public static Color Shade(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
+
+    public void Append(TrackMesh other)
+    {
+        int offset = _v.Count;
+        _v.AddRange(other._v);
+        _n.AddRange(other._n);
+        _uv.AddRange(other._uv);
+        _c.AddRange(other._c);
+        foreach (var i in other._i) _i.Add(i + offset);
+    }
+
+    public Mesh ToMesh(string name) => new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray());
+}

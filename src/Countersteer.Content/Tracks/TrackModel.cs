@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Tracks;
+
+/// <summary>A box in world space: centre, full sizes and rotation (colliders and trigger volumes).</summary>
+public readonly record struct BoxSpec(Vector3 Centre, Vector3 Size, Quaternion Rotation);
+
+/// <summary>A position and rotation in world space.</summary>
+public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+}
+
+/// <summary>A drawn part of the track: its mesh and how it looks.</summary>
+public sealed record VisualPart(string Name, Mesh Mesh, string? Texture, Color Tint, bool Unlit = false, bool Transparent = false, Vector2? TextureScale = null);
+
+/// <summary>One race configuration worked out along the centre line.</summary>
+public sealed class ConfigModel
+{
+    public required ConfigLayout Layout { get; init; }
+    public required Vector3[] Route { get; init; }
+    public required float RouteSpacing { get; init; }
+    public required int FinishIndex { get; init; }
+    public required List<Pose> Checkpoints { get; init; }
+    public required Pose StartLine { get; init; }
+    public required Pose FinishLine { get; init; }
+    public required Pose SpawnPlayer { get; init; }
+    public required Pose SpawnRival { get; init; }
+
+    /// <summary>Length of the raced route from the start line to the finish, metres.</summary>
+    public required float Distance { get; init; }
+}
+
+/// <summary>
+/// Everything a track scene is built from, worked out once from its layout: the centre line, the drawn meshes, the
+/// collider shapes, the light, and the configurations. Building the scene from it only creates objects, so loading
+/// a track again (a retry) costs little and shares the meshes already uploaded for drawing.
+/// </summary>
+public sealed class TrackModel
+{
+    public required TrackLayout Layout { get; init; }
+    public required CentreLine Line { get; init; }
+    public required Mesh SurfaceCollider { get; init; }
+    public required List<VisualPart> Visuals { get; init; }
+    public required List<BoxSpec> BarrierBoxes { get; init; }
+    public required List<BoxSpec> SandBoxes { get; init; }
+    public required BoxSpec Ground { get; init; }
+    public required List<ConfigModel> Configs { get; init; }
+    public required Func<float, float, float> Height { get; init; }
+
+    /// <summary>Half the asphalt width plus the run-off: where the barrier faces stand.</summary>
+    public float BarrierOffset => Layout.Width / 2 + Layout.Runoff;
+}
+
+internal static class Hex
+{
+    public static Color Parse(string text, Color fallback)
+    {
+        if (string.IsNullOrEmpty(text)) return fallback;
+        var s = text.TrimStart('#');
+        if (s.Length != 6 && s.Length != 8) return fallback;
+        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return fallback;
+        if (s.Length == 6) v = v << 8 | 0xFF;
+        return Color.From255((int)(v >> 24), (int)(v >> 16 & 0xFF), (int)(v >> 8 & 0xFF), (int)(v & 0xFF));
+    }
+
+    public static Color Rgb(int r, int g, int b, int a = 255) => Color.From255(r, g, b, a);
+}

@@ -1,0 +1,65 @@
+using Countersteer.Game.Race;
+using Countersteer.Game.Shell;
+
+namespace Countersteer.Game.Profile;
+
+// How passing races moves the career on: level flags, the current chapter and the season.
+public sealed partial class SaveLoadManager
+{
+    /// <summary>Marks the first level with this race id as passed, then saves chapters and levels.</summary>
+    public void SetLevelPassed(int _passedLevel)
+    {
+        foreach (var level in m_levelsList)
+        {
+            if (level.raceId != _passedLevel) continue;
+            level.passed = true;
+            break;
+        }
+        SaveLevels();
+    }
+
+    /// <summary>
+    /// After a passed race (before <see cref="SetLevelPassed"/>): the chapter unlock and season start of the level just
+    /// raced, found at the position <see cref="RaceManager.currentRaceId"/> of the level list.
+    /// </summary>
+    public void CheckChaptersAndUnlock()
+    {
+        var level = m_levelsList[RaceManager.currentRaceId];
+
+        // Only the first pass moves the career on. A repeat (a retry straight after the pass, or a replay later)
+        // would otherwise start yet another season, skipping a whole season's chapters, and mark the chapter now
+        // being played as passed.
+        bool firstPass = !level.passed;
+
+        if (firstPass && level.unlocksChapter != Level.NoChapter)
+        {
+            foreach (var c in m_chaptersList)
+            {
+                if (!c.current) continue;
+                c.passed = true;
+                c.current = false;
+            }
+            var next = m_chaptersList[level.unlocksChapter];
+            next.current = true;
+            next.locked = false;
+        }
+
+        if (firstPass && level.startsNewSeason)
+        {
+            currentSeason += 1;
+            ExtraInfo.Instance?.ShowExtraInfo();
+        }
+
+        // The chapters map is rebuilt here once it exists.
+        SaveLevels();
+    }
+
+    private void UnlockAllChapters()
+    {
+        foreach (var c in m_chaptersList)
+        {
+            c.locked = false;
+            c.current = true;
+        }
+    }
+}

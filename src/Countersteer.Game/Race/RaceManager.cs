@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Numerics;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Shell;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Game.Race;
+
+/// <summary>
+/// Runs one race at a time: takes a level's parameters, loads its track, activates one of the track's configurations,
+/// spawns the cars, holds them at the start line until the start signal, keeps the race clock and the time limit, and
+/// ends the race at the finish, on a time-out or on a quit. Owns the class-wide race state the rest of the game reads.
+/// </summary>
+public sealed class RaceManager : Component
+{
+    public static RaceManager? Instance;
+
+    // ---------- class-wide race state ----------
+    public static bool raceIsOn;
+    public static bool startMode = true;
+    public static int raceDriftPoints;
+    public static int racePlace;
+    public static int currentConfigCheckpointsNumber;
+    public static float raceTime;
+    public static int countdownTime;
+    public static PreCombatMode raceMode;
+    public static float racePerfectTime;
+    public static int raceGoldPoints;
+    public static int raceSilverPoints;
+    public static int raceBronzePoints;
+    public static float timeResult;
+    public static int currentRaceId;
+    public static int currentRaceMoney;
+    public static string currentRaceMetal = "None";
+    public static int currentRaceMoney_1;
+    public static int currentRaceMoney_2;
+    public static int currentRaceMoney_3;
+    public static int currentRaceXP;
+    public static int currentRaceXP_1;
+    public static int currentRaceXP_2;
+    public static int currentRaceXP_3;
+    public static float currentRivalSpeedMultiplier;
+    public static bool currentLevelPassed;
+    public static bool rivalReachedFinish;
+    public static string currentRaceMode = "";
+    public static int currentLevel;
+    public static int currentConfig;
+
+    // ---------- set in the scene or taken at configuration load ----------
+    public ConfigParameters? configParameters;
+    public SceneObject? panelDP;
+    public SceneObject? panelTimer;
+    public SceneObject? panelDashboard;
+    public SceneObject? m_finishLine;
+    public Template? rivalCar;
+    public SaveLoadManager? slManager;
+    public Transform? spawnPoint;
+    public Transform? spawnPoint2;
+    public SceneObject? pauseBtn;
+
+    /// <summary>Experience paid for most graded repeat races.</summary>
+    public int xpForFarmRace = 10;
+
+    public int initCountdownTime;
+
+    /// <summary>The configuration numbers a track may carry: "Config_0" to "Config_10".</summary>
+    public const int MaxConfig = 10;
+
+    protected override void OnCreate()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+            SceneObject.KeepAcrossSceneLoads();
+        }
+        else if (Instance != this)
+        {
+            SceneObject.Destroy();
+        }
+        raceDriftPoints = 0;
+        racePlace = 0;
+        raceIsOn = false;
+        startMode = true;
+        slManager = SaveLoadManager.Instance;
+    }
+
+    // ---------- parameters and loading ----------
+
+    public void SetRaceParameters(int _raceId, PreCombatMode _mode, float _time, int _countdownTime, int _points,
+        int _money_1, int _money_2, int _money_3, int _xp_1, int _xp_2, int _xp_3, Template? _rivalCar,
+        float _rivalSpeedMultiplier, bool _passed)
+    {
+        currentRaceId = _raceId;
+        raceMode = _mode;
+        racePerfectTime = _time;
+        initCountdownTime = countdownTime = _countdownTime;
+        raceGoldPoints = _points;
+        raceSilverPoints = SilverTarget(_points);
+        raceBronzePoints = BronzeTarget(_points);
+        currentRaceMoney_1 = _money_1;
+        currentRaceMoney_2 = _money_2;
+        currentRaceMoney_3 = _money_3;
+        currentRaceXP_1 = _xp_1;
+        currentRaceXP_2 = _xp_2;
+        currentRaceXP_3 = _xp_3;
+        rivalCar = _rivalCar;
+        currentRivalSpeedMultiplier = _rivalSpeedMultiplier;
+        currentLevelPassed = _passed;
+    }
+
+    /// <summary>90 % of the gold target, the product in single precision, rounded half to even.</summary>
+    public static int SilverTarget(int points)
+    {
+        float product = points * 0.9f;
+        return MathUtil.RoundToInt(product);
+    }
+
+    /// <summary>80 % of the gold target, the product in single precision, rounded half to even.</summary>
+    public static int BronzeTarget(int points)
+    {
+        float product = points * 0.8f;
+        return MathUtil.RoundToInt(product);
+    }
+
+    public void LoadLevel(int _levelID, int _configID)
+    {
+        MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, true, false);
+        MenuManager.CloseMenu(Menu.RACES_MENU);
+        World.LoadScene(_levelID);
+        currentLevel = _levelID;
+        currentConfig = _configID;
+        raceIsOn = false;
+    }
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        if (sceneIndex != 0 && sceneIndex == currentLevel) LoadConfig(currentConfig);
+    }
+
+    private void LoadConfig(int _currentConfig)
+    {
+        for (int n = 0; n <= MaxConfig; n++)
+        {
+            if (n == _currentConfig) continue;
+            World.Find("Config_" + n)?.SetActive(false);
+        }
+
+        var config = World.Find("Config_" + _currentConfig);
+        if (config != null)
+        {
+            configParameters = config.GetComponent<ConfigParameters>();
+            if (configParameters != null) currentConfigCheckpointsNumber = configParameters.configCheckpointsNumber;
+            m_finishLine = config.FindChild("Finish");
+        }
+        else
+        {
+            World.Log.Write($"Track scene {currentLevel} has no configuration Config_{_currentConfig}: racing without a route.");
+        }
+
+        spawnPoint = World.Find("spawnPointPlayer")?.Transform;
+        spawnPoint2 = World.Find("spawnPointRival")?.Transform;
+        startMode = true;
+        SpawnPlayerCar();
+
+        MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
+        MenuManager.OpenMenu(Menu.HUD_MENU, SceneObject, true, true);
+        MenuManager.CloseMenu(Menu.TOP_MENU);
+        MusicManager.Instance?.CrossFadeMusic(1, 0, 3f);
+
+        panelDP?.SetActive(true);
+        panelTimer?.SetActive(true);
+        panelDashboard?.SetActive(true);
+        pauseBtn?.SetActive(!GameInit.isInTutorial);
+    }
+
+    // ---------- spawning ----------
+
+    public void SpawnPlayerCar()
+    {
+        var template = slManager?.currentCarPrefab ?? SaveLoadManager.Instance?.currentCarPrefab;
+        if (template == null)
+        {
+            World.Log.Write("No current car to spawn: the profile has not chosen a car yet.");
+        }
+        else
+        {
+            // A track without a spawn point starts the car at the origin, facing the world's forward axis.
+            if (spawnPoint == null) World.Log.Write($"Track scene {currentLevel} has no spawnPointPlayer: the car starts at the origin.");
+            var car = World.Instantiate(template, Place(spawnPoint));
+            CameraHolder.playerCarTransform = car.FindChild("CarBase") ?? car;
+            CameraHolder.cameraIsSet = false;
+        }
+        raceTime = 0f;
+        if (raceMode == PreCombatMode.Tandem || raceMode == PreCombatMode.Race) SpawnRivalCar();
+    }
+
+    public void SpawnRivalCar()
+    {
+        if (rivalCar == null)
+        {
+            World.Log.Write($"Level {currentRaceId} names no rival car: the {raceMode} race runs without a rival.");
+            return;
+        }
+        SceneObject rival;
+        try
+        {
+            rival = World.Instantiate(rivalCar, Place(spawnPoint2));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A template known only by name that the content does not provide: remove what was begun.
+            foreach (var root in World.Roots.ToArray())
+                if (root.Name == rivalCar.Name + "(Clone)" && root.Transform.ChildCount == 0) root.Destroy();
+            World.Log.Write($"Level {currentRaceId}: rival car template '{rivalCar.Name}' is missing ({e.Message}); the {raceMode} race runs without a rival.");
+            return;
+        }
+        // The rival driver takes its skill from here: rival.FindChild("RivalCarBody")'s RivalCar.skillSpeed =
+        // currentRivalSpeedMultiplier, once the rival driver is part of the game.
+        _ = rival;
+    }
+
+    private static Placement Place(Transform? point) =>
+        point == null ? new Placement(Vector3.Zero, Quaternion.Identity) : new Placement(point.Position, point.Rotation);
+
+    // ---------- the race ----------
+
+    public void StartRace()
+    {
+        timeResult = 0f;
+        raceIsOn = true;
+        startMode = false;
+        rivalReachedFinish = false;
+        if (World.Trace.Enabled) World.Trace.Write("race.start", ("mode", raceMode.ToString()), ("level", currentRaceId));
+        StartRoutine(CountdownTimer());
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        // A constant 0.02 per tick, summed in single precision: the par-time grading expects exactly this clock.
+        if (raceIsOn) raceTime += 0.02f;
+    }
+
+    private IEnumerator CountdownTimer()
+    {
+        while (true)
+        {
+            if (!raceIsOn) yield break;
+            countdownTime -= 1;
+            if (countdownTime > 0)
+            {
+                yield return Wait.Seconds(1f);
+                continue;
+            }
+            currentRaceMoney = 0;
+            currentRaceXP = 0;
+            currentRaceMetal = "None";
+            // The post-race screen shows the failed results here (ShowPostCombatFailed) once it is part of the game.
+            ShowPostCombat();
+            raceIsOn = false;
+            if (World.Trace.Enabled) World.Trace.Write("race.timeout", ("mode", raceMode.ToString()), ("level", currentRaceId));
+            yield break;
+        }
+    }
+
+    public void FinishRace()
+    {
+        raceIsOn = false;
+        m_finishLine?.GetComponent<Animator>()?.SetTrigger("FinishAnimation");
+        if (World.Trace.Enabled)
+            World.Trace.Write("race.finish", ("mode", raceMode.ToString()), ("level", currentRaceId));
+        CalculateResultsAndRewards();
+    }
+
+    // Grading, pay and the profile's record of the pass come with the results; the step ends on the post-race screen.
+    private void CalculateResultsAndRewards() => ShowPostCombat();
+
+    private void ShowPostCombat() => MenuManager.OpenMenu(Menu.POSTCOMBAT_MENU, SceneObject, true, true);
+
+    public void RetryRace()
+    {
+        countdownTime = initCountdownTime;
+        LoadLevel(currentLevel, currentConfig);
+        MenuManager.CloseMenu(Menu.POSTCOMBAT_MENU);
+    }
+
+    public void QuitRace()
+    {
+        raceIsOn = false;
+        MusicManager.Instance?.CrossFadeMusic(0, 1, 3f);
+    }
+}

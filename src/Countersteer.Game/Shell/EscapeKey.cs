@@ -1,0 +1,52 @@
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Shell;
+
+/// <summary>
+/// The desktop's escape key: presses the back control of the screen in front, as a player expects.
+/// While the loading screen, a tutorial dialog or the post-race screen is up, escape does nothing.
+/// </summary>
+public sealed class EscapeKey : Component
+{
+    /// <summary>Front to back; the first open screen that blocks or has an active back control takes the key.</summary>
+    private static readonly (Menu Menu, bool Blocks)[] FrontToBack =
+    {
+        (Menu.LOADING_SCREEN_MENU, true),
+        (Menu.POPUP_MENU, false),
+        (Menu.EXTRA_INFO_MENU, false),
+        (Menu.DIALOG_MENU, true),
+        (Menu.PAUSE_MENU, false),
+        (Menu.POSTCOMBAT_MENU, true),
+        (Menu.SETTINGS_MENU, false),
+        (Menu.STORE_MENU, false),
+        (Menu.RACES_MENU, false),
+        (Menu.MAP_MENU, false),
+        (Menu.GARAGE_MENU, false),
+        (Menu.HUD_MENU, false),
+        (Menu.MAIN_MENU, false),
+    };
+
+    protected override void OnFrame()
+    {
+        if (World.Input.GetKeyDown("escape")) PressBack();
+    }
+
+    /// <summary>Presses the back control of the screen in front; false when nothing took the press.</summary>
+    public static bool PressBack()
+    {
+        foreach (var (menu, blocks) in FrontToBack)
+        {
+            if (!MenuManager.IsOpen(menu)) continue;
+            if (blocks) return false;
+            var panel = MenuManager.Panel(menu);
+            var control = panel?.GetComponentsInChildren<BackControl>().FirstOrDefault(c => c.IsActiveAndEnabled);
+            if (control?.GetComponent<Button>() is { } button && button.IsInteractableInHierarchy)
+            {
+                button.Press();
+                return true;
+            }
+        }
+        return false;
+    }
+}

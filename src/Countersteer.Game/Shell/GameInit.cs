@@ -1,0 +1,124 @@
+using System.Collections;
+using Countersteer.Game.Profile;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Shell;
+
+/// <summary>
+/// Brings the game from a cold start to the main menu: moves the screens aside, then at 2.2 s either starts the
+/// tutorial (a new profile) or opens the top bar, and 3 s later closes the loading screen and slides the main menu in.
+/// It lives for the whole run and reopens the top bar whenever the menu scene has loaded.
+/// </summary>
+public sealed class GameInit : Component
+{
+    public static GameInit? Instance;
+
+    public SceneObject? Canvas;
+    public SceneObject? MainMenu;
+    public SceneObject? LoadingScreen;
+    public SceneObject? Garage;
+    public SceneObject? HUD;
+    public SceneObject? RacesMenu;
+    public SceneObject? MapMenu;
+    public SceneObject? PauseMenu;
+    public SceneObject? PauseButton;
+    public SceneObject? SkipButton;
+    public SceneObject? Timer;
+    public SceneObject? CountdownTimer;
+    public SceneObject? DriftPoints;
+    public SceneObject? Events;
+    public Template? TutorCar;
+    public Template? m_playerCar;
+    public Placement? spawnPoint;
+    public Placement? spawnPoint2;
+    public SceneObject? tutorPlane;
+
+    public static bool isInTutorial;
+    public static bool inputsGivenToPlayer;
+
+    public bool cameraReleased;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+        if (SaveLoadManager.Instance?.tutorModeOn == true) isInTutorial = true;
+        StartRoutine(InitCoroutine());
+    }
+
+    private IEnumerator InitCoroutine()
+    {
+        yield return Wait.Seconds(0.2f);
+        MoveOut(Garage);
+        yield return Wait.Seconds(0.2f);
+        MoveOut(HUD);
+        yield return Wait.Seconds(0.2f);
+        MoveOut(RacesMenu);
+        yield return Wait.Seconds(0.2f);
+        MoveOut(MapMenu);
+        yield return Wait.Seconds(0.2f);
+        MoveOut(MapMenu);
+        yield return Wait.Seconds(1.2f);
+        MoveOut(PauseMenu);
+
+        if (SaveLoadManager.Instance?.tutorModeOn == true)
+        {
+            StartTutorial();
+            yield break;
+        }
+
+        if (tutorPlane != null) tutorPlane.Destroy();
+        isInTutorial = false;
+        inputsGivenToPlayer = true;
+        SkipButton?.SetActive(false);
+        PauseButton?.SetActive(true);
+        StartRoutine(DelayedCloseLoadingScreen());
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
+        StartRoutine(DelayedOpenMainMenu());
+        ReFillChapters();
+    }
+
+    public IEnumerator DelayedCloseLoadingScreen()
+    {
+        yield return Wait.Seconds(3f);
+        MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
+    }
+
+    public IEnumerator DelayedOpenMainMenu()
+    {
+        yield return Wait.Seconds(3f);
+        MenuManager.OpenMenu(Menu.MAIN_MENU, SceneObject, true, true);
+    }
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        if (sceneIndex == 2)
+        {
+            StartRoutine(DelayedCloseLoadingScreen());
+            MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
+        }
+        else if (sceneIndex == 1 && isInTutorial)
+        {
+            PrepareTutorialTrack();
+        }
+    }
+
+    /// <summary>Loads scene 1, the tutorial track, replacing the loaded scenes.</summary>
+    public void LoadLevel() => World.LoadScene(1);
+
+    private static void MoveOut(SceneObject? panel)
+    {
+        if (panel?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = MenuManager.outVector;
+    }
+
+    // Runs the tutorial's start (its track, the self-driving car, the dialogs) once the tutorial is built.
+    private void StartTutorial() { }
+
+    // Runs the tutorial's track set-up (LoadTutorConfig) once the tutorial is built.
+    private void PrepareTutorialTrack() { }
+
+    // Calls ChaptersPanelController.Instance.ReFillChapters() once the chapters map is built.
+    private static void ReFillChapters() { }
+}

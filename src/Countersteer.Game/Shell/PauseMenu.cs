@@ -1,0 +1,41 @@
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Game.Shell;
+
+/// <summary>The pause screen: continue the race, or quit it for the main menu behind the loading screen.</summary>
+public sealed class PauseMenu : Component
+{
+    public SceneObject? pauseBtn;
+    public bool fromPause;
+
+    public void OnClickContinue()
+    {
+        MenuManager.CloseMenu(Menu.PAUSE_MENU);
+        pauseBtn?.SetActive(true);
+        World.Time.TimeScale = 1f;
+        World.Audio.Paused = false;
+    }
+
+    public void OnClickQuit()
+    {
+        TopMenu.Instance?.SetTopMenuState(1);
+        World.Time.TimeScale = 1f;
+        World.Audio.Paused = false;
+        QuitRace();
+        MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, false, false);
+        MenuManager.CloseMenu(Menu.HUD_MENU);
+        fromPause = true;
+        World.LoadScene(2);
+    }
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        if (sceneIndex != 2 || !fromPause) return;
+        MenuManager.OpenMenu(Menu.MAIN_MENU, SceneObject, false, true);
+        MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
+        fromPause = false;
+    }
+
+    // Calls RaceManager.QuitRace (the race stops and the music fades to the menu track) once the race flow is built.
+    private static void QuitRace() { }
+}

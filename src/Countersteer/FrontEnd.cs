@@ -1,0 +1,54 @@
+using Countersteer.Platform.Core;
+
+namespace Countersteer;
+
+/// <summary>What the game loop runs on: a window with sound, or nothing at all.</summary>
+public interface IFrontEnd : IDisposable
+{
+    /// <summary>Seconds the coming frame lasts.</summary>
+    float NextDelta();
+
+    /// <summary>Reads input into the world; keys held by the player go into <paramref name="held"/>.</summary>
+    void Poll(GameWorld world, HashSet<string> held);
+
+    /// <summary>The player asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Draws and plays the frame; when <paramref name="screenshot"/> is set, also writes it as a PNG.</summary>
+    void Present(GameWorld world, string? screenshot);
+
+    /// <summary>Measures text as it will be drawn, or null to keep the platform's estimate.</summary>
+    Func<string, float, bool, float>? TextMeasurer { get; }
+
+    /// <summary>Gets ready for the content (uploads its pictures).</summary>
+    void Prepare(GameWorld world);
+}
+
+/// <summary>No window and no sound: frames of exactly 1/60 s, as fast as the machine goes.</summary>
+public sealed class HeadlessFrontEnd : IFrontEnd
+{
+    public const float Step = 1f / 60f;
+
+    public HeadlessFrontEnd()
+    {
+        // Text is measured with the installed font's own widths, so layouts match the window's.
+        try
+        {
+            var regular = FontLibrary.LoadMetricsOnly(false);
+            var bold = FontLibrary.LoadMetricsOnly(true) ?? regular;
+            if (regular != null && bold != null) TextMeasurer = (text, size, b) => (b ? bold : regular).Measure(text, size);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            TextMeasurer = null;
+        }
+    }
+
+    public float NextDelta() => Step;
+    public void Poll(GameWorld world, HashSet<string> held) { }
+    public bool CloseRequested => false;
+    public void Present(GameWorld world, string? screenshot) { }
+    public Func<string, float, bool, float>? TextMeasurer { get; }
+    public void Prepare(GameWorld world) { }
+    public void Dispose() { }
+}

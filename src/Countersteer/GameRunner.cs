@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Countersteer.Content;
+using Countersteer.Platform.Core;
+using Countersteer.Window;
+
+namespace Countersteer;
+
+/// <summary>
+/// The game loop, the same with a window or without: input, the script's steps, one world frame, then drawing and
+/// sound. It ends when the game quits, the window closes, --quit-after is reached or the process is interrupted,
+/// and then writes the trace's frames line, the screenshot and closes the trace.
+/// </summary>
+public sealed class GameRunner
+{
+    private static volatile bool _interrupted;
+
+    private readonly ProgramOptions _options;
+    private readonly TextWriter _out;
+    private readonly HashSet<string> _held = new();
+    private readonly HashSet<string> _applied = new();
+
+    public GameRunner(ProgramOptions options, TextWriter stdout)
+    {
+        _options = options;
+        _out = stdout;
+    }
+
+    /// <summary>Asks the running game to quit cleanly after its current frame (Ctrl+C).</summary>
+    public static void Interrupt() => _interrupted = true;
+
+    public FrameStats Stats { get; } = new();
+
+    public int Run()
+    {
+        _interrupted = false;
+        var o = _options;
+        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataFolder());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot use the data folder '{dataDir}': {e.Message}");
+        }
+        var script = o.Script != null ? ScriptPlayer.Load(o.Script) : null;
+        if (o.Screenshot != null && !o.Headless)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
+            if (folder != null && !Directory.Exists(folder)) throw new UsageException($"cannot write the screenshot '{o.Screenshot}': its folder does not exist");
+        }
+        StreamWriter? trace = null;
+        if (o.Trace != null)
+        {
+            try { trace = new StreamWriter(o.Trace, false, new System.Text.UTF8Encoding(false)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"cannot write the trace '{o.Trace}': {e.Message}");
+            }
+        }
+
+        using var world = new GameWorld(dataDir);
+        IFrontEnd? front = null;
+        try
+        {
+            if (trace != null) world.Trace.Open(trace);
+            world.Log.LineWritten += line => _out.WriteLine(line);
+            front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open();
+            if (front.TextMeasurer is { } measure) world.Ui.TextMeasurer = measure;
+            if (front is WindowFrontEnd window)
+            {
+                world.Log.Write(window.FontPath != null ? $"font: {window.FontPath}" : "font: none of DejaVu Sans, Noto Sans or Liberation Sans is installed; using the built-in font");
+                if (!window.SoundReady) world.Log.Write("sound: no audio device; the game runs silent");
+            }
+
+            var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot };
+            var clock = Stopwatch.StartNew();
+            GameContent.Install(world, launch);
+            double installMs = clock.Elapsed.TotalMilliseconds;
+            front.Prepare(world);
+            double uploadMs = clock.Elapsed.TotalMilliseconds - installMs;
+            world.Log.Write($"content ready in {installMs:F0} ms ({world.Pictures.Count} pictures, {world.Sounds.Count} sounds; {uploadMs:F0} ms to the card)");
+
+            int first = GameContent.FirstScene(world, launch);
+            if (!world.HasScene(first)) throw new UsageException(o.Scene != null ? $"there is no scene {o.Scene}" : $"the start scene {first} is not registered");
+            world.LoadScene(first);
+
+            Loop(world, front, script);
+            return 0;
+        }
+        finally
+        {
+            if (world.Trace.Enabled) world.Trace.Write("frames", Stats.TraceFields());
+            world.Trace.Close();
+            front?.Dispose();
+        }
+    }
+
+    private void Loop(GameWorld world, IFrontEnd front, ScriptPlayer? script)
+    {
+        var o = _options;
+        var sw = new Stopwatch();
+        bool screenshotWanted = o.Screenshot != null && !o.Headless;
+        while (true)
+        {
+            float dt = front.NextDelta();
+            sw.Restart();
+            _held.Clear();
+            front.Poll(world, _held);
+            script?.Apply(world, world.Time.UnscaledTime + dt);
+            if (script != null) _held.UnionWith(script.HeldKeys);
+            ApplyKeys(world);
+            world.Frame(dt);
+            double update = sw.Elapsed.TotalMilliseconds;
+
+            bool quit = world.QuitRequested || _interrupted || front.CloseRequested
+                || o.QuitAfter is double q && world.Time.UnscaledTime >= q - 1e-9;
+            sw.Restart();
+            front.Present(world, quit && screenshotWanted ? o.Screenshot : null);
+            Stats.Add(update, sw.Elapsed.TotalMilliseconds);
+            if (world.Time.FrameCount % 60 == 0) world.Trace.Flush();
+            if (quit) break;
+        }
+    }
+
+    /// <summary>Keys held by the player or the script are down; keys we set down earlier and nobody holds now go up.</summary>
+    private void ApplyKeys(GameWorld world)
+    {
+        foreach (var k in _applied)
+            if (!_held.Contains(k)) world.Input.SetKey(k, false);
+        foreach (var k in _held) world.Input.SetKey(k, true);
+        _applied.Clear();
+        _applied.UnionWith(_held);
+    }
+}

@@ -1,0 +1,362 @@
+using System.Numerics;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+using Raylib_cs;
+using PColor = Countersteer.Platform.Media.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Countersteer.Window;
+
+/// <summary>
+/// Draws the canvases back to front in hierarchy order: images (pictures, rounded panels with outlines and gradients,
+/// horizontal, vertical and radial fills) and text labels, clipped to their scroll views. The look of a control's
+/// state (hover, pressed, disabled) is the content's to set on its graphics; this draws what they say.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    private readonly GpuCache _gpu;
+    private readonly FontLibrary _fonts;
+    private readonly List<Vector2> _path = new();
+    private readonly List<Vector2> _inner = new();
+    private readonly List<float> _angles = new();
+    private Rectangle? _scissor;
+
+    public CanvasRenderer(GpuCache gpu, FontLibrary fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+    }
+
+    public void Draw(GameWorld world, int width, int height)
+    {
+        var items = world.Ui.CollectDrawItems();
+        if (items.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _scissor = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var canvas = it.Canvas;
+            float s = canvas.Scale;
+            if (s <= 0) continue;
+            float alpha = it.Alpha;
+            if (alpha <= 0.002f) continue;
+            Rectangle? clip = it.Clip is RectF c ? ToScreen(canvas, c) : null;
+            SetScissor(clip, width, height);
+            var r = ToScreen(canvas, it.Rect);
+            switch (it.Graphic)
+            {
+                case UiImage img: DrawImage(img, r, s, alpha, clip, width, height); break;
+                case TextLabel label: DrawLabel(label, r, s, alpha); break;
+            }
+        }
+        SetScissor(null, width, height);
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static PColor Apply(PColor c, float alpha) => c.WithAlpha(c.A * alpha);
+
+    /// <summary>A canvas rectangle (y up) in screen pixels (y down).</summary>
+    private static Rectangle ToScreen(Canvas canvas, RectF r)
+    {
+        float s = canvas.Scale;
+        var topLeft = canvas.CanvasToScreen(new Vector2(r.X, r.YMax));
+        return new Rectangle(topLeft.X, topLeft.Y, r.Width * s, r.Height * s);
+    }
+
+    private void SetScissor(Rectangle? r, int width, int height)
+    {
+        if (r is Rectangle a && _scissor is Rectangle b && a.Equals(b)) return;
+        if (r == null && _scissor == null) return;
+        _scissor = r;
+        if (r is Rectangle x)
+        {
+            int x0 = (int)MathF.Floor(x.X), y0 = (int)MathF.Floor(x.Y);
+            int x1 = (int)MathF.Ceiling(x.X + x.Width), y1 = (int)MathF.Ceiling(x.Y + x.Height);
+            x0 = Math.Clamp(x0, 0, width); x1 = Math.Clamp(x1, 0, width);
+            y0 = Math.Clamp(y0, 0, height); y1 = Math.Clamp(y1, 0, height);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---------- images ----------
+
+    private void DrawImage(UiImage img, Rectangle r, float s, float alpha, Rectangle? clip, int width, int height)
+    {
+        var top = Apply(img.Color, alpha);
+        var bottom = img.BottomColor is PColor bc ? Apply(bc, alpha) : top;
+        if (top.A <= 0.002f && bottom.A <= 0.002f && img.OutlineWidth <= 0) return;
+        uint tex = Rlgl.GetTextureIdDefault();
+        Vector4 uv = new(0, 0, 1, 1);
+        if (img.Picture is { } pic || img.Region is { Picture: not null })
+        {
+            var region = img.Region;
+            var picture = region?.Picture ?? img.Picture!;
+            tex = _gpu.Texture(picture).Id;
+            if (region is { } rg) uv = new Vector4(rg.U0, rg.V0, rg.U1, rg.V1);
+            if (img.PreserveAspect)
+            {
+                float pw = picture.Width * MathF.Abs(uv.Z - uv.X), ph = picture.Height * MathF.Abs(uv.W - uv.Y);
+                r = Fit(r, pw / MathF.Max(ph, 1e-3f));
+            }
+        }
+        float radius = Math.Clamp(img.CornerRadius * s, 0, MathF.Min(r.Width, r.Height) / 2);
+        float fill = img.FillAmount;
+        var method = img.FillMethod;
+        if (method != FillMethod.None && fill <= 0) { Outline(img, r, radius, s, alpha); return; }
+
+        if (method == FillMethod.Radial360 && fill < 1)
+        {
+            RoundedPath(r, radius, _path);
+            DrawRadial(r, fill, img.FillOrigin, tex, uv, top, bottom);
+        }
+        else if (method is FillMethod.Horizontal or FillMethod.Vertical && fill < 1)
+        {
+            Rectangle part = method == FillMethod.Horizontal
+                ? img.FillOrigin == 1 ? new Rectangle(r.X + r.Width * (1 - fill), r.Y, r.Width * fill, r.Height) : new Rectangle(r.X, r.Y, r.Width * fill, r.Height)
+                : img.FillOrigin == 1 ? new Rectangle(r.X, r.Y, r.Width, r.Height * fill) : new Rectangle(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
+            if (radius < 0.5f)
+            {
+                // A plain rectangle crops exactly, picture and all.
+                var crop = new Vector4(
+                    uv.X + (uv.Z - uv.X) * (part.X - r.X) / r.Width, uv.Y + (uv.W - uv.Y) * (part.Y - r.Y) / r.Height,
+                    uv.X + (uv.Z - uv.X) * (part.X + part.Width - r.X) / r.Width, uv.Y + (uv.W - uv.Y) * (part.Y + part.Height - r.Y) / r.Height);
+                var ct = PColor.Lerp(top, bottom, (part.Y - r.Y) / r.Height);
+                var cb = PColor.Lerp(top, bottom, (part.Y + part.Height - r.Y) / r.Height);
+                RoundedPath(part, 0, _path);
+                DrawFan(part, tex, crop, ct, cb);
+            }
+            else
+            {
+                SetScissor(clip is Rectangle c ? Intersect(c, part) : part, width, height);
+                RoundedPath(r, radius, _path);
+                DrawFan(r, tex, uv, top, bottom);
+                SetScissor(clip, width, height);
+            }
+        }
+        else
+        {
+            RoundedPath(r, radius, _path);
+            DrawFan(r, tex, uv, top, bottom);
+        }
+        Outline(img, r, radius, s, alpha);
+    }
+
+    private void Outline(UiImage img, Rectangle r, float radius, float s, float alpha)
+    {
+        if (img.OutlineWidth <= 0) return;
+        float w = MathF.Min(img.OutlineWidth * s, MathF.Min(r.Width, r.Height) / 2);
+        var color = ToRl(Apply(img.OutlineColor, alpha));
+        if (color.A == 0) return;
+        RoundedPath(r, radius, _path);
+        var inner = new Rectangle(r.X + w, r.Y + w, r.Width - 2 * w, r.Height - 2 * w);
+        RoundedPath(inner, MathF.Max(0, radius - w), _inner, PointsPerCorner(radius));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _path.Count; i++)
+        {
+            int j = (i + 1) % _path.Count;
+            Tri(_path[i], _path[j], _inner[j], color, color, color);
+            Tri(_path[i], _inner[j], _inner[i], color, color, color);
+        }
+        Rlgl.End();
+    }
+
+    private static Rectangle Fit(Rectangle r, float aspect)
+    {
+        if (aspect <= 0 || r.Height <= 0) return r;
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    private static int PointsPerCorner(float radius) => radius < 0.5f ? 1 : Math.Clamp((int)(radius / 2.5f), 3, 12);
+
+    /// <summary>The outline of a rounded rectangle in screen pixels, clockwise on screen, starting at the top right corner.
+    /// Every corner has the same number of points, so two outlines pair up point by point.</summary>
+    public static void RoundedPath(Rectangle r, float radius, List<Vector2> into, int perCorner = -1)
+    {
+        into.Clear();
+        if (perCorner < 0) perCorner = PointsPerCorner(radius);
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        (Vector2 c, float from)[] corners =
+        {
+            (new Vector2(x1 - radius, y0 + radius), -90), (new Vector2(x1 - radius, y1 - radius), 0),
+            (new Vector2(x0 + radius, y1 - radius), 90), (new Vector2(x0 + radius, y0 + radius), 180),
+        };
+        foreach (var (c, from) in corners)
+        {
+            for (int k = 0; k < perCorner; k++)
+            {
+                float a = (from + (perCorner == 1 ? 45 : 90f * k / (perCorner - 1))) * MathUtil.Deg2Rad;
+                into.Add(radius < 0.5f ? CornerOf(c, from, r) : c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+    }
+
+    private static Vector2 CornerOf(Vector2 c, float from, Rectangle r) => from switch
+    {
+        -90 => new Vector2(r.X + r.Width, r.Y),
+        0 => new Vector2(r.X + r.Width, r.Y + r.Height),
+        90 => new Vector2(r.X, r.Y + r.Height),
+        _ => new Vector2(r.X, r.Y),
+    };
+
+    private void DrawFan(Rectangle r, uint tex, Vector4 uv, PColor top, PColor bottom)
+    {
+        if (_path.Count < 3 || r.Width <= 0 || r.Height <= 0) return;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _path.Count; i++)
+        {
+            var a = _path[i];
+            var b = _path[(i + 1) % _path.Count];
+            TexTri(r, uv, top, bottom, centre, a, b);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The part of the rectangle swept clockwise from the origin's edge (0 top, 1 right, 2 bottom, 3 left).</summary>
+    private void DrawRadial(Rectangle r, float fill, int origin, uint tex, Vector4 uv, PColor top, PColor bottom)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float start = (((origin % 4) + 4) % 4) * 90f;
+        float sweep = fill * 360f;
+        _angles.Clear();
+        _angles.Add(0);
+        foreach (var p in _path)
+        {
+            var d = p - centre;
+            // Clockwise on screen from straight up.
+            float a = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg - start;
+            a = ((a % 360) + 360) % 360;
+            if (a > 0 && a < sweep) _angles.Add(a);
+        }
+        _angles.Add(sweep);
+        _angles.Sort();
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Vector2 prev = Boundary(centre, start + _angles[0]);
+        for (int i = 1; i < _angles.Count; i++)
+        {
+            var next = Boundary(centre, start + _angles[i]);
+            TexTri(r, uv, top, bottom, centre, prev, next);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Where a ray from the centre at a clockwise angle from up leaves the outline.</summary>
+    private Vector2 Boundary(Vector2 c, float degrees)
+    {
+        float a = degrees * MathUtil.Deg2Rad;
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float best = float.MaxValue;
+        for (int i = 0; i < _path.Count; i++)
+        {
+            var p = _path[i];
+            var e = _path[(i + 1) % _path.Count] - p;
+            float denom = Cross(d, e);
+            if (MathF.Abs(denom) < 1e-9f) continue;
+            var ap = p - c;
+            float t = Cross(ap, e) / denom;
+            float u = Cross(ap, d) / denom;
+            if (t >= 0 && u >= -1e-4f && u <= 1 + 1e-4f && t < best) best = t;
+        }
+        return best == float.MaxValue ? c : c + d * best;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    // Triangles go out as quads with the last corner twice: raylib batches text and pictures as quads, and a change
+    // of drawing mode would drop the bound texture.
+    private static void TexTri(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(r, uv, top, bottom, a);
+        Vertex(r, uv, top, bottom, b);
+        Vertex(r, uv, top, bottom, c);
+        Vertex(r, uv, top, bottom, c);
+    }
+
+    private static void Vertex(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 p)
+    {
+        float fx = r.Width > 0 ? (p.X - r.X) / r.Width : 0, fy = r.Height > 0 ? (p.Y - r.Y) / r.Height : 0;
+        var c = ToRl(PColor.Lerp(top, bottom, fy));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * fx, uv.Y + (uv.W - uv.Y) * fy);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    // ---------- text ----------
+
+    private void DrawLabel(TextLabel label, Rectangle r, float s, float alpha)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.FontSize <= 0) return;
+        var color = Apply(label.Color, alpha);
+        if (color.A <= 0.002f) return;
+        float size = label.FontSize * s;
+        var metrics = _fonts.Metrics(label.Bold);
+        bool tab = label.Tabular;
+        List<string>? lines = null;
+        if (label.Wrap || text.Contains('\n'))
+            lines = TextLayout.Lines(text, size, label.Wrap, r.Width, (t, z) => metrics.Measure(t, z, tab));
+        int count = lines?.Count ?? 1;
+        float lineHeight = size * 1.2f;
+        float block = size + (count - 1) * lineHeight;
+        var align = label.Alignment;
+        float y = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => r.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => r.Y + r.Height - block,
+            _ => r.Y + (r.Height - block) / 2,
+        };
+        var rc = ToRl(color);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f));
+        float off = MathF.Max(1, size * 0.05f);
+        for (int i = 0; i < count; i++)
+        {
+            var line = lines != null ? lines[i] : text;
+            float w = metrics.Measure(line, size, tab);
+            float x = align switch
+            {
+                TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => r.X + (r.Width - w) / 2,
+                TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.X + r.Width - w,
+                _ => r.X,
+            };
+            if (label.Shadow) _fonts.DrawLine(line, new Vector2(x + off, y + i * lineHeight + off), size, shadow, label.Bold, tab);
+            _fonts.DrawLine(line, new Vector2(x, y + i * lineHeight), size, rc, label.Bold, tab);
+        }
+    }
+
+    private static RColor ToRl(PColor c) => RaylibRenderer.ToRl(c);
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Window;
+
+/// <summary>
+/// Triangle lists ready for OpenGL, whose frame is right-handed: the world's z is negated, and so every triangle's
+/// winding is reversed to stay counter-clockwise seen from its front.
+/// </summary>
+public sealed class GlGeometry
+{
+    public required Vector3[] Positions { get; init; }
+    public required Vector3[] Normals { get; init; }
+    public required Vector2[] Uvs { get; init; }
+    public required byte[] Colors { get; init; }
+    public required ushort[] Indices { get; init; }
+}
+
+public static class Geometry
+{
+    /// <summary>The most vertices one GL mesh holds with 16-bit indices.</summary>
+    public const int MaxVertices = 65535;
+
+    public static Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Mirror matrix between the world's left-handed frame and OpenGL's right-handed one.</summary>
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>A world (row-vector) model matrix as the GL model matrix of geometry already mirrored by <see cref="ToGl"/>.</summary>
+    public static Matrix4x4 ModelToGl(in Matrix4x4 worldModel) => Mirror * worldModel * Mirror;
+
+    /// <summary>Converts a platform mesh for OpenGL, split into parts of at most <paramref name="maxVertices"/> vertices.</summary>
+    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices)
+    {
+        var parts = new List<GlGeometry>();
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (v.Length == 0 || idx.Length < 3) return parts;
+        var remap = new Dictionary<int, int>();
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = new List<byte>();
+        var ind = new List<ushort>();
+
+        void Flush()
+        {
+            if (ind.Count == 0) return;
+            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray() });
+            remap.Clear(); pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); ind.Clear();
+        }
+
+        int Add(int i)
+        {
+            if (remap.TryGetValue(i, out var j)) return j;
+            j = pos.Count;
+            remap[i] = j;
+            pos.Add(ToGl(v[i]));
+            var n = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+            nor.Add(ToGl(n));
+            uv.Add(i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero);
+            var c = mesh.Colors != null && i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            col.Add(c.R8); col.Add(c.G8); col.Add(c.B8); col.Add(c.A8);
+            return j;
+        }
+
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+            if (pos.Count + 3 > maxVertices) Flush();
+            int ga = Add(a), gc = Add(c), gb = Add(b);
+            ind.Add((ushort)ga); ind.Add((ushort)gc); ind.Add((ushort)gb);
+        }
+        Flush();
+        return parts;
+    }
+
+    // ---------- primitives, built straight in GL's frame, counter-clockwise seen from outside ----------
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> P = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<Vector2> T = new();
+        public readonly List<ushort> I = new();
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            P.Add(p); N.Add(n); T.Add(uv);
+            return P.Count - 1;
+        }
+
+        public void Tri(int a, int b, int c) { I.Add((ushort)a); I.Add((ushort)b); I.Add((ushort)c); }
+
+        /// <summary>A quad a-b-c-d counter-clockwise seen from its front.</summary>
+        public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+
+        public GlGeometry Build()
+        {
+            var colors = new byte[P.Count * 4];
+            Array.Fill(colors, (byte)255);
+            return new GlGeometry { Positions = P.ToArray(), Normals = N.ToArray(), Uvs = T.ToArray(), Colors = colors, Indices = I.ToArray() };
+        }
+    }
+
+    /// <summary>The unit shapes every primitive is drawn from: each fills the box from -0.5 to 0.5, scaled by the renderer's size.
+    /// Box: a cube. Cylinder: upright along y, diameter 1, height 1. Sphere: diameter 1. Plane: 1 x 1 in x and z, facing up.
+    /// Quad: 1 x 1 in x and y, facing the world's -z (towards a camera behind it), picture upright.</summary>
+    public static GlGeometry Primitive(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => Box(),
+        PrimitiveShape.Cylinder => Cylinder(20),
+        PrimitiveShape.Sphere => Sphere(20, 14),
+        PrimitiveShape.Plane => Plane(),
+        PrimitiveShape.Quad => Quad(),
+        _ => Box(),
+    };
+
+    private static GlGeometry Box()
+    {
+        var b = new Builder();
+        // Each face: its normal, and two axes u, v with u x v = normal, so corners go counter-clockwise seen from outside.
+        (Vector3 n, Vector3 u, Vector3 v)[] faces =
+        {
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        };
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * 0.5f;
+            int a = b.Vertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int bb = b.Vertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int cc = b.Vertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int d = b.Vertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            b.Quad(a, bb, cc, d);
+        }
+        return b.Build();
+    }
+
+    private static GlGeometry Plane()
+    {
+        var b = new Builder();
+        var n = Vector3.UnitY;
+        // Seen from above, world +z (GL -z) is up the picture.
+        int a = b.Vertex(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 1));
+        int bb = b.Vertex(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 1));
+        int c = b.Vertex(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(-0.5f, 0, -0.5f), n, new Vector2(0, 0));
+        b.Quad(a, bb, c, d);
+        return b.Build();
+    }
+
+    private static GlGeometry Quad()
+    {
+        var b = new Builder();
+        // World -z is GL +z: the front faces a camera standing behind the quad.
+        var n = Vector3.UnitZ;
+        int a = b.Vertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1));
+        int bb = b.Vertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1));
+        int c = b.Vertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0));
+        b.Quad(a, bb, c, d);
+        return b.Build();
+    }
+
+    private static GlGeometry Cylinder(int segments)
+    {
+        var b = new Builder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            // Going round with increasing angle from +x towards -z is counter-clockwise seen from above (+y) in GL.
+            var d0 = new Vector3(MathF.Cos(a0), 0, -MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, -MathF.Sin(a1));
+            float u0 = i / (float)segments, u1 = (i + 1) / (float)segments;
+            int p = b.Vertex(d0 * 0.5f - Vector3.UnitY * 0.5f, d0, new Vector2(u0, 1));
+            int q = b.Vertex(d1 * 0.5f - Vector3.UnitY * 0.5f, d1, new Vector2(u1, 1));
+            int r = b.Vertex(d1 * 0.5f + Vector3.UnitY * 0.5f, d1, new Vector2(u1, 0));
+            int s = b.Vertex(d0 * 0.5f + Vector3.UnitY * 0.5f, d0, new Vector2(u0, 0));
+            b.Quad(p, q, r, s);
+            int top = b.Vertex(Vector3.UnitY * 0.5f, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+            int t0 = b.Vertex(d0 * 0.5f + Vector3.UnitY * 0.5f, Vector3.UnitY, new Vector2(0.5f + d0.X / 2, 0.5f + d0.Z / 2));
+            int t1 = b.Vertex(d1 * 0.5f + Vector3.UnitY * 0.5f, Vector3.UnitY, new Vector2(0.5f + d1.X / 2, 0.5f + d1.Z / 2));
+            b.Tri(top, t0, t1);
+            int bottom = b.Vertex(-Vector3.UnitY * 0.5f, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
+            int b0 = b.Vertex(d0 * 0.5f - Vector3.UnitY * 0.5f, -Vector3.UnitY, new Vector2(0.5f + d0.X / 2, 0.5f - d0.Z / 2));
+            int b1 = b.Vertex(d1 * 0.5f - Vector3.UnitY * 0.5f, -Vector3.UnitY, new Vector2(0.5f + d1.X / 2, 0.5f - d1.Z / 2));
+            b.Tri(bottom, b1, b0);
+        }
+        return b.Build();
+    }
+
+    private static GlGeometry Sphere(int slices, int stacks)
+    {
+        var b = new Builder();
+        for (int j = 0; j <= stacks; j++)
+        {
+            float phi = MathF.PI * j / stacks;
+            for (int i = 0; i <= slices; i++)
+            {
+                float theta = MathF.Tau * i / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), -MathF.Sin(phi) * MathF.Sin(theta));
+                b.Vertex(n * 0.5f, n, new Vector2(i / (float)slices, j / (float)stacks));
+            }
+        }
+        int row = slices + 1;
+        for (int j = 0; j < stacks; j++)
+        {
+            for (int i = 0; i < slices; i++)
+            {
+                int a = j * row + i, c = a + row;
+                // a is above c; a -> c -> c+1 -> a+1 runs counter-clockwise seen from outside.
+                if (j > 0) b.Tri(a, c, a + 1);
+                if (j < stacks - 1) b.Tri(a + 1, c, c + 1);
+            }
+        }
+        return b.Build();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+using Countersteer.Platform.Media;
+using Raylib_cs;
+using PMesh = Countersteer.Platform.Media.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Countersteer.Window;
+
+/// <summary>
+/// What lives on the graphics card: one texture per picture (uploaded again only when its version changes), the
+/// meshes of generated geometry (the same), and the unit primitives.
+/// </summary>
+public sealed class GpuCache : IDisposable
+{
+    private sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Repeat;
+        public bool Pixelated;
+    }
+
+    private sealed class MeshEntry
+    {
+        public RMesh[] Parts = [];
+        public int Version;
+    }
+
+    private readonly Dictionary<Picture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PrimitiveShape, RMesh> _primitives = new();
+
+    public int TextureUploads { get; private set; }
+    public int TextureCount => _textures.Count;
+
+    public unsafe Texture2D Texture(Picture picture)
+    {
+        if (_textures.TryGetValue(picture, out var e))
+        {
+            if (e.Version != picture.Version)
+            {
+                fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1 || !picture.Pixelated) Raylib.GenTextureMipmaps(ref e.Texture);
+                e.Version = picture.Version;
+                TextureUploads++;
+            }
+            if (e.Repeat != picture.Repeat || e.Pixelated != picture.Pixelated) Sampling(e, picture);
+            return e.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* p = picture.Pixels)
+        {
+            var image = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        // Mipmaps keep repeating ground textures from shimmering in the distance.
+        if (!picture.Pixelated) Raylib.GenTextureMipmaps(ref tex);
+        e = new TextureEntry { Texture = tex, Version = picture.Version };
+        Sampling(e, picture);
+        _textures[picture] = e;
+        TextureUploads++;
+        return tex;
+    }
+
+    private static void Sampling(TextureEntry e, Picture picture)
+    {
+        e.Repeat = picture.Repeat;
+        e.Pixelated = picture.Pixelated;
+        Raylib.SetTextureWrap(e.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(e.Texture, picture.Pixelated ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
+
+    public RMesh[] Mesh(PMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part);
+        e ??= new MeshEntry();
+        e.Parts = Geometry.FromMesh(mesh).Select(Upload).ToArray();
+        e.Version = mesh.Version;
+        _meshes[mesh] = e;
+        return e.Parts;
+    }
+
+    public RMesh Primitive(PrimitiveShape shape)
+    {
+        if (_primitives.TryGetValue(shape, out var m)) return m;
+        m = Upload(Geometry.Primitive(shape));
+        _primitives[shape] = m;
+        return m;
+    }
+
+    /// <summary>Copies geometry into memory raylib owns (it frees it on unload) and sends it to the card.</summary>
+    private static unsafe RMesh Upload(GlGeometry g)
+    {
+        var mesh = new RMesh
+        {
+            VertexCount = g.Positions.Length,
+            TriangleCount = g.Indices.Length / 3,
+        };
+        mesh.Vertices = (float*)Copy(MemoryMarshal.AsBytes(g.Positions.AsSpan()));
+        mesh.Normals = (float*)Copy(MemoryMarshal.AsBytes(g.Normals.AsSpan()));
+        mesh.TexCoords = (float*)Copy(MemoryMarshal.AsBytes(g.Uvs.AsSpan()));
+        mesh.Colors = (byte*)Copy(g.Colors);
+        mesh.Indices = (ushort*)Copy(MemoryMarshal.AsBytes(g.Indices.AsSpan()));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static unsafe void* Copy(ReadOnlySpan<byte> bytes)
+    {
+        var p = Raylib.MemAlloc((uint)Math.Max(bytes.Length, 1));
+        bytes.CopyTo(new Span<byte>(p, bytes.Length));
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _meshes.Values) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
+        _textures.Clear();
+        _meshes.Clear();
+        _primitives.Clear();
+    }
+}

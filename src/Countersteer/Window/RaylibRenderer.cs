@@ -1,0 +1,377 @@
+using System.Numerics;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Raylib_cs;
+using PColor = Countersteer.Platform.Media.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Countersteer.Window;
+
+/// <summary>
+/// Draws a frame: the sky, every active mesh renderer lit by the scene's sun and ambient light with distance fog
+/// (opaque things by render queue, then transparent ones far to near), particles as camera-facing quads, text in the
+/// world, and the canvas on top. The world is left-handed (+z forward) and OpenGL right-handed, so every position and
+/// direction has its z negated on the way in; the picture is not mirrored.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform vec2 flags;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 toEye = viewPosition - fragPosition;
+            vec3 n = normalize(fragNormal);
+            if (flags.y > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            vec3 light = flags.x > 0.5 ? vec3(1.0) : ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+            vec3 c = base.rgb * light;
+            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly GpuCache _gpu;
+    private readonly FontLibrary _fonts;
+    private readonly CanvasRenderer _canvas;
+    private Shader _shader;
+    private RMaterial _material;
+    private int _locUv, _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locFlags;
+    private Texture2D _puff;
+    private readonly List<DrawCall> _opaque = new();
+    private readonly List<DrawCall> _transparent = new();
+    private readonly List<(ParticleEmitter Emitter, float Distance)> _emitters = new();
+
+    private struct DrawCall
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public float Distance;
+        public int Queue;
+        public int Order;
+    }
+
+    public RaylibRenderer(GpuCache gpu, FontLibrary fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+        _canvas = new CanvasRenderer(gpu, fonts);
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _puff = MakePuff();
+    }
+
+    public CanvasRenderer Canvas => _canvas;
+
+    /// <summary>A soft round spot for particles: bright in the middle, fading to nothing at the edge.</summary>
+    private unsafe Texture2D MakePuff()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = Math.Clamp(1 - d, 0, 1);
+            a = a * a * (3 - 2 * a);
+            int i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(a * 255);
+        }
+        return _gpu.Texture(new Picture("particle puff", size, size, pixels) { Repeat = false });
+    }
+
+    /// <summary>Draws the whole frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameWorld world, SceneScan scan, int width, int height)
+    {
+        var env = world.Environment;
+        var cam = scan.MainCamera;
+        Camera3D view = default;
+        Vector3 eye = default;
+        if (cam != null)
+        {
+            var t = cam.Transform;
+            eye = Geometry.ToGl(t.Position);
+            view = new Camera3D
+            {
+                Position = eye,
+                Target = eye + Geometry.ToGl(t.Forward),
+                Up = Geometry.ToGl(t.Up),
+                FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
+                Projection = CameraProjection.Perspective,
+            };
+        }
+        DrawSky(env, cam != null ? view : null, width, height);
+        if (cam != null)
+        {
+            Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+            Raylib.BeginMode3D(view);
+            DrawWorld(world, scan, env, eye);
+            DrawParticles(scan, env, view, eye);
+            DrawWorldText(scan, env, view, eye);
+            Raylib.EndMode3D();
+        }
+        _canvas.Draw(world, width, height);
+    }
+
+    private static void DrawSky(SceneEnvironment env, Camera3D? view, int width, int height)
+    {
+        Raylib.ClearBackground(ToRl(env.FogColor));
+        float horizon = height * 0.55f;
+        if (view is Camera3D v)
+        {
+            var f = v.Target - v.Position;
+            var flat = new Vector3(f.X, 0, f.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                // Where the horizon line crosses the screen's middle, from the pitch and the field of view.
+                float pitch = MathF.Atan2(f.Y, flat.Length());
+                float halfFov = v.FovY * MathUtil.Deg2Rad / 2;
+                horizon = height / 2f + MathF.Tan(pitch) / MathF.Tan(halfFov) * height / 2f;
+            }
+            else
+            {
+                horizon = f.Y < 0 ? -1 : height + 1;
+            }
+        }
+        int h = (int)Math.Clamp(horizon, 0, height);
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, Math.Max(1, (int)(height * 0.08f)), ToRl(env.SkyHorizon), ToRl(env.FogColor));
+    }
+
+    private unsafe void DrawWorld(GameWorld world, SceneScan scan, SceneEnvironment env, Vector3 eye)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        int order = 0;
+        foreach (var r in scan.Renderers)
+        {
+            if (r.Material is not { } mat) continue;
+            if (mat.Color.A <= 0.001f) continue;
+            var size = r.LocalSize;
+            var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(r.LocalOffset) * r.Transform.LocalToWorld;
+            var gl = Geometry.ModelToGl(model);
+            var call = new DrawCall { Renderer = r, Model = gl, Queue = mat.RenderQueue, Order = order++ };
+            if (mat.IsTransparent)
+            {
+                call.Distance = Vector3.DistanceSquared(new Vector3(gl.M41, gl.M42, gl.M43), eye);
+                _transparent.Add(call);
+            }
+            else
+            {
+                _opaque.Add(call);
+            }
+        }
+        _opaque.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order));
+        _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
+
+        Rlgl.DrawRenderBatchActive();
+        SetVec3(_locSun, Vector3.Normalize(Geometry.ToGl(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY)));
+        SetVec3(_locSunColor, Rgb(env.SunColor));
+        SetVec3(_locAmbient, Rgb(env.AmbientColor));
+        SetVec3(_locFog, Rgb(env.FogColor));
+        var range = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.01f));
+        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
+        SetVec3(_locView, eye);
+
+        foreach (var c in _opaque) DrawCallNow(c);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var c in _transparent) DrawCallNow(c);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private unsafe void DrawCallNow(in DrawCall c)
+    {
+        var r = c.Renderer;
+        var mat = r.Material;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(mat.Color);
+        map->Texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
+        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
+        bool twoSided = r.Mesh != null || r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
+        Raylib.SetShaderValue(_shader, _locFlags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0), ShaderUniformDataType.Vec2);
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        // Raylib takes column-vector matrices; ours are for row vectors.
+        var m = Matrix4x4.Transpose(c.Model);
+        if (r.Mesh != null)
+        {
+            foreach (var part in _gpu.Mesh(r.Mesh)) Raylib.DrawMesh(part, _material, m);
+        }
+        else if (r.Shape != PrimitiveShape.None)
+        {
+            Raylib.DrawMesh(_gpu.Primitive(r.Shape), _material, m);
+        }
+    }
+
+    private void DrawParticles(SceneScan scan, SceneEnvironment env, Camera3D view, Vector3 eye)
+    {
+        if (scan.Emitters.Count == 0) return;
+        _emitters.Clear();
+        foreach (var e in scan.Emitters)
+            if (e.Count > 0) _emitters.Add((e, Vector3.DistanceSquared(Geometry.ToGl(e.Transform.Position), eye)));
+        if (_emitters.Count == 0) return;
+        _emitters.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        var (right, up) = Billboard(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_puff.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (e, _) in _emitters)
+        {
+            foreach (ref readonly var p in e.Particles)
+            {
+                var (size, color) = e.Look(p);
+                if (color.A <= 0.004f || size <= 0) continue;
+                var pos = Geometry.ToGl(p.Position);
+                float fog = Fog(env, Vector3.Distance(pos, eye));
+                var c = PColor.Lerp(color, env.FogColor.WithAlpha(color.A), fog);
+                Quad(pos, right * (size * 0.5f), up * (size * 0.5f), 0, 0, 1, 1, ToRl(c));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, float u0, float v0, float u1, float v1, RColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var a = centre - halfRight + halfUp;
+        var b = centre - halfRight - halfUp;
+        var d = centre + halfRight - halfUp;
+        var e = centre + halfRight + halfUp;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+    }
+
+    /// <summary>The camera's right and up axes in GL space, for things that face it.</summary>
+    private static (Vector3 Right, Vector3 Up) Billboard(Camera3D view)
+    {
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Cross(f, view.Up);
+        right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
+        var up = Vector3.Normalize(Vector3.Cross(right, f));
+        return (right, up);
+    }
+
+    private static float Fog(SceneEnvironment env, float distance) =>
+        Math.Clamp((distance - env.FogStart) / MathF.Max(env.FogEnd - env.FogStart, 0.001f), 0, 1);
+
+    /// <summary>World text: a line of glyph quads centred on the object, facing the camera, hidden behind nearer things.</summary>
+    private void DrawWorldText(SceneScan scan, SceneEnvironment env, Camera3D view, Vector3 eye)
+    {
+        if (scan.Texts.Count == 0) return;
+        var (right, up) = Billboard(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var wt in scan.Texts)
+        {
+            if (string.IsNullOrEmpty(wt.Text) || wt.Size <= 0 || wt.Color.A <= 0.004f) continue;
+            var centre = Geometry.ToGl(wt.Transform.Position);
+            var lines = wt.Text.Split('\n');
+            var m = _fonts.Metrics(true);
+            float k = wt.Size / m.BaseSize;
+            float lineHeight = wt.Size * 1.15f;
+            float top = (lines.Length - 1) * lineHeight / 2 + wt.Size / 2;
+            var color = PColor.Lerp(wt.Color, env.FogColor.WithAlpha(wt.Color.A), Fog(env, Vector3.Distance(centre, eye)));
+            var rc = ToRl(color);
+            for (int li = 0; li < lines.Length; li++)
+            {
+                float width = m.Measure(lines[li], wt.Size);
+                float x = -width / 2;
+                float y = top - li * lineHeight;
+                foreach (var rune in lines[li].EnumerateRunes())
+                {
+                    if (!_fonts.Glyph(rune.Value, true, out var tex, out var src, out var off, out var adv, out _)) continue;
+                    if (rune.Value != ' ' && src.Width > 0)
+                    {
+                        float w = src.Width * k, h = src.Height * k;
+                        var c = centre + right * (x + off.X * k + w / 2) + up * (y - off.Y * k - h / 2);
+                        Rlgl.SetTexture(tex.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Quad(c, right * (w / 2), up * (h / 2), src.X / tex.Width, src.Y / tex.Height,
+                            (src.X + src.Width) / tex.Width, (src.Y + src.Height) / tex.Height, rc);
+                        Rlgl.End();
+                    }
+                    x += adv * k;
+                }
+            }
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    public static RColor ToRl(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}

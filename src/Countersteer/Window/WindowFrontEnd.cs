@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Countersteer.Platform.Core;
+using Raylib_cs;
+
+namespace Countersteer.Window;
+
+/// <summary>
+/// The desktop window: 1280x720, resizable, titled "Countersteer", with the renderer, input and sound.
+/// The frame time comes from the real clock, at most 0.1 s so a stall does not explode the physics; frames are
+/// paced to the monitor's rate with our own clock (vertical sync does nothing on a virtual screen).
+/// ESC and F12 belong to the game, not to raylib.
+/// </summary>
+public sealed class WindowFrontEnd : IFrontEnd
+{
+    public const float MaxDelta = 0.1f;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly SceneScan _scan = new();
+    private readonly GpuCache _gpu;
+    private readonly FontLibrary _fonts;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input;
+    private readonly RaylibAudio _audio;
+    private readonly double _period;
+    private double _lastStart = double.NaN;
+    private double _deadline;
+    private static string? _allowedSave;
+
+    private WindowFrontEnd()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InstallSaveGuard();
+        Raylib.InitWindow(1280, 720, "Countersteer");
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _period = 1.0 / (rate is >= 30 and <= 360 ? rate : 60);
+        _gpu = new GpuCache();
+        _fonts = FontLibrary.LoadForWindow();
+        _renderer = new RaylibRenderer(_gpu, _fonts);
+        _input = new RaylibInput();
+        _audio = RaylibAudio.Open();
+    }
+
+    /// <summary>Opens the window; without a display says so instead of letting raylib crash.</summary>
+    public static WindowFrontEnd Open()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            bool x11 = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+            bool wayland = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (!x11 && !wayland) throw new UsageException("no display to open the window on (DISPLAY is not set); run with --headless for no window");
+        }
+        return new WindowFrontEnd();
+    }
+
+    public bool SoundReady => _audio.Ready;
+    public string? FontPath => _fonts.RegularPath;
+
+    public Func<string, float, bool, float>? TextMeasurer => (text, size, bold) => _fonts.Measure(text, size, bold);
+
+    public void Prepare(GameWorld world)
+    {
+        // Every picture the content made goes to the card once, now, rather than in the middle of play.
+        foreach (var p in world.Pictures.Values) _gpu.Texture(p);
+    }
+
+    public float NextDelta()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (!double.IsNaN(_lastStart))
+        {
+            // Frames start on a fixed beat; a late frame is made up by the next ones, a long stall starts a new beat.
+            _deadline += _period;
+            if (now > _deadline + _period) _deadline = now;
+            double wait = _deadline - now;
+            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+            while (_clock.Elapsed.TotalSeconds < _deadline) Thread.SpinWait(50);
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        else
+        {
+            _deadline = now;
+        }
+        float dt = double.IsNaN(_lastStart) ? (float)_period : (float)Math.Min(now - _lastStart, MaxDelta);
+        _lastStart = now;
+        return dt;
+    }
+
+    public void Poll(GameWorld world, HashSet<string> held) => _input.Poll(world, held);
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Present(GameWorld world, string? screenshot)
+    {
+        _scan.Scan(world);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _renderer.Draw(world, _scan, w, h);
+        if (screenshot != null) WriteScreenshot(screenshot);
+        Raylib.EndDrawing();
+        _audio.Update(_scan.AudioSources, world.Audio);
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        _allowedSave = Path.GetFullPath(path);
+        bool ok = Raylib.ExportImage(image, path);
+        _allowedSave = null;
+        Raylib.UnloadImage(image);
+        if (!ok || !File.Exists(path)) throw new UsageException($"cannot write the screenshot '{path}'");
+    }
+
+    /// <summary>Raylib saves a screenshot of its own on F12 into the working folder. Every file raylib writes passes
+    /// through this guard, which writes only the files we asked for.</summary>
+    private static unsafe void InstallSaveGuard() => Raylib.SetSaveFileDataCallback(&SaveFile);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe CBool SaveFile(sbyte* fileName, void* data, int dataSize)
+    {
+        try
+        {
+            var name = Marshal.PtrToStringUTF8((IntPtr)fileName);
+            if (name == null || _allowedSave == null || Path.GetFullPath(name) != _allowedSave || dataSize < 0) return false;
+            using var f = new FileStream(name, FileMode.Create, FileAccess.Write);
+            f.Write(new ReadOnlySpan<byte>(data, dataSize));
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Text.Json.Nodes;
+using Countersteer.Content.Catalogue;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Race;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Content.Tests;
+
+public class CatalogueTests
+{
+    private static GameCatalogue Embedded => CatalogueLoader.LoadEmbedded();
+
+    [Fact]
+    public void The_built_in_catalogue_makes_a_career()
+    {
+        var c = Embedded;
+        Assert.True(c.Cars.Count >= 8);
+        Assert.True(c.Cars[0].Owned);
+        Assert.Contains(c.Cars, car => car.Special);
+        var prices = c.Cars.Where(car => !car.Special).Select(car => car.Price).ToList();
+        Assert.Equal(prices.Order(), prices);
+        Assert.True(c.Paints.Count >= 10);
+        Assert.True(c.StoreItems.Count >= 4);
+        Assert.True(c.Leaderboard.Count(t => !t.IsPlayer) >= 15);
+
+        var seasons = c.Chapters.GroupBy(ch => ch.Season).ToList();
+        Assert.Equal(3, seasons.Count);
+        Assert.All(seasons, s => Assert.InRange(s.Count(), 3, 4));
+        foreach (var chapter in c.Chapters)
+        {
+            var levels = c.Levels.Where(l => l.ChapterId == chapter.ChapterId).ToList();
+            Assert.InRange(levels.Count, 4, 6);
+            Assert.True(levels[^1].IsBossRace);
+            Assert.Single(levels, l => l.IsBossRace);
+        }
+        foreach (var mode in new[] { PreCombatMode.Time, PreCombatMode.Drift, PreCombatMode.Tandem, PreCombatMode.Race })
+            Assert.True(c.Levels.Count(l => l.PreCombatMode == mode) >= 10, $"{mode} is rare");
+        Assert.True(c.Levels[^1].RewardMoney[0] > 5 * c.Levels[0].RewardMoney[0]);
+    }
+
+    [Fact]
+    public void Every_chapter_is_reached_by_passing_the_bosses_in_turn()
+    {
+        var c = Embedded;
+        var season = 0;
+        for (int ch = 0; ch < c.Chapters.Count - 1; ch++)
+        {
+            Assert.Equal(season, c.Chapters[ch].Season);
+            var boss = c.Levels.Single(l => l.ChapterId == ch && l.IsBossRace);
+            Assert.Equal(ch + 1, boss.UnlocksChapter);
+            if (boss.StartsNewSeason) season++;
+        }
+        Assert.Equal(season, c.Chapters[^1].Season);
+        Assert.Equal(Level.NoChapter, c.Levels[^1].UnlocksChapter);
+        Assert.False(c.Levels[^1].StartsNewSeason);
+    }
+
+    [Fact]
+    public void Applying_gives_the_manager_fresh_records_each_time()
+    {
+        using var world = new GameWorld(Path.Combine(Path.GetTempPath(), "cs-cat-" + Guid.NewGuid().ToString("N")));
+        var a = new SaveLoadManager();
+        var b = new SaveLoadManager();
+        Embedded.ApplyTo(a);
+        Embedded.ApplyTo(b);
+        a.m_levelsList[0].passed = true;
+        Assert.False(b.m_levelsList[0].passed);
+
+        Assert.Equal(1500, a.m_playerMoney);
+        Assert.Equal(Embedded.Levels.Count, a.m_levelsList.Count);
+        Assert.Equal("Car_Hatch", a.m_gameCarsList[0].carPrefab!.Name);
+        Assert.Equal("RivalCar", a.m_levelsList.First(l => l.preCombatMode == PreCombatMode.Race).RivalCar!.Name);
+        Assert.NotNull(a.m_materialsList[0]!.mat);
+        Assert.Equal(Embedded.Leaderboard.Count + 1, Embedded.CreateBonusBySeasonPlace().Length);
+    }
+
+    [Fact]
+    public void A_car_template_registered_later_is_found_when_the_car_is_spawned()
+    {
+        using var world = new GameWorld(Path.Combine(Path.GetTempPath(), "cs-cat-" + Guid.NewGuid().ToString("N")));
+        var cars = Embedded.CreateCars(world);
+        world.Templates["Car_Hatch"] = new Template("Car_Hatch", root => world.CreateObject("CarBase", root));
+
+        var car = world.Instantiate(cars[0].carPrefab!);
+        Assert.Equal("Car_Hatch(Clone)", car.Name);
+        Assert.NotNull(car.FindChild("CarBase"));
+        Assert.Throws<InvalidOperationException>(() => world.Instantiate(cars[1].carPrefab!));
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles() => new()
+    {
+        { "cars.json", "c[3]['carId'] = 7", "cars.json: entry 3 (Sable Roadster): carId is 7, but ids equal positions" },
+        { "cars.json", "c[0]['owned'] = false", "cars.json: entry 0 (Kestrel Hatch): car 0 must be owned" },
+        { "cars.json", "c[2]['pwer'] = 1", "cars.json: entry 2: does not fit the catalogue's form" },
+        { "cars.json", "c[1]['defaultSkin'] = 'teal'", "cars.json: entry 1 (Vireo Coupe): defaultSkin \"teal\" is not a colour" },
+        { "chapters.json", "c[4]['chapterId'] = 5", "chapters.json: entry 4 (Dust Devils): chapterId is 5" },
+        { "levels.json", "c[6]['raceId'] = 60", "levels.json: entry 6 (Shadow Line): raceId is 60" },
+        { "levels.json", "c[3]['unlocksChapter'] = 10", "levels.json: entry 3 (Marlo 'Hook' Vance): unlocksChapter 10 is neither a chapter position (0 to 9) nor 500" },
+        { "levels.json", "c[3]['unlocksChapter'] = -1", "unlocksChapter -1 is neither" },
+        { "levels.json", "c[0]['chapterId'] = 12", "levels.json: entry 0 (Quay Sprint): chapterId 12 is not a chapter position" },
+        { "levels.json", "c[0]['preCombatMode'] = 'BossRace'", "levels.json: entry 0 (Quay Sprint): preCombatMode BossRace has no race rules" },
+        { "levels.json", "c[2]['rivalCar'] = 'Car_Gt'", "levels.json: entry 2 (Dockside Duel): Race levels race a rival: rivalCar must be \"RivalCar\"" },
+        { "levels.json", "c[1]['maxPoints'] = 0", "levels.json: entry 1 (Lantern Slide): maxPoints is 0" },
+        { "levels.json", "c[0]['locked'] = true", "levels.json: entry 0 (Quay Sprint): an ordinary level may not start locked" },
+        { "levels.json", "c[0]['isBossRace'] = true", "levels.json: entry 0 (Quay Sprint): a chapter's boss level must be its last level" },
+        { "levels.json", "c[51]['startsNewSeason'] = true", "levels.json: entry 51 (Rafe Calloway): startsNewSeason is set, but no chapter belongs to season 3" },
+        { "levels.json", "c[0]['rewardMoney'] = [1, 2]", "levels.json: entry 0 (Quay Sprint): rewardMoney must hold three amounts" },
+        { "store.json", "c[3]['carId'] = 9", "store.json: entry 3 (Oni Kaze Pack): carId 9 is not a car position" },
+        { "leaderboard.json", "c['entries'][2]['isPlayer'] = true", "leaderboard.json: entry 16 (You): isPlayer is set, but entry 2 already stands for the player" },
+        { "leaderboard.json", "c['entries'][16]['isPlayer'] = false", "leaderboard.json: no entry has isPlayer" },
+        { "leaderboard.json", "c['entries'][5]['topId'] = 6", "leaderboard.json: entry 5 (Freya Holm): topId is 6" },
+        { "leaderboard.json", "c['bonusBySeasonPlace'][0] = 99", "leaderboard.json: bonusBySeasonPlace entry 0: the bonus is 99" },
+        { "leaderboard.json", "c['bonusBySeasonPlace'][17] = 50", "leaderboard.json: bonusBySeasonPlace entry 17: the bonus is 50" },
+        { "leaderboard.json", "c['bonusBySeasonPlace'].RemoveAt(17)", "leaderboard.json: bonusBySeasonPlace has 17 entries, but it needs one at index 0 and at every place 1 to 17" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_with_one_message_naming_file_entry_and_rule(string file, string edit, string message)
+    {
+        var e = Assert.Throws<CatalogueException>(() => CatalogueLoader.Load(name => name == file ? Edit(CatalogueLoader.ReadEmbedded(name), edit) : CatalogueLoader.ReadEmbedded(name)));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    /// <summary>Applies one small edit, written like "c[3]['carId'] = 7", to a catalogue file's JSON.</summary>
+    private static string Edit(string json, string edit)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var m = System.Text.RegularExpressions.Regex.Match(edit, @"^c((?:\[[^\]]+\])+)(?: = (.*)|\.RemoveAt\((\d+)\))$");
+        Assert.True(m.Success, edit);
+        var steps = System.Text.RegularExpressions.Regex.Matches(m.Groups[1].Value, @"\[([^\]]+)\]").Select(s => s.Groups[1].Value).ToList();
+        JsonNode node = root;
+        foreach (var step in steps.SkipLast(1)) node = Step(node, step)!;
+        var last = steps[^1];
+        if (m.Groups[3].Success) { Step(node, last)!.AsArray().RemoveAt(int.Parse(m.Groups[3].Value)); return root.ToJsonString(); }
+        var value = JsonNode.Parse(m.Groups[2].Value.Replace('\'', '"'));
+        if (last.StartsWith('\'')) node.AsObject()[last.Trim('\'')] = value;
+        else node.AsArray()[int.Parse(last)] = value;
+        return root.ToJsonString();
+    }
+
+    private static JsonNode? Step(JsonNode node, string step) =>
+        step.StartsWith('\'') ? node[step.Trim('\'')] : node[int.Parse(step)];
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Countersteer.Content.Interface;
+using Countersteer.Content.Scenes;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Content.Tests;
+
+/// <summary>The game as the program starts it: all content installed, scene 0 loaded at the end of the first frame.</summary>
+public sealed class ShellGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public ShellGame(string folder)
+    {
+        Folder = folder;
+        World = new GameWorld(folder);
+        World.Trace.Recorded = new List<string>();
+        GameContent.Install(World, new LaunchOptions());
+        World.LoadScene(0);
+    }
+
+    public string Folder { get; }
+    public GameWorld World { get; }
+
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "cs-shell-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Runs frames until the unscaled clock reaches <paramref name="seconds"/>.</summary>
+    public void RunUntil(double seconds)
+    {
+        while (World.Time.UnscaledTime < seconds - 1e-9) World.Frame(Frame);
+    }
+
+    public bool IsOpen(Menu m) => MenuManager.IsOpen(m);
+
+    /// <summary>The times of the traced menu events, by kind and screen.</summary>
+    public List<(string Kind, string Menu, double T)> MenuEvents() => World.Trace.Recorded!
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("kind").GetString()!.StartsWith("menu.", StringComparison.Ordinal))
+        .Select(e => (e.GetProperty("kind").GetString()!, e.GetProperty("menu").GetString()!, e.GetProperty("t").GetDouble()))
+        .ToList();
+
+    public void Dispose() => World.Dispose();
+
+    public static void DeleteFolder(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>A data folder holding the profile a first start writes.</summary>
+    public static string FolderWithProfile()
+    {
+        var folder = NewFolder();
+        using (var first = new ShellGame(folder)) first.RunUntil(3.5);
+        Assert.True(File.Exists(Path.Combine(folder, SaveData.SAVE_DATA)));
+        return folder;
+    }
+}
+
+public class ShellStartupTests
+{
+    private const double OneFrame = 1.0 / 60 + 1e-3;
+
+    [Fact]
+    public void A_start_with_a_saved_profile_opens_the_top_bar_at_2_2_s_and_slides_the_main_menu_in_at_5_2_s()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.5);
+            Assert.False(SaveLoadManager.Instance!.tutorModeOn);
+            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.False(g.IsOpen(Menu.TOP_MENU));
+
+            g.RunUntil(2.19);
+            Assert.False(g.IsOpen(Menu.TOP_MENU));
+            Assert.True(g.IsOpen(Menu.PAUSE_MENU));
+            g.RunUntil(2.2 + OneFrame);
+            Assert.True(g.IsOpen(Menu.TOP_MENU));
+            Assert.False(g.IsOpen(Menu.PAUSE_MENU));
+            Assert.True(GameInit.inputsGivenToPlayer);
+            Assert.False(GameInit.isInTutorial);
+
+            g.RunUntil(5.19);
+            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.False(g.IsOpen(Menu.MAIN_MENU));
+            g.RunUntil(5.2 + OneFrame);
+            Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+            var mainMenu = MenuManager.mainMenu!;
+            Assert.Equal("In", mainMenu.GetComponent<Countersteer.Platform.Media.Animator>()!.CurrentState());
+            Assert.True(mainMenu.GetComponent<UiRect>()!.Alpha < 0.5f);
+
+            g.RunUntil(5.6);
+            Assert.Equal(1f, mainMenu.GetComponent<UiRect>()!.Alpha);
+            // The menu's content has slid back to where it was authored.
+            Assert.Equal(new Vector2(Style.Margin, -292), mainMenu.FindChild("ButtonMap")!.GetComponent<UiRect>()!.AnchoredPosition);
+
+            var events = g.MenuEvents();
+            Assert.Equal(new[] { ("menu.open", "TOP_MENU"), ("menu.close", "LOADING_SCREEN_MENU"), ("menu.open", "MAIN_MENU") },
+                events.Select(e => (e.Kind, e.Menu)));
+            Assert.InRange(events[0].T, 2.2, 2.2 + OneFrame);
+            Assert.InRange(events[1].T, 5.2, 5.2 + OneFrame);
+            Assert.InRange(events[2].T, 5.2, 5.2 + OneFrame);
+
+            // The main menu shows the profile's car and season; the top bar its money.
+            var profile = SaveLoadManager.Instance!;
+            var menu = MainMenu.Instance!;
+            Assert.Equal(profile.currentCarName, menu.carName!.Text);
+            Assert.NotEqual("", menu.carName.Text);
+            Assert.Equal("1", menu.season!.Text);
+            Assert.Equal(profile.currentPlayerMoney.ToString(CultureInfo.InvariantCulture), TopMenu.Instance!.money!.Text);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_takes_the_tutorial_branch_and_keeps_the_top_bar_and_main_menu_closed()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.1);
+            Assert.True(SaveLoadManager.Instance!.tutorModeOn);
+            Assert.True(GameInit.isInTutorial);
+            g.RunUntil(6);
+            Assert.True(GameInit.isInTutorial);
+            Assert.False(g.IsOpen(Menu.TOP_MENU));
+            Assert.False(g.IsOpen(Menu.MAIN_MENU));
+            Assert.False(g.IsOpen(Menu.PAUSE_MENU));
+            // The profile switched to the race music for the tutorial.
+            Assert.Equal(0, MusicManager.Instance!.nowPlayingId);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void With_the_time_scale_at_0_the_start_up_waits_stand_still()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(1);
+            g.World.Time.TimeScale = 0;
+            g.RunUntil(6);
+            Assert.False(g.IsOpen(Menu.TOP_MENU));
+            g.World.Time.TimeScale = 1;
+            g.RunUntil(7.3);
+            Assert.True(g.IsOpen(Menu.TOP_MENU));
+            Assert.False(g.IsOpen(Menu.MAIN_MENU));
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void Loading_the_menu_scene_opens_the_top_bar_at_once_and_closes_the_loading_screen_3_s_later()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(6);
+            MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, null, true, false);
+            MenuManager.CloseMenu(Menu.TOP_MENU);
+            g.World.LoadScene(2);
+            g.World.Frame(ShellGame.Frame);
+            Assert.Equal(2, g.World.SceneIndex);
+            Assert.True(g.IsOpen(Menu.TOP_MENU));
+            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            // The persistent objects survived the load; the start scene's did not.
+            Assert.NotNull(g.World.Find("Canvas"));
+            Assert.Null(g.World.Find("InitManager"));
+            g.World.RunFor(2.95);
+            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            g.World.RunFor(0.1);
+            Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+
+            // Scene 1 outside the tutorial changes no screen.
+            MenuManager.CloseMenu(Menu.TOP_MENU);
+            g.World.RegisterScene(1, w => w.CreateObject("Track"));
+            g.World.LoadScene(1);
+            g.World.RunFor(3.5);
+            Assert.False(g.IsOpen(Menu.TOP_MENU));
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Countersteer.Game.Profile;
+using Countersteer.Game.Race;
+
+namespace Countersteer.Game.Tests;
+
+public class CareerTests
+{
+    private static SaveLoadManager Loaded(ProfileFixture f, Action<SaveLoadManager>? author = null)
+    {
+        var m = f.CreateManager(author);
+        f.World.RunFor(3.0);
+        return m;
+    }
+
+    private static void CheckChaptersAfterRace(SaveLoadManager m, int raceId)
+    {
+        RaceManager.currentRaceId = raceId;
+        m.CheckChaptersAndUnlock();
+    }
+
+    private static (bool passed, bool locked, bool current) State(Chapter c) => (c.passed, c.locked, c.current);
+
+    [Fact]
+    public void A_level_that_unlocks_nothing_changes_only_its_own_flag()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f);
+        CheckChaptersAfterRace(m, 0);
+        m.SetLevelPassed(0);
+
+        Assert.True(m.levelsList[0].passed);
+        Assert.All(m.levelsList.Skip(1), l => Assert.False(l.passed));
+        Assert.Equal((false, false, true), State(m.chaptersList[0]));
+        Assert.Equal((false, true, false), State(m.chaptersList[1]));
+        Assert.Equal(0, m.currentSeason);
+        Assert.True(f.ReadSaveFile().savedLevelsDict[0].passed);
+    }
+
+    [Fact]
+    public void Passing_a_chapter_unlocking_level_moves_the_current_chapter_and_saves_it()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f);
+        CheckChaptersAfterRace(m, 1);
+        m.SetLevelPassed(1);
+
+        Assert.Equal((true, false, false), State(m.chaptersList[0]));
+        Assert.Equal((false, false, true), State(m.chaptersList[1]));
+        Assert.Equal((false, true, false), State(m.chaptersList[2]));
+        var file = f.ReadSaveFile();
+        Assert.Equal(new ChapterSaveData { chapterPassed = true }, file.savedChaptersDict[0]);
+        Assert.Equal(new ChapterSaveData { chapterCurrent = true }, file.savedChaptersDict[1]);
+        Assert.Equal(new LevelSaveData { passed = true, locked = true }, file.savedLevelsDict[1]);
+    }
+
+    [Fact]
+    public void A_chapter_that_unlocks_itself_ends_passed_current_and_unlocked()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f, m => m.m_levelsList[0].unlocksChapter = 0);
+        CheckChaptersAfterRace(m, 0);
+        Assert.Equal((true, false, true), State(m.chaptersList[0]));
+    }
+
+    [Fact]
+    public void A_season_starting_level_raises_the_season_once_even_when_raced_again()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f);
+        CheckChaptersAfterRace(m, 1);
+        m.SetLevelPassed(1);
+
+        CheckChaptersAfterRace(m, 3);
+        m.SetLevelPassed(3);
+        m.SavePlayerSpecs();
+        Assert.Equal(1, m.currentSeason);
+        Assert.Equal(1, f.ReadSaveFile().playerSeason);
+        Assert.Equal((true, false, false), State(m.chaptersList[1]));
+        Assert.Equal((false, false, true), State(m.chaptersList[2]));
+
+        // A retry straight after the pass, and a replay while chapter 2 is played: the career does not move again.
+        CheckChaptersAfterRace(m, 3);
+        m.SetLevelPassed(3);
+        CheckChaptersAfterRace(m, 1);
+        Assert.Equal(1, m.currentSeason);
+        Assert.Equal((false, false, true), State(m.chaptersList[2]));
+        Assert.Equal((false, false, false), (m.chaptersList[2].passed, m.chaptersList[1].current, m.chaptersList[0].current));
+    }
+
+    [Fact]
+    public void Only_the_first_level_with_the_race_id_is_marked_and_an_unknown_id_still_saves()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f, m => m.m_levelsList[3].raceId = 2);
+        m.SetLevelPassed(2);
+        Assert.True(m.levelsList[2].passed);
+        Assert.False(m.levelsList[3].passed);
+
+        var saves = f.SaveLines;
+        m.SetLevelPassed(42);
+        Assert.Equal(saves + 1, f.SaveLines);
+        Assert.Equal(1, m.levelsList.Count(l => l.passed));
+    }
+
+    [Fact]
+    public void Key_o_unlocks_every_chapter_without_saving()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f);
+        var before = File.ReadAllText(f.SavePath);
+
+        f.World.Input.Tap("o");
+        f.World.Frame(1f / 60f);
+
+        Assert.All(m.chaptersList, c => Assert.Equal((false, true), (c.locked, c.current)));
+        Assert.Contains("Unlock", f.World.Log.Lines);
+        Assert.Equal(before, File.ReadAllText(f.SavePath));
+
+        // Restarting without a race in between brings back the saved state.
+        using var g = new ProfileFixture();
+        File.Copy(f.SavePath, g.SavePath);
+        var again = Loaded(g);
+        Assert.Equal((false, true, false), State(again.chaptersList[1]));
+    }
+}

@@ -1,0 +1,120 @@
+namespace Countersteer.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--headless", "--quit-after", "2.5", "--screenshot", "s.png", "--trace", "t.jsonl",
+            "--script", "s.txt", "--autopilot", "--scene", "99", "--race=4",
+        });
+        Assert.Equal(new ProgramOptions
+        {
+            DataDir = "/tmp/d", Headless = true, QuitAfter = 2.5, Screenshot = "s.png", Trace = "t.jsonl",
+            Script = "s.txt", Autopilot = true, Scene = 99, Race = 4,
+        }, o);
+    }
+
+    [Fact]
+    public void No_options_mean_the_window_and_the_start_scene()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.False(o.Headless);
+        Assert.Null(o.Scene);
+        Assert.Null(o.QuitAfter);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("option --quit-after needs a value S", "--quit-after")]
+    [InlineData("option --trace needs a value FILE", "--trace", "--headless")]
+    [InlineData("option --quit-after needs a number of seconds, not 'soon'", "--quit-after", "soon")]
+    [InlineData("option --quit-after needs a number of seconds, not '-1'", "--quit-after", "-1")]
+    [InlineData("option --scene needs a whole number, not '2.5'", "--scene", "2.5")]
+    [InlineData("option --race needs a whole number, not 'x'", "--race", "x")]
+    [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("option --scene is given twice", "--scene", "1", "--scene", "2")]
+    [InlineData("--screenshot writes a PNG", "--screenshot", "shot.jpg")]
+    public void A_wrong_command_line_gives_one_line_on_stderr_and_exit_code_2(string message, params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("--script", "/nonexistent/steps.txt", "cannot read script", true)]
+    [InlineData("--trace", "/nonexistent/folder/trace.jsonl", "cannot write the trace", true)]
+    [InlineData("--screenshot", "/nonexistent/folder/shot.png", "cannot write the screenshot", false)]
+    public void An_unusable_file_gives_exit_code_2(string option, string path, string message, bool headless)
+    {
+        var data = TempDir();
+        var args = new List<string> { "--quit-after", "0.1", "--data-dir", data, option, path };
+        if (headless) args.Add("--headless");
+        var (code, _, stderr) = Run(args.ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_one_a_line()
+    {
+        var (code, stdout, _) = Run(new[] { "--help" });
+        Assert.Equal(0, code);
+        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--scene", "--race", "--help" })
+            Assert.Single(stdout.Split('\n'), l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/p", "/xdg/Countersteer")]
+    [InlineData(null, "/home/p", "/home/p/.local/share/Countersteer")]
+    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/Countersteer")]
+    public void The_default_data_folder_follows_the_base_directory_rules(string? xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = CommandLine.DefaultDataFolder(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_exit_code_is_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, stderr) = Run(new[] { "--quit-after", "0.1", "--data-dir", TempDir() });
+            Assert.Equal(2, code);
+            Assert.Contains("no display", stderr);
+            Assert.Contains("--headless", stderr);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    internal static (int Code, string Stdout, string Stderr) Run(string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    internal static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "countersteer-tests-" + Guid.NewGuid().ToString("N"));
+        return d;
+    }
+}

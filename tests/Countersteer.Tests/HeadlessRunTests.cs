@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Countersteer.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_of_three_seconds_exits_0_with_a_trace_and_its_frames_line()
+    {
+        var dir = CommandLineTests.TempDir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(dir);
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var (code, _, stderr) = CommandLineTests.Run(new[] { "--headless", "--quit-after", "3", "--scene", "99", "--data-dir", data, "--trace", trace });
+        Assert.True(code == 0, stderr);
+        Assert.True(Directory.Exists(data));
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var loaded = lines.Single(l => l.GetProperty("kind").GetString() == "scene.loaded");
+        Assert.Equal(99, loaded.GetProperty("index").GetInt32());
+        Assert.Equal(1 / 60.0, loaded.GetProperty("t").GetDouble(), 3);
+        var frames = lines.Last();
+        Assert.Equal("frames", frames.GetProperty("kind").GetString());
+        Assert.Equal(180, frames.GetProperty("count").GetInt32());
+        Assert.Equal(3.0, frames.GetProperty("t").GetDouble(), 3);
+        foreach (var key in new[] { "updateMedianMs", "updateP99Ms", "drawMedianMs", "drawP99Ms" })
+            Assert.True(frames.GetProperty(key).GetDouble() >= 0);
+        Assert.True(frames.GetProperty("updateMedianMs").GetDouble() < 2, "a headless frame's update should take under 2 ms");
+    }
+
+    [Fact]
+    public void A_script_drives_the_run_and_its_quit_ends_it()
+    {
+        var dir = CommandLineTests.TempDir();
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "steps.txt");
+        File.WriteAllText(script, "0.5 hold w 0.25\n1.0 quit\n");
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var (code, _, stderr) = CommandLineTests.Run(new[] { "--headless", "--scene", "99", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--script", script });
+        Assert.True(code == 0, stderr);
+        var frames = JsonDocument.Parse(File.ReadLines(trace).Last()).RootElement;
+        Assert.Equal(60, frames.GetProperty("count").GetInt32());
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error()
+    {
+        var (code, _, stderr) = CommandLineTests.Run(new[] { "--headless", "--scene", "4242", "--quit-after", "1", "--data-dir", CommandLineTests.TempDir() });
+        Assert.Equal(2, code);
+        Assert.Contains("there is no scene 4242", stderr);
+    }
+}
