@@ -71,10 +71,12 @@ public class PhysicsBench
     [Benchmark]
     public void Step()
     {
-        float z = _car.Transform.Position.Z;
-        if (z > 60f) _direction = -1f;
-        else if (z < -60f) _direction = 1f;
-        _car.AddForce(new Vector3(0, 0, 4000f * _direction));
+        var p = _car.Transform.Position;
+        if (p.Z > 60f) _direction = -1f;
+        else if (p.Z < -60f) _direction = 1f;
+        // Back and forth along z, held near x = 0 so that millions of steps stay on the track.
+        float side = -400f * p.X - 800f * _car.Velocity.X;
+        _car.AddForce(new Vector3(side, 0, 4000f * _direction));
         _world.Physics.Step(GameTime.FixedStep);
         _world.Physics.DispatchNotices();
     }

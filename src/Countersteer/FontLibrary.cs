@@ -213,7 +213,10 @@ public sealed class FontLibrary : IDisposable
     public float Measure(string text, float size, bool bold, bool tabular = false) => Metrics(bold).Measure(text, size, tabular);
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (pixels), <paramref name="size"/> pixels tall.</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, bool bold, bool tabular = false)
+    /// <param name="minX">Glyphs wholly left of this are skipped (a long ticker mostly outside its mask).</param>
+    /// <param name="maxX">Drawing stops past this.</param>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, bool bold, bool tabular = false,
+        float minX = float.NegativeInfinity, float maxX = float.PositiveInfinity)
     {
         var face = bold ? _bold : _regular;
         var m = face.Metrics;
@@ -224,6 +227,12 @@ public sealed class FontLibrary : IDisposable
         {
             int cp = rune.Value;
             float adv = m.Advance(cp) * k;
+            if (x > maxX) break;
+            if (x + adv + size < minX)
+            {
+                x += (tabular && cp >= '0' && cp <= '9' ? m.DigitAdvance * k : adv) + spacing;
+                continue;
+            }
             if (tabular && cp >= '0' && cp <= '9')
             {
                 float cell = m.DigitAdvance * k;

@@ -28,6 +28,8 @@ public sealed class GameRunner
     /// <summary>Asks the running game to quit cleanly after its current frame (Ctrl+C).</summary>
     public static void Interrupt() => _interrupted = true;
 
+    public static bool Interrupted => _interrupted;
+
     public FrameStats Stats { get; } = new();
 
     public int Run()
@@ -68,6 +70,7 @@ public sealed class GameRunner
             {
                 world.Log.Write(window.FontPath != null ? $"font: {window.FontPath}" : "font: none of DejaVu Sans, Noto Sans or Liberation Sans is installed; using the built-in font");
                 if (!window.SoundReady) world.Log.Write("sound: no audio device; the game runs silent");
+                world.Log.Write($"window: frames paced at {window.FrameRate} per second (the monitor says {window.MonitorRate} Hz)");
             }
 
             var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot };

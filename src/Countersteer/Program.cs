@@ -7,6 +7,7 @@ public static class Program
         Console.CancelKeyPress += (_, e) =>
         {
             // The first Ctrl+C quits cleanly (trace, screenshot); a second one ends the process at once.
+            if (GameRunner.Interrupted) return;
             e.Cancel = true;
             GameRunner.Interrupt();
         };

@@ -153,14 +153,18 @@ internal static class CarModel
         return b.Build(d.TemplateName + (outer > 0 ? ".wheelR" : ".wheelL"));
     }
 
-    /// <summary>A flat square facing up with texture coordinates 0 to 1 (v from the top, towards the tail).</summary>
+    /// <summary>
+    /// A flat square facing up for the ground shadow. The shadow sheet's frame for a heading h, as the shadow component
+    /// picks it, draws the car at 270 - h degrees clockwise from the frame's top; so the picture's u runs towards the
+    /// world's -z and its v (from the top) towards +x, which puts the drawn nose where the car's nose is.
+    /// </summary>
     public static Mesh ShadowQuad(float size)
     {
         float h = size / 2;
         var vertices = new[] { new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h), new Vector3(-h, 0, -h) };
         var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
-        var uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
-        // Cross((1,0,0)*2h, (1,0,-1)*...) points up for this order.
+        var uvs = new Vector2[4];
+        for (int i = 0; i < 4; i++) uvs[i] = new Vector2(0.5f - vertices[i].Z / size, 0.5f + vertices[i].X / size);
         return new Mesh("car.shadow", vertices, [0, 1, 2, 0, 2, 3], normals, uvs);
     }
 }

@@ -120,11 +120,11 @@ public static class CarTemplates
         public readonly Mesh TailLamps = CarModel.TailLamps(d);
         public readonly Mesh WheelLeft = CarModel.Wheel(d, -1f);
         public readonly Mesh WheelRight = CarModel.Wheel(d, 1f);
-        public readonly Mesh Shadow = CarModel.ShadowQuad(CarShadowSize);
+        public readonly Mesh Shadow = CarModel.ShadowQuad(d.Length * ShadowFrameScale);
     }
 
-    /// <summary>Side of the square the shadow sheet's images are drawn for.</summary>
-    public const float CarShadowSize = 6.4f;
+    /// <summary>A frame of the shadow sheet is 64 pixels square around a 48-pixel-long car.</summary>
+    private const float ShadowFrameScale = 64f / 48f;
 
     private static void Build(SceneObject root, CarDesign d, CarMeshes m)
     {
@@ -209,7 +209,7 @@ public static class CarTemplates
     {
         var world = root.World;
         var shadow = world.CreateObject("Shadow", root);
-        var sheet = world.Pictures.GetValueOrDefault(CarMedia.ShadowSheet);
+        var sheet = CarMedia.Picture(world, CarMedia.ShadowSheet);
         shadow.AddComponent(new MeshRenderer
         {
             Mesh = shadowQuad,
@@ -264,9 +264,9 @@ public static class CarTemplates
     {
         var world = root.World;
         var holder = world.CreateObject("EngineSound", root);
-        var idle = world.Sounds.GetValueOrDefault(CarMedia.EngineIdle);
-        var revUp = world.Sounds.GetValueOrDefault(CarMedia.EngineRevUp);
-        var revDown = world.Sounds.GetValueOrDefault(CarMedia.EngineRevDown);
+        var idle = CarMedia.Sound(world, CarMedia.EngineIdle);
+        var revUp = CarMedia.Sound(world, CarMedia.EngineRevUp);
+        var revDown = CarMedia.Sound(world, CarMedia.EngineRevDown);
         AudioSource Source(AudioClip? clip, float volume) => holder.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = volume });
         var sound = root.AddComponent<CarSound>();
         sound.audioSourceIdle = Source(idle, 0.5f);
@@ -274,9 +274,9 @@ public static class CarTemplates
         sound.audioSourceRevDown = Source(revDown, 0.55f);
         sound.audioSourceLimiter = Source(null, 0.6f);
         sound.audioSourceTires = Source(null, 0f);
-        sound.limiter = world.Sounds.GetValueOrDefault(CarMedia.EngineLimiter);
-        sound.tires = world.Sounds.GetValueOrDefault(CarMedia.TyreSqueal);
-        // The state machine reads positions against these: they are the recordings' own lengths.
+        sound.limiter = CarMedia.Sound(world, CarMedia.EngineLimiter);
+        sound.tires = CarMedia.Sound(world, CarMedia.TyreSqueal);
+        // The state machine reads playback positions against these: they are the recordings' own lengths.
         sound.rev_upLength = revUp?.Length ?? 0f;
         sound.rev_DownLength = revDown?.Length ?? 0f;
         sound.pitch = d.EnginePitch;
@@ -288,17 +288,19 @@ public static class CarTemplates
         var holder = world.CreateObject("EngineSound", root);
         AudioSource Source(float volume) => holder.AddComponent(new AudioSource { Loop = true, Volume = volume });
         var sound = root.AddComponent<SoundManager>();
-        sound.audioSourceRevUp = Source(0.55f);
-        sound.audioSourceRevDown = Source(0.5f);
-        sound.audioSourceLimiter = Source(0.6f);
+        sound.audioSourceRevUp = Source(0.5f);
+        sound.audioSourceRevDown = Source(0.45f);
+        sound.audioSourceLimiter = Source(0.55f);
         sound.audioSourceTires = Source(0f);
-        sound.gear_1_up = world.Sounds.GetValueOrDefault(CarMedia.Gear1Up);
-        sound.gear_2_up = world.Sounds.GetValueOrDefault(CarMedia.Gear2Up);
-        sound.gear_3_up = world.Sounds.GetValueOrDefault(CarMedia.Gear3Up);
-        sound.gear_1_down = world.Sounds.GetValueOrDefault(CarMedia.Gear1Down);
-        sound.gear_2_down = world.Sounds.GetValueOrDefault(CarMedia.Gear2Down);
-        sound.gear_3_down = world.Sounds.GetValueOrDefault(CarMedia.Gear3Down);
-        sound.limiter = world.Sounds.GetValueOrDefault(CarMedia.EngineLimiter);
-        sound.tires = world.Sounds.GetValueOrDefault(CarMedia.TyreSqueal);
+        // The mixer plays these at 1.1 to 2 times their speed as the revs rise, so they are stretches of the first
+        // pull of the recording (1500 to 6900 rpm), ending before its own gear change.
+        sound.gear_1_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0f, 2.4f);
+        sound.gear_2_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0.4f, 2.4f);
+        sound.gear_3_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0.8f, 2.4f);
+        sound.gear_1_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 3f);
+        sound.gear_2_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 2.2f);
+        sound.gear_3_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 1.6f);
+        sound.limiter = CarMedia.Sound(world, CarMedia.Engine6Limiter);
+        sound.tires = CarMedia.Sound(world, CarMedia.TyreSqueal);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Countersteer.Platform.Media;
 
@@ -178,14 +179,18 @@ public static partial class Art
     public const float RimToTyre = 0.66f;
 
     /// <summary>A car seen from the side, facing right, with its wheels (512 x 224, transparent around it).</summary>
-    public static Picture Car(CarShape shape, Color paint, RimDesign rim = RimDesign.FiveSpoke, Color? rimColor = null)
+    public static Picture Car(CarShape shape, Color paint, RimDesign rim = RimDesign.FiveSpoke, Color? rimColor = null, string? name = null) =>
+        Car(shape, CarBody(shape, paint), rim, rimColor, name);
+
+    /// <summary>A car from a body drawn already by <see cref="CarBody"/>: the contact shadow, the body, then the wheels.</summary>
+    public static Picture Car(CarShape shape, Picture body, RimDesign rim = RimDesign.FiveSpoke, Color? rimColor = null, string? name = null)
     {
-        var pic = new Picture($"car.{shape.ToString().ToLowerInvariant()}", CarWidth, CarHeight);
+        var pic = new Picture(name ?? $"car.{shape.ToString().ToLowerInvariant()}", CarWidth, CarHeight);
         using var r = new Raster(pic);
         var d = Design(shape);
         // A soft contact shadow under the car grounds it on any background.
         SoftEllipse(r, (d.RearX + d.FrontX) * 0.5f, GroundLine - 2, (d.FrontX - d.RearX) * 0.5f + d.Radius * 1.5f, 9f, Color.From255(0, 0, 0, 120));
-        DrawBody(r, d, paint);
+        r.Draw(body);
         DrawWheel(r, d.RearX, d.WheelY, d.Radius, rim, rimColor ?? Palette.Silver);
         DrawWheel(r, d.FrontX, d.WheelY, d.Radius, rim, rimColor ?? Palette.Silver);
         r.BleedEdges();
@@ -193,20 +198,20 @@ public static partial class Art
     }
 
     /// <summary>The body alone (the skin): wheel wells show dark where the tyre and rim images go.</summary>
-    public static Picture CarBody(CarShape shape, Color paint)
+    public static Picture CarBody(CarShape shape, Color paint, string? name = null)
     {
-        var pic = new Picture($"car.{shape.ToString().ToLowerInvariant()}.body", CarWidth, CarHeight);
+        var pic = new Picture(name ?? $"car.{shape.ToString().ToLowerInvariant()}.body", CarWidth, CarHeight);
         using var r = new Raster(pic);
         DrawBody(r, Design(shape), paint);
         r.BleedEdges();
         return pic;
     }
 
-    private static Path Rounded((float, float, float)[] c)
+    private static Figure Rounded((float, float, float)[] c)
     {
         var span = new (float X, float Y, float R)[c.Length];
         for (int i = 0; i < c.Length; i++) span[i] = c[i];
-        return Path.Rounded(span);
+        return Figure.Rounded(span);
     }
 
     private static void DrawBody(Raster r, CarDesign d, Color paint)
@@ -228,27 +233,27 @@ public static partial class Art
         // Paint: bright top surfaces, the true colour at the flanks, darker towards the sill.
         r.Fill(body, Paint.Vertical(d.RoofY, d.SillY, light, paint, (d.BeltY + 10 - d.RoofY) / (d.SillY - d.RoofY), dark));
         // The horizon reflected along the flank.
-        using (var band = r.Coverage(Path.Rect(0, d.BeltY + 4, CarWidth, 12)))
+        using (var band = r.Coverage(Figure.Rect(0, d.BeltY + 4, CarWidth, 12)))
             r.Fill(band, Paint.Vertical(d.BeltY + 4, d.BeltY + 16, Color.From255(255, 255, 255, 90), Color.From255(255, 255, 255, 0)), body);
         // Shoulder crease: a light edge over a dark line.
-        r.Stroke(Path.Line(new(0, d.BeltY + 2), new(CarWidth, d.BeltY + 2)), 2.2f, Palette.Lighten(paint, 0.55f), body, 0.55f);
-        r.Stroke(Path.Line(new(0, d.BeltY + 5), new(CarWidth, d.BeltY + 5)), 1.6f, Palette.Darken(paint, 0.4f), body, 0.35f);
+        r.Stroke(Figure.Line(new(0, d.BeltY + 2), new(CarWidth, d.BeltY + 2)), 2.2f, Palette.Lighten(paint, 0.55f), body, 0.55f);
+        r.Stroke(Figure.Line(new(0, d.BeltY + 5), new(CarWidth, d.BeltY + 5)), 1.6f, Palette.Darken(paint, 0.4f), body, 0.35f);
         // Lower body darker, with a sill line.
-        using (var sill = r.Coverage(Path.Rect(0, d.SillY - 30, CarWidth, 40)))
+        using (var sill = r.Coverage(Figure.Rect(0, d.SillY - 30, CarWidth, 40)))
             r.Fill(sill, Paint.Vertical(d.SillY - 30, d.SillY, Palette.Alpha(lower, 0f), Palette.Alpha(Palette.Darken(paint, 0.6f), 0.55f)), body);
         if (d.Stripes)
         {
-            r.Stroke(Path.Line(new(0, d.BeltY + 22), new(CarWidth, d.BeltY + 22)), 5f, Color.From255(245, 245, 245), body, 0.85f);
-            r.Stroke(Path.Line(new(0, d.BeltY + 31), new(CarWidth, d.BeltY + 31)), 5f, Color.From255(245, 245, 245), body, 0.85f);
+            r.Stroke(Figure.Line(new(0, d.BeltY + 22), new(CarWidth, d.BeltY + 22)), 5f, Color.From255(245, 245, 245), body, 0.85f);
+            r.Stroke(Figure.Line(new(0, d.BeltY + 31), new(CarWidth, d.BeltY + 31)), 5f, Color.From255(245, 245, 245), body, 0.85f);
         }
 
         // Wheel wells: dark arches with a shaded lip.
         foreach (float wx in new[] { d.RearX, d.FrontX })
         {
             float wr = d.Radius + 6;
-            r.Fill(Path.Circle(wx, d.WheelY, wr + 4), Palette.Darken(paint, 0.45f), body, 0.6f);
-            r.Fill(Path.Circle(wx, d.WheelY, wr), Paint.Radial(new(wx, d.WheelY - wr * 0.3f), wr * 1.2f, Color.From255(40, 42, 48), Color.From255(10, 10, 12)), body);
-            r.Stroke(Path.OpenArc(wx, d.WheelY, wr + 2.5f, 190, 350), 1.4f, Palette.Lighten(paint, 0.5f), body, 0.6f, closeContours: false);
+            r.Fill(Figure.Circle(wx, d.WheelY, wr + 4), Palette.Darken(paint, 0.45f), body, 0.6f);
+            r.Fill(Figure.Circle(wx, d.WheelY, wr), Paint.Radial(new(wx, d.WheelY - wr * 0.3f), wr * 1.2f, Color.From255(40, 42, 48), Color.From255(10, 10, 12)), body);
+            r.Stroke(Figure.OpenArc(wx, d.WheelY, wr + 2.5f, 190, 350), 1.4f, Palette.Lighten(paint, 0.5f), body, 0.6f, closeContours: false);
         }
 
         // Side intake and seams.
@@ -260,14 +265,14 @@ public static partial class Art
         }
         foreach (var s in d.Seams)
         {
-            var sp = Path.Line(s);
+            var sp = Figure.Line(s);
             r.Stroke(sp, 1.8f, Palette.Darken(paint, 0.65f), body, 0.7f, closeContours: false);
             var lit = new Vector2[s.Length];
             for (int i = 0; i < s.Length; i++) lit[i] = s[i] + new Vector2(1.6f, 0);
-            r.Stroke(Path.Line(lit), 1f, Palette.Lighten(paint, 0.5f), body, 0.35f, closeContours: false);
+            r.Stroke(Figure.Line(lit), 1f, Palette.Lighten(paint, 0.5f), body, 0.35f, closeContours: false);
         }
         foreach (var t in d.Trims)
-            r.Stroke(Path.Line(t), 4f, Color.From255(30, 32, 36), null, 0.9f, closeContours: false);
+            r.Stroke(Figure.Line(t), 4f, Color.From255(30, 32, 36), null, 0.9f, closeContours: false);
 
         // Glass with a sky reflection and a rubber seal.
         foreach (var w in d.Windows)
@@ -275,9 +280,9 @@ public static partial class Art
             var wp = Rounded(w);
             using var glass = r.Coverage(wp);
             r.Fill(glass, Paint.Vertical(d.RoofY + 8, d.BeltY, Color.From255(118, 146, 172), Color.From255(40, 54, 74), 0.55f, Color.From255(20, 26, 38)));
-            using (var streak = r.Coverage(Path.Polygon(new(d.FrontX - 40, d.RoofY), new(d.FrontX - 10, d.RoofY), new(d.RearX + 150, d.BeltY + 4), new(d.RearX + 110, d.BeltY + 4))))
+            using (var streak = r.Coverage(Figure.Polygon(new(d.FrontX - 40, d.RoofY), new(d.FrontX - 10, d.RoofY), new(d.RearX + 150, d.BeltY + 4), new(d.RearX + 110, d.BeltY + 4))))
                 r.Fill(streak, Color.From255(255, 255, 255, 60), glass);
-            using (var streak2 = r.Coverage(Path.Polygon(new(d.FrontX - 90, d.RoofY), new(d.FrontX - 78, d.RoofY), new(d.RearX + 64, d.BeltY + 4), new(d.RearX + 52, d.BeltY + 4))))
+            using (var streak2 = r.Coverage(Figure.Polygon(new(d.FrontX - 90, d.RoofY), new(d.FrontX - 78, d.RoofY), new(d.RearX + 64, d.BeltY + 4), new(d.RearX + 52, d.BeltY + 4))))
                 r.Fill(streak2, Color.From255(255, 255, 255, 40), glass);
             r.Stroke(wp, 2.4f, Color.From255(18, 20, 24), null, 0.85f);
         }
@@ -288,9 +293,9 @@ public static partial class Art
         r.Stroke(mp, 1.4f, Palette.Darken(paint, 0.6f), null, 0.8f);
         foreach (var h in d.Handles)
         {
-            var hp = Path.RoundRect(h.X, h.Y, 24, 6, 3);
+            var hp = Figure.RoundRect(h.X, h.Y, 24, 6, 3);
             r.Fill(hp, Palette.Darken(paint, 0.45f), body, 0.8f);
-            r.Stroke(Path.Line(new(h.X + 3, h.Y + 1), new(h.X + 21, h.Y + 1)), 1f, Palette.Lighten(paint, 0.6f), body, 0.6f, closeContours: false);
+            r.Stroke(Figure.Line(new(h.X + 3, h.Y + 1), new(h.X + 21, h.Y + 1)), 1f, Palette.Lighten(paint, 0.6f), body, 0.6f, closeContours: false);
         }
         var head = Rounded(d.Head);
         using (var hm = r.Coverage(head))
@@ -300,7 +305,7 @@ public static partial class Art
             foreach (var c in d.Head) { hx += c.Item1; hy += c.Item2; }
             hx /= d.Head.Length;
             hy /= d.Head.Length;
-            r.Fill(Path.Circle(hx + 4, hy, 5), Paint.Radial(new(hx + 4, hy), 6, Color.From255(255, 255, 255), Color.From255(180, 186, 196)), hm);
+            r.Fill(Figure.Circle(hx + 4, hy, 5), Paint.Radial(new(hx + 4, hy), 6, Color.From255(255, 255, 255), Color.From255(180, 186, 196)), hm);
         }
         r.Stroke(head, 1.6f, Color.From255(40, 40, 44), null, 0.8f);
         var tail = Rounded(d.Tail);
@@ -311,6 +316,7 @@ public static partial class Art
         r.Stroke(bodyPath, 1.6f, Palette.Darken(paint, 0.7f), null, 0.55f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SoftEllipse(Raster r, float cx, float cy, float rx, float ry, Color c)
     {
         int x0 = Math.Max(0, (int)(cx - rx - 2)), x1 = Math.Min(r.Width, (int)(cx + rx + 2));

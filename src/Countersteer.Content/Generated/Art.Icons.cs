@@ -61,11 +61,11 @@ public static partial class Art
         var pic = new Picture("icon.coin.gold", IconSize, IconSize);
         using var r = new Raster(pic);
         var gold = Palette.Gold;
-        r.Fill(Path.Circle(64, 64, 58), Paint.Linear(new(20, 10), new(108, 118), Palette.Lighten(gold, 0.45f), gold, 0.5f, Palette.Darken(gold, 0.35f)));
-        r.Fill(Path.Circle(64, 64, 46), Paint.Linear(new(108, 118), new(20, 10), Palette.Lighten(gold, 0.3f), gold, 0.5f, Palette.Darken(gold, 0.25f)));
-        r.Stroke(Path.Circle(64, 64, 46), 2.5f, Palette.Darken(gold, 0.4f), null, 0.6f);
+        r.Fill(Figure.Circle(64, 64, 58), Paint.Linear(new(20, 10), new(108, 118), Palette.Lighten(gold, 0.45f), gold, 0.5f, Palette.Darken(gold, 0.35f)));
+        r.Fill(Figure.Circle(64, 64, 46), Paint.Linear(new(108, 118), new(20, 10), Palette.Lighten(gold, 0.3f), gold, 0.5f, Palette.Darken(gold, 0.25f)));
+        r.Stroke(Figure.Circle(64, 64, 46), 2.5f, Palette.Darken(gold, 0.4f), null, 0.6f);
         r.Stroke(DollarPath(64, 64, 1f), 9f, Palette.Darken(gold, 0.45f), closeContours: false);
-        r.Stroke(Path.OpenArc(64, 64, 53, 195, 255), 4f, Color.White, null, 0.55f, closeContours: false);
+        r.Stroke(Figure.OpenArc(64, 64, 53, 195, 255), 4f, Color.White, null, 0.55f, closeContours: false);
         r.BleedEdges();
         return pic;
     }
@@ -75,17 +75,17 @@ public static partial class Art
     {
         var pic = new Picture("icon.star.teal", IconSize, IconSize);
         using var r = new Raster(pic);
-        var star = new Path().AddStar(64, 68, 5, 60, 26);
+        var star = new Figure().AddStar(64, 68, 5, 60, 26);
         r.Fill(star, Paint.Linear(new(20, 10), new(108, 118), Palette.Lighten(Palette.Teal, 0.45f), Palette.Teal, 0.5f, Palette.Darken(Palette.Teal, 0.35f)));
         r.Stroke(star, 3f, Palette.Darken(Palette.Teal, 0.45f), null, 0.7f);
-        r.Fill(new Path().AddStar(64, 68, 5, 30, 13), Palette.Lighten(Palette.Teal, 0.35f), null, 0.6f);
+        r.Fill(new Figure().AddStar(64, 68, 5, 30, 13), Palette.Lighten(Palette.Teal, 0.35f), null, 0.6f);
         r.BleedEdges();
         return pic;
     }
 
-    private static Path DollarPath(float cx, float cy, float s)
+    private static Figure DollarPath(float cx, float cy, float s)
     {
-        var p = Path.OpenArc(cx, cy - 13 * s, 15 * s, -30, -270);
+        var p = Figure.OpenArc(cx, cy - 13 * s, 15 * s, -30, -270);
         p.Arc(cx, cy + 13 * s, 15 * s, -90, 150);
         p.MoveTo(cx, cy - 36 * s).LineTo(cx, cy + 36 * s);
         return p;
@@ -95,15 +95,15 @@ public static partial class Art
     internal static void DrawIcon(Raster r, IconKind kind, float ox, float oy, float s, Color c)
     {
         Vector2 P(float x, float y) => new(ox + x * s, oy + y * s);
-        Path Line(params Vector2[] pts) => Path.Line(pts);
-        void Fill(Path p) => r.Fill(p, c);
-        void Cut(Path p) => r.Fill(p, Color.White, mode: BlendMode.Erase);
-        void Stroke(Path p, float w) => r.Stroke(p, w * s, c);
-        void StrokeCut(Path p, float w) => r.Stroke(p, w * s, Color.White, mode: BlendMode.Erase);
-        Path Circle(float x, float y, float rad) => Path.Circle(ox + x * s, oy + y * s, rad * s);
-        Path RRect(float x, float y, float w, float h, float rad) => Path.RoundRect(ox + x * s, oy + y * s, w * s, h * s, rad * s);
-        Path Arc(float x, float y, float rad, float a0, float a1) => Path.OpenArc(ox + x * s, oy + y * s, rad * s, a0, a1);
-        Path Poly(params (float, float, float)[] pts)
+        Figure Line(params Vector2[] pts) => Figure.Line(pts);
+        void Fill(Figure p) => r.Fill(p, c);
+        void Cut(Figure p) => r.Fill(p, Color.White, mode: BlendMode.Erase);
+        void Stroke(Figure p, float w) => r.Stroke(p, w * s, c);
+        void StrokeCut(Figure p, float w) => r.Stroke(p, w * s, Color.White, mode: BlendMode.Erase);
+        Figure Circle(float x, float y, float rad) => Figure.Circle(ox + x * s, oy + y * s, rad * s);
+        Figure RRect(float x, float y, float w, float h, float rad) => Figure.RoundRect(ox + x * s, oy + y * s, w * s, h * s, rad * s);
+        Figure Arc(float x, float y, float rad, float a0, float a1) => Figure.OpenArc(ox + x * s, oy + y * s, rad * s, a0, a1);
+        Figure Poly(params (float, float, float)[] pts)
         {
             var q = new (float, float, float)[pts.Length];
             for (int i = 0; i < pts.Length; i++) q[i] = (ox + pts[i].Item1 * s, oy + pts[i].Item2 * s, pts[i].Item3 * s);
@@ -118,11 +118,11 @@ public static partial class Art
                 r.Stroke(DollarPath(ox + 64 * s, oy + 64 * s, s), 9 * s, Color.White, mode: BlendMode.Erase, closeContours: false);
                 break;
             case IconKind.Star:
-                Fill(new Path().AddStar(ox + 64 * s, oy + 68 * s, 5, 60 * s, 25 * s));
+                Fill(new Figure().AddStar(ox + 64 * s, oy + 68 * s, 5, 60 * s, 25 * s));
                 break;
             case IconKind.Trophy:
             {
-                var bowl = new Path().MoveTo(ox + 32 * s, oy + 16 * s).LineTo(ox + 96 * s, oy + 16 * s).LineTo(ox + 96 * s, oy + 40 * s)
+                var bowl = new Figure().MoveTo(ox + 32 * s, oy + 16 * s).LineTo(ox + 96 * s, oy + 16 * s).LineTo(ox + 96 * s, oy + 40 * s)
                     .CubicTo(ox + 96 * s, oy + 66 * s, ox + 80 * s, oy + 78 * s, ox + 64 * s, oy + 78 * s)
                     .CubicTo(ox + 48 * s, oy + 78 * s, ox + 32 * s, oy + 66 * s, ox + 32 * s, oy + 40 * s).Close();
                 Fill(bowl);
@@ -146,7 +146,7 @@ public static partial class Art
                 break;
             case IconKind.Gear:
             {
-                var g = new Path();
+                var g = new Figure();
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * 45f;
@@ -185,7 +185,7 @@ public static partial class Art
                 Stroke(Line(P(64, 14), P(64, 62)), 12);
                 break;
             case IconKind.Lock:
-                Stroke(new Path().MoveTo(ox + 40 * s, oy + 60 * s).LineTo(ox + 40 * s, oy + 44 * s).Arc(ox + 64 * s, oy + 44 * s, 24 * s, 180, 360).LineTo(ox + 88 * s, oy + 60 * s), 11);
+                Stroke(new Figure().MoveTo(ox + 40 * s, oy + 60 * s).LineTo(ox + 40 * s, oy + 44 * s).Arc(ox + 64 * s, oy + 44 * s, 24 * s, 180, 360).LineTo(ox + 88 * s, oy + 60 * s), 11);
                 Fill(RRect(24, 56, 80, 60, 12));
                 Cut(Circle(64, 80, 9));
                 Cut(RRect(60, 82, 8, 20, 3));
@@ -201,14 +201,14 @@ public static partial class Art
                 Fill(RRect(74, 22, 24, 84, 6));
                 break;
             case IconKind.Music:
-                Fill(Path.Ellipse(ox + 38 * s, oy + 98 * s, 16 * s, 12 * s));
-                Fill(Path.Ellipse(ox + 90 * s, oy + 86 * s, 16 * s, 12 * s));
+                Fill(Figure.Ellipse(ox + 38 * s, oy + 98 * s, 16 * s, 12 * s));
+                Fill(Figure.Ellipse(ox + 90 * s, oy + 86 * s, 16 * s, 12 * s));
                 Fill(RRect(46, 24, 8, 74, 2));
                 Fill(RRect(98, 12, 8, 74, 2));
                 Fill(Poly((46, 22, 2), (106, 8, 2), (106, 28, 2), (46, 42, 2)));
                 break;
             case IconKind.SteeringWheel:
-                Fill(Path.Ring(ox + 64 * s, oy + 64 * s, 58 * s, 45 * s));
+                Fill(Figure.Ring(ox + 64 * s, oy + 64 * s, 58 * s, 45 * s));
                 Fill(Circle(64, 66, 16));
                 Stroke(Line(P(16, 58), P(40, 62), P(64, 66), P(88, 62), P(112, 58)), 14);
                 Stroke(Line(P(64, 66), P(64, 116)), 16);
@@ -217,9 +217,9 @@ public static partial class Art
             {
                 // A ribbed pedal plate leaning back on its hinge.
                 var tilt = Matrix3x2.CreateRotation(-0.26f, new Vector2(64, 64)) * Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(ox, oy);
-                r.Fill(Path.Rounded((34, 8, 12), (94, 8, 12), (94, 92, 10), (34, 92, 10)).Transformed(tilt), c);
+                r.Fill(Figure.Rounded((34, 8, 12), (94, 8, 12), (94, 92, 10), (34, 92, 10)).Transformed(tilt), c);
                 for (int i = 0; i < 5; i++)
-                    r.Stroke(Path.Line(new(46, 22 + i * 14), new(82, 22 + i * 14)).Transformed(tilt), 5 * s, Color.White, mode: BlendMode.Erase);
+                    r.Stroke(Figure.Line(new(46, 22 + i * 14), new(82, 22 + i * 14)).Transformed(tilt), 5 * s, Color.White, mode: BlendMode.Erase);
                 Fill(Poly((54, 96, 6), (94, 96, 6), (104, 120, 3), (44, 120, 3)));
                 break;
             }

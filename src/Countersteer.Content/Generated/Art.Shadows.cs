@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Generated;
@@ -16,6 +17,7 @@ public static partial class Art
     /// i x 5.625 degrees, frames run row by row from the top left. In a frame the car's nose at heading 0 points to
     /// the top (world +z) and turns clockwise (to the right) as the heading grows. Black, the shape in alpha only.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture CarShadowSheet()
     {
         const int size = ShadowColumns * ShadowFrameSize;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Generated;
@@ -6,57 +7,82 @@ public static partial class Art
 {
     public const int GroundSize = 256;
 
+    private const int FieldRes = 64;
+
     /// <summary>Tileable asphalt: blue-grey with a fine grain, darker patches and light stone specks (256 x 256).</summary>
-    public static Picture Asphalt() => Ground("ground.asphalt", 101, static (x, y, seed) =>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Picture Asphalt()
     {
-        float patch = Noise.Tiled(x, y, GroundSize, 4, 3, seed) - 0.5f;
-        float grain = Noise.Hash01(x, y, seed + 7) - 0.5f;
-        float speck = Noise.Hash01(x, y, seed + 11);
-        float v = 0.25f + patch * 0.09f + grain * 0.07f;
-        if (speck > 0.985f) v += 0.13f;
-        else if (speck < 0.012f) v -= 0.07f;
-        return (v * 0.96f, v * 0.98f, v * 1.04f);
-    });
-
-    /// <summary>Tileable sand with wind ripples (256 x 256).</summary>
-    public static Picture Sand() => Ground("ground.sand", 202, static (x, y, seed) =>
-    {
-        float patch = Noise.Tiled(x, y, GroundSize, 4, 3, seed) - 0.5f;
-        float warp = Noise.Tiled(x, y, GroundSize, 2, 2, seed + 5);
-        float ripple = MathF.Sin(MathF.Tau * (x * 6f / GroundSize + y * 2f / GroundSize + warp * 1.5f));
-        float grain = Noise.Hash01(x, y, seed + 9) - 0.5f;
-        float k = 1f + patch * 0.14f + ripple * 0.035f + grain * 0.08f;
-        return (0.84f * k, 0.72f * k, 0.52f * k);
-    });
-
-    /// <summary>Tileable grass: patches of lighter and darker green with blade streaks (256 x 256).</summary>
-    public static Picture Grass() => Ground("ground.grass", 303, static (x, y, seed) =>
-    {
-        float patch = Noise.Tiled(x, y, GroundSize, 4, 3, seed) - 0.5f;
-        float blades = Noise.Value(x * 64f / GroundSize, y * 16f / GroundSize, 64, 16, seed + 3) - 0.5f;
-        float grain = Noise.Hash01(x, y, seed + 13) - 0.5f;
-        float k = 1f + patch * 0.22f + blades * 0.16f + grain * 0.1f;
-        return (0.28f * k * (1 + patch * 0.3f), 0.5f * k, 0.19f * k);
-    });
-
-    private static Picture Ground(string name, uint seed, Func<int, int, uint, (float R, float G, float B)> shade)
-    {
-        var pic = new Picture(name, GroundSize, GroundSize);
-        var px = pic.Pixels;
+        const uint seed = 101;
+        var pic = new Picture("ground.asphalt", GroundSize, GroundSize);
+        var patches = Noise.Field(GroundSize, FieldRes, 4, 3, seed);
         for (int y = 0; y < GroundSize; y++)
             for (int x = 0; x < GroundSize; x++)
             {
-                var (r, g, b) = shade(x, y, seed);
-                int i = (y * GroundSize + x) * 4;
-                px[i] = Raster.ToByte(r);
-                px[i + 1] = Raster.ToByte(g);
-                px[i + 2] = Raster.ToByte(b);
-                px[i + 3] = 255;
+                float patch = Noise.Sample(patches, FieldRes, GroundSize, x, y) - 0.5f;
+                float grain = Noise.Hash01(x, y, seed + 7) - 0.5f;
+                float speck = Noise.Hash01(x, y, seed + 11);
+                float v = 0.25f + patch * 0.09f + grain * 0.07f;
+                if (speck > 0.985f) v += 0.13f;
+                else if (speck < 0.012f) v -= 0.07f;
+                SetOpaque(pic, x, y, v * 0.96f, v * 0.98f, v * 1.04f);
             }
         return pic;
     }
 
+    /// <summary>Tileable sand with wind ripples (256 x 256).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Picture Sand()
+    {
+        const uint seed = 202;
+        var pic = new Picture("ground.sand", GroundSize, GroundSize);
+        var patches = Noise.Field(GroundSize, FieldRes, 4, 3, seed);
+        var warps = Noise.Field(GroundSize, 32, 2, 2, seed + 5);
+        for (int y = 0; y < GroundSize; y++)
+            for (int x = 0; x < GroundSize; x++)
+            {
+                float patch = Noise.Sample(patches, FieldRes, GroundSize, x, y) - 0.5f;
+                float warp = Noise.Sample(warps, 32, GroundSize, x, y);
+                float ripple = Synth.Sin(x * 6f / GroundSize + y * 2f / GroundSize + warp * 1.5f);
+                float grain = Noise.Hash01(x, y, seed + 9) - 0.5f;
+                float k = 1f + patch * 0.14f + ripple * 0.035f + grain * 0.08f;
+                SetOpaque(pic, x, y, 0.84f * k, 0.72f * k, 0.52f * k);
+            }
+        return pic;
+    }
+
+    /// <summary>Tileable grass: patches of lighter and darker green with blade streaks (256 x 256).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Picture Grass()
+    {
+        const uint seed = 303;
+        var pic = new Picture("ground.grass", GroundSize, GroundSize);
+        var patches = Noise.Field(GroundSize, FieldRes, 4, 3, seed);
+        for (int y = 0; y < GroundSize; y++)
+            for (int x = 0; x < GroundSize; x++)
+            {
+                float patch = Noise.Sample(patches, FieldRes, GroundSize, x, y) - 0.5f;
+                float blades = Noise.Value(x * 64f / GroundSize, y * 16f / GroundSize, 64, 16, seed + 3) - 0.5f;
+                float grain = Noise.Hash01(x, y, seed + 13) - 0.5f;
+                float k = 1f + patch * 0.22f + blades * 0.16f + grain * 0.1f;
+                SetOpaque(pic, x, y, 0.28f * k * (1 + patch * 0.3f), 0.5f * k, 0.19f * k);
+            }
+        return pic;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetOpaque(Picture pic, int x, int y, float r, float g, float b)
+    {
+        int i = (y * pic.Width + x) * 4;
+        var px = pic.Pixels;
+        px[i] = Raster.ToByte(r);
+        px[i + 1] = Raster.ToByte(g);
+        px[i + 2] = Raster.ToByte(b);
+        px[i + 3] = 255;
+    }
+
     /// <summary>Kerb stripes, one red and one white block along u, with worn edges; repeats along the kerb (128 x 32).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture Kerb()
     {
         const int w = 128, h = 32;
@@ -81,6 +107,7 @@ public static partial class Art
     }
 
     /// <summary>A tyre wall seen from the track: two stacks of four tyres with a red and a white belt; repeats along u (128 x 64).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture TyreWall()
     {
         const int w = 128, h = 64;
@@ -139,7 +166,7 @@ public static partial class Art
     {
         var pic = new Picture("panel.rounded", 64, 64) { Repeat = false };
         using var r = new Raster(pic);
-        r.Fill(Path.RoundRect(0, 0, 64, 64, 20), Color.White);
+        r.Fill(Figure.RoundRect(0, 0, 64, 64, 20), Color.White);
         r.BleedEdges();
         return pic;
     }
@@ -147,6 +174,7 @@ public static partial class Art
     public const int PanelBorder = 24;
 
     /// <summary>A soft round shadow, darkest in the middle (128 x 128).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture SoftShadow()
     {
         var pic = new Picture("shadow.round", 128, 128) { Repeat = false };
@@ -163,6 +191,7 @@ public static partial class Art
     }
 
     /// <summary>A soft white puff of smoke for particles, billowy inside and fading to nothing at its edge (128 x 128).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture SmokePuff()
     {
         var pic = new Picture("smoke.puff", 128, 128) { Repeat = false };

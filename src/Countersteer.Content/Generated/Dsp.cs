@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Countersteer.Content.Generated;
 
@@ -139,12 +141,35 @@ internal static class Synth
         return (phase < 0.5f ? 1 : -1) + Blep(phase, dt) - Blep(p2, dt);
     }
 
+    private const int SineSize = 4096;
+    private static readonly float[] SineTable = MakeSine();
+
+    private static float[] MakeSine()
+    {
+        var t = new float[SineSize + 1];
+        for (int i = 0; i <= SineSize; i++) t[i] = MathF.Sin(MathF.Tau * i / SineSize);
+        return t;
+    }
+
+    /// <summary>sin(2 pi x) from a table, for a phase x in turns (any value).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sin(float turns)
+    {
+        float x = (turns - MathF.Floor(turns)) * SineSize;
+        int i = (int)x;
+        if (i >= SineSize) i = SineSize - 1;
+        float f = x - i;
+        var t = SineTable;
+        return t[i] + (t[i + 1] - t[i]) * f;
+    }
+
     public static float Midi(float note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
     /// <summary>
     /// Turns a rendering of loop + fade samples into a seamless loop: the tail past the loop is cross-faded
     /// into the start, so the last sample runs straight on into the first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Loop(float[] rendered, int loop)
     {
         int fade = rendered.Length - loop;
@@ -166,19 +191,97 @@ internal static class Synth
         for (int i = 0; i < b; i++) s[s.Length - 1 - i] *= i / (float)b;
     }
 
+    /// <summary>dst[i] += src[i] x gain, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
+    {
+        int n = Math.Min(dst.Length, src.Length);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        {
+            var g = new Vector<float>(gain);
+            var dv = MemoryMarshal.Cast<float, Vector<float>>(dst[..n]);
+            var sv = MemoryMarshal.Cast<float, Vector<float>>(src[..n]);
+            for (int k = 0; k < dv.Length; k++) dv[k] += sv[k] * g;
+            i = dv.Length * Vector<float>.Count;
+        }
+        for (; i < n; i++) dst[i] += src[i] * gain;
+    }
+
+    /// <summary>Adds src into a loop buffer starting at a position, wrapping past its end.</summary>
+    public static void AddWrapped(float[] loop, int at, ReadOnlySpan<float> src, float gain)
+    {
+        int n = loop.Length;
+        at %= n;
+        if (at < 0) at += n;
+        while (src.Length > 0)
+        {
+            int first = Math.Min(src.Length, n - at);
+            AddScaled(loop.AsSpan(at, first), src[..first], gain);
+            src = src[first..];
+            at = 0;
+        }
+    }
+
     /// <summary>Scales to a peak level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(float[] s, float peak)
     {
         float max = 0;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
+        int i = 0;
+        var span = s.AsSpan();
+        if (Vector.IsHardwareAccelerated && s.Length >= Vector<float>.Count)
+        {
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(span);
+            var vmax = Vector<float>.Zero;
+            foreach (var v in vs) vmax = Vector.Max(vmax, Vector.Abs(v));
+            for (int k = 0; k < Vector<float>.Count; k++) max = MathF.Max(max, vmax[k]);
+            i = vs.Length * Vector<float>.Count;
+        }
+        for (; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
         if (max <= 0) return;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        float g = peak / max;
+        i = 0;
+        if (Vector.IsHardwareAccelerated && s.Length >= Vector<float>.Count)
+        {
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(span);
+            var vg = new Vector<float>(g);
+            for (int k = 0; k < vs.Length; k++) vs[k] *= vg;
+            i = vs.Length * Vector<float>.Count;
+        }
+        for (; i < s.Length; i++) s[i] *= g;
     }
 
     /// <summary>Gentle saturation that keeps every sample inside -1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(float[] s, float drive)
     {
-        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] * drive);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && s.Length >= Vector<float>.Count)
+        {
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(s.AsSpan());
+            var vd = new Vector<float>(drive);
+            var three = new Vector<float>(3f);
+            var c27 = new Vector<float>(27f);
+            var c9 = new Vector<float>(9f);
+            for (int k = 0; k < vs.Length; k++)
+            {
+                var x = Vector.Min(Vector.Max(vs[k] * vd, -three), three);
+                var x2 = x * x;
+                vs[k] = x * (c27 + x2) / (c27 + c9 * x2);
+            }
+            i = vs.Length * Vector<float>.Count;
+        }
+        for (; i < s.Length; i++) s[i] = Saturate(s[i] * drive);
+    }
+
+    /// <summary>A fast tanh-like curve: about x for small x, flattening to exactly 1 from |x| = 3 on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Saturate(float x)
+    {
+        if (x >= 3) return 1;
+        if (x <= -3) return -1;
+        float x2 = x * x;
+        return x * (27 + x2) / (27 + 9 * x2);
     }
 }

@@ -7,11 +7,11 @@ internal static class Glyphs
     public const float Advance = 0.72f;
 
     /// <summary>The strokes of a number centred on (cx, cy) with a digit height of h.</summary>
-    public static Path Number(int value, float cx, float cy, float h)
+    public static Figure Number(int value, float cx, float cy, float h)
     {
         string s = Math.Abs(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
         float total = (s.Length - 1) * Advance + DigitWidth;
-        var path = new Path();
+        var path = new Figure();
         float x = cx - total * h * 0.5f, y = cy - h * 0.5f;
         foreach (char ch in s)
         {
@@ -25,9 +25,9 @@ internal static class Glyphs
     public static float StrokeWidth(float h) => h * 0.15f;
 
     // Built at the final scale, so arcs are flattened finely enough.
-    private static Path Digit(int d, float ox, float oy, float s)
+    private static Figure Digit(int d, float ox, float oy, float s)
     {
-        var p = new Path();
+        var p = new Figure();
         void M(float x, float y) => p.MoveTo(ox + x * s, oy + y * s);
         void L(float x, float y) => p.LineTo(ox + x * s, oy + y * s);
         void A(float cx, float cy, float r, float a0, float a1) => p.Arc(ox + cx * s, oy + cy * s, r * s, a0, a1);

@@ -54,6 +54,7 @@ internal static class Noise
     public static float Value(float x, float y, int period, uint seed) => Value(x, y, period, period, seed);
 
     /// <summary>Smooth value noise, 0 to 1, repeating every periodX cells across and periodY cells down.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Value(float x, float y, int periodX, int periodY, uint seed)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
@@ -81,6 +82,30 @@ internal static class Noise
             scale *= 2;
         }
         return sum / norm;
+    }
+
+    /// <summary>Fractal tiled noise sampled on a coarse grid over a square tile, for smooth low-frequency variation.</summary>
+    public static float[] Field(int size, int res, int cells, int octaves, uint seed)
+    {
+        var f = new float[res * res];
+        float step = size / (float)res;
+        for (int y = 0; y < res; y++)
+            for (int x = 0; x < res; x++)
+                f[y * res + x] = Tiled(x * step, y * step, size, cells, octaves, seed);
+        return f;
+    }
+
+    /// <summary>A coarse field read back at a pixel of the tile, smoothly and wrapping at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sample(float[] field, int res, int size, int px, int py)
+    {
+        float fx = px * res / (float)size, fy = py * res / (float)size;
+        int x0 = (int)fx, y0 = (int)fy;
+        float tx = fx - x0, ty = fy - y0;
+        int x1 = x0 + 1 == res ? 0 : x0 + 1, y1 = y0 + 1 == res ? 0 : y0 + 1;
+        float a = field[y0 * res + x0], b = field[y0 * res + x1], c = field[y1 * res + x0], d = field[y1 * res + x1];
+        float top = a + (b - a) * tx, bottom = c + (d - c) * tx;
+        return top + (bottom - top) * ty;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -45,6 +45,7 @@ public sealed class Mask : IDisposable
         x >= X0 && x < X1 && y >= Y0 && y < Y1 ? Data[y * W + x] : 0f;
 
     /// <summary>Keeps only what also lies inside <paramref name="clip"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Intersect(Mask clip)
     {
         for (int y = Y0; y < Y1; y++)
@@ -56,6 +57,7 @@ public sealed class Mask : IDisposable
     }
 
     /// <summary>Removes what lies inside <paramref name="cut"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Subtract(Mask cut)
     {
         int x0 = Math.Max(X0, cut.X0), x1 = Math.Min(X1, cut.X1), y0 = Math.Max(Y0, cut.Y0), y1 = Math.Min(Y1, cut.Y1);
@@ -181,7 +183,8 @@ public sealed class Raster : IDisposable
     // ---------------------------------------------------------------- masks
 
     /// <summary>The coverage of a path's filled interior (contours of opposite turning cut holes).</summary>
-    public Mask Coverage(Path path)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Mask Coverage(Figure path)
     {
         var pts = path.Points;
         if (pts.Count < 2) return new Mask(Width, Height, 0, 0, 0, 0);
@@ -232,7 +235,8 @@ public sealed class Raster : IDisposable
     }
 
     /// <summary>Round-capped strokes along the polylines of a path (closed contours are closed).</summary>
-    public Mask StrokeCoverage(Path path, float width, bool closeContours = true)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Mask StrokeCoverage(Figure path, float width, bool closeContours = true)
     {
         var pts = path.Points;
         float hw = width * 0.5f;
@@ -258,6 +262,7 @@ public sealed class Raster : IDisposable
         return mask;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Capsule(Mask mask, Vector2 a, Vector2 b, float hw)
     {
         int x0 = Math.Max(mask.X0, (int)MathF.Floor(MathF.Min(a.X, b.X) - hw - 1));
@@ -268,6 +273,7 @@ public sealed class Raster : IDisposable
         float len2 = ab.LengthSquared();
         float inv = len2 > 1e-9f ? 1f / len2 : 0f;
         var data = mask.Data;
+        float outer = (hw + 0.5f) * (hw + 0.5f), inner = hw > 0.5f ? (hw - 0.5f) * (hw - 0.5f) : -1f;
         for (int y = y0; y < y1; y++)
         {
             float py = y + 0.5f - a.Y;
@@ -278,9 +284,9 @@ public sealed class Raster : IDisposable
                 float t = (px * ab.X + py * ab.Y) * inv;
                 t = t < 0 ? 0 : t > 1 ? 1 : t;
                 float dx = px - ab.X * t, dy = py - ab.Y * t;
-                float cov = hw + 0.5f - MathF.Sqrt(dx * dx + dy * dy);
-                if (cov <= 0) continue;
-                if (cov > 1) cov = 1;
+                float d2 = dx * dx + dy * dy;
+                if (d2 >= outer) continue;
+                float cov = d2 <= inner ? 1f : MathF.Min(1f, hw + 0.5f - MathF.Sqrt(d2));
                 if (cov > data[row + x]) data[row + x] = cov;
             }
         }
@@ -311,6 +317,7 @@ public sealed class Raster : IDisposable
 
     // Signed-area accumulation of one edge (the classic coverage rasteriser: each row receives the area
     // the edge sweeps to its right, split exactly between the pixels it crosses).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Edge(float x0, float y0, float x1, float y1)
     {
         float dir = 1f;
@@ -371,19 +378,20 @@ public sealed class Raster : IDisposable
 
     // ---------------------------------------------------------------- painting
 
-    public void Fill(Path path, Paint paint, Mask? clip = null, float opacity = 1f, BlendMode mode = BlendMode.Over)
+    public void Fill(Figure path, Paint paint, Mask? clip = null, float opacity = 1f, BlendMode mode = BlendMode.Over)
     {
         using var m = Coverage(path);
         Fill(m, paint, clip, opacity, mode);
     }
 
-    public void Stroke(Path path, float width, Paint paint, Mask? clip = null, float opacity = 1f, BlendMode mode = BlendMode.Over, bool closeContours = true)
+    public void Stroke(Figure path, float width, Paint paint, Mask? clip = null, float opacity = 1f, BlendMode mode = BlendMode.Over, bool closeContours = true)
     {
         using var m = StrokeCoverage(path, width, closeContours);
         Fill(m, paint, clip, opacity, mode);
     }
 
     /// <summary>Composites a paint through a coverage mask, optionally limited by a clip mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Paint paint, Mask? clip = null, float opacity = 1f, BlendMode mode = BlendMode.Over)
     {
         int x0 = mask.X0, x1 = mask.X1, y0 = mask.Y0, y1 = mask.Y1;
@@ -398,6 +406,30 @@ public sealed class Raster : IDisposable
         var cd = clip?.Data;
         Vector4 solid = paint.At(0, 0);
         bool isSolid = paint.IsSolid;
+        if (isSolid && cd == null && mode == BlendMode.Over && opacity >= 1f && solid.W >= 1f)
+        {
+            // The common case: an opaque colour, written straight where the shape covers the pixel fully.
+            byte r8 = ToByte(solid.X), g8 = ToByte(solid.Y), b8 = ToByte(solid.Z);
+            for (int y = y0; y < y1; y++)
+            {
+                int row = y * Width;
+                for (int x = x0; x < x1; x++)
+                {
+                    float cov = md[row + x];
+                    if (cov <= 0.0005f) continue;
+                    if (cov >= 0.998f)
+                    {
+                        int i = (row + x) * 4;
+                        _px[i] = r8;
+                        _px[i + 1] = g8;
+                        _px[i + 2] = b8;
+                        _px[i + 3] = 255;
+                    }
+                    else Blend(row + x, solid, cov, mode);
+                }
+            }
+            return;
+        }
         for (int y = y0; y < y1; y++)
         {
             int row = y * Width;
@@ -420,19 +452,53 @@ public sealed class Raster : IDisposable
         float sa = c.W * cov;
         if (sa <= 0) return;
         if (sa > 1) sa = 1;
-        float da = _px[i + 3] * (1f / 255f);
+        byte dA = _px[i + 3];
         if (mode == BlendMode.Erase)
         {
-            _px[i + 3] = ToByte(da * (1 - sa));
+            _px[i + 3] = ToByte(dA * (1f / 255f) * (1 - sa));
             return;
         }
+        if (dA == 0 || sa >= 0.998f)
+        {
+            // Nothing below, or fully covered: the paint as it is.
+            _px[i] = ToByte(c.X);
+            _px[i + 1] = ToByte(c.Y);
+            _px[i + 2] = ToByte(c.Z);
+            _px[i + 3] = dA == 0 ? ToByte(sa) : (byte)255;
+            return;
+        }
+        const float inv255 = 1f / 255f;
+        if (dA == 255)
+        {
+            float k1 = 1 - sa;
+            _px[i] = ToByte(c.X * sa + _px[i] * inv255 * k1);
+            _px[i + 1] = ToByte(c.Y * sa + _px[i + 1] * inv255 * k1);
+            _px[i + 2] = ToByte(c.Z * sa + _px[i + 2] * inv255 * k1);
+            return;
+        }
+        float da = dA * inv255;
         float oa = sa + da * (1 - sa);
         float k = da * (1 - sa);
         float inv = 1f / oa;
-        _px[i] = ToByte((c.X * sa + _px[i] * (1f / 255f) * k) * inv);
-        _px[i + 1] = ToByte((c.Y * sa + _px[i + 1] * (1f / 255f) * k) * inv);
-        _px[i + 2] = ToByte((c.Z * sa + _px[i + 2] * (1f / 255f) * k) * inv);
+        _px[i] = ToByte((c.X * sa + _px[i] * inv255 * k) * inv);
+        _px[i + 1] = ToByte((c.Y * sa + _px[i + 1] * inv255 * k) * inv);
+        _px[i + 2] = ToByte((c.Z * sa + _px[i + 2] * inv255 * k) * inv);
         _px[i + 3] = ToByte(oa);
+    }
+
+    /// <summary>Composites another picture of the same size over this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Draw(Picture source)
+    {
+        if (source.Width != Width || source.Height != Height) throw new ArgumentException("Pictures differ in size.", nameof(source));
+        var src = source.Pixels;
+        for (int p = 0; p < Width * Height; p++)
+        {
+            byte a = src[p * 4 + 3];
+            if (a == 0) continue;
+            int i = p * 4;
+            Blend(p, new Vector4(src[i] * (1f / 255f), src[i + 1] * (1f / 255f), src[i + 2] * (1f / 255f), a * (1f / 255f)), 1f, BlendMode.Over);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -443,6 +509,7 @@ public sealed class Raster : IDisposable
     }
 
     /// <summary>Fills the whole picture with a paint, replacing what is there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Paint paint)
     {
         for (int y = 0; y < Height; y++)
@@ -461,45 +528,42 @@ public sealed class Raster : IDisposable
     }
 
     /// <summary>
-    /// Gives fully transparent pixels next to drawn ones the colour of their neighbours, so smooth
-    /// filtering does not pull a dark fringe into the edges.
+    /// Gives fully transparent pixels beside drawn ones the colour of their neighbour, so smooth filtering
+    /// does not pull a dark fringe into the edges (across, then up and down).
     /// </summary>
-    public void BleedEdges(int passes = 2)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void BleedEdges()
     {
         var px = _px;
         int w = Width, h = Height;
-        for (int pass = 0; pass < passes; pass++)
+        for (int y = 0; y < h; y++)
         {
-            byte mark = (byte)(pass + 1);
-            var done = ArrayPool<byte>.Shared.Rent(w * h);
-            Array.Clear(done, 0, w * h);
-            for (int y = 0; y < h; y++)
+            int row = y * w * 4;
+            for (int x = 0; x < w; x++)
             {
-                for (int x = 0; x < w; x++)
-                {
-                    int p = y * w + x;
-                    if (px[p * 4 + 3] != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (int k = 0; k < 4; k++)
-                    {
-                        int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
-                        if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
-                        int q = ny * w + nx;
-                        if (done[q] == mark) continue;
-                        if (px[q * 4 + 3] == 0 && (px[q * 4] | px[q * 4 + 1] | px[q * 4 + 2]) == 0) continue;
-                        r += px[q * 4];
-                        g += px[q * 4 + 1];
-                        b += px[q * 4 + 2];
-                        n++;
-                    }
-                    if (n == 0) continue;
-                    px[p * 4] = (byte)(r / n);
-                    px[p * 4 + 1] = (byte)(g / n);
-                    px[p * 4 + 2] = (byte)(b / n);
-                    done[p] = mark;
-                }
+                int i = row + x * 4;
+                if (px[i + 3] != 0) continue;
+                int from = x > 0 && px[i - 1] != 0 ? i - 4 : x + 1 < w && px[i + 7] != 0 ? i + 4 : -1;
+                if (from < 0) continue;
+                px[i] = px[from];
+                px[i + 1] = px[from + 1];
+                px[i + 2] = px[from + 2];
             }
-            ArrayPool<byte>.Shared.Return(done);
+        }
+        int stride = w * 4;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * stride;
+            for (int x = 0; x < w; x++)
+            {
+                int i = row + x * 4;
+                if (px[i + 3] != 0 || (px[i] | px[i + 1] | px[i + 2]) != 0) continue;
+                int from = y > 0 && px[i - stride + 3] != 0 ? i - stride : y + 1 < h && px[i + stride + 3] != 0 ? i + stride : -1;
+                if (from < 0) continue;
+                px[i] = px[from];
+                px[i + 1] = px[from + 1];
+                px[i + 2] = px[from + 2];
+            }
         }
     }
 }

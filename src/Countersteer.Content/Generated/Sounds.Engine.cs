@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Generated;
@@ -95,7 +96,7 @@ public static partial class Sounds
         var v = Voice(kind);
         int n = Synth.Samples(IdleSeconds);
         var s = RenderEngineLoop(v, n, Synth.Samples(0.12), static t => new EnginePoint(
-            IdleRpm + 14 * MathF.Sin(MathF.Tau * 1.5f * t) + 6 * MathF.Sin(MathF.Tau * 3.5f * t + 1f), 0.3f), 11);
+            IdleRpm + 14 * MathF.Sin(MathF.Tau * 1.5f * t) + 6 * MathF.Sin(MathF.Tau * 3.5f * t + 1f), 0.4f), 11);
         return new AudioClip(EngineName(kind, "idle"), s);
     }
 
@@ -123,7 +124,7 @@ public static partial class Sounds
         var s = RenderEngine(v, Synth.Samples(RevUpSeconds), static t =>
         {
             // The throttle eases off for the shift.
-            float load = t > 2.44f && t < 2.62f ? 0.25f : 1f;
+            float load = t > 2.44f && t < 2.62f ? 0.5f : 1f;
             return new EnginePoint(RevUpRpm(t), load);
         }, 13, popsUntil: 0);
         Synth.FadeEnds(s, 0.004, 0.006);
@@ -134,9 +135,25 @@ public static partial class Sounds
     public static AudioClip EngineRevDown(EngineKind kind = EngineKind.FourCylinder)
     {
         var v = Voice(kind);
-        var s = RenderEngine(v, Synth.Samples(RevDownSeconds), static t => new EnginePoint(RevDownRpm(t), t < 2.4f ? 0.05f : 0.3f * (t - 2.4f) / 0.6f + 0.05f), 14, popsUntil: 1.4f);
+        var s = RenderEngine(v, Synth.Samples(RevDownSeconds), static t => new EnginePoint(RevDownRpm(t), t < 2.4f ? 0.1f : 0.3f * (t - 2.4f) / 0.6f + 0.1f), 14, popsUntil: 1.4f);
         Synth.FadeEnds(s, 0.004, 0.006);
         return new AudioClip(EngineName(kind, "revdown"), s);
+    }
+
+    /// <summary>Engine speeds of the per-gear loops: a simpler mixer raises their pitch with the revs.</summary>
+    public static float GearLoopRpm(int gear) => 1800 + 200 * (Math.Clamp(gear, 1, 3) - 1);
+
+    /// <summary>
+    /// A steady one-second loop for a gear (1 to 3) at <see cref="GearLoopRpm"/>: on the throttle when
+    /// <paramref name="up"/>, coasting otherwise. For a mixer that follows the revs by pitch rather than by position.
+    /// </summary>
+    public static AudioClip EngineGear(int gear, bool up, EngineKind kind = EngineKind.FourCylinder)
+    {
+        var v = Voice(kind);
+        float rpm = GearLoopRpm(gear);
+        float load = up ? 0.9f : 0.12f;
+        var s = RenderEngineLoop(v, Synth.Samples(1.0), Synth.Samples(0.06), t => new EnginePoint(rpm + 10 * MathF.Sin(MathF.Tau * 2 * t), load), 20 + (uint)gear * 2 + (up ? 1u : 0u));
+        return new AudioClip(EngineName(kind, $"gear{Math.Clamp(gear, 1, 3)}.{(up ? "up" : "down")}"), s);
     }
 
     // Renders loop + fade samples of a periodic curve, with the revs nudged so a whole number of engine
@@ -159,6 +176,7 @@ public static partial class Sounds
     // The engine model: each firing is a pulse (a sharp click plus a short burst of combustion noise) that rings
     // through the exhaust's resonances; the cylinders differ a little and every firing varies, for a living, slightly
     // rough note. The revs set the firing rate, the load the strength and brightness.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderEngine(EngineVoice v, int n, Func<float, EnginePoint> curve, uint seed, float popsUntil)
     {
         var outp = new float[n];
@@ -181,12 +199,25 @@ public static partial class Sounds
         float popDecay = MathF.Exp(-1f / (0.014f * Synth.Rate));
         float noiseEnv = 0, popEnv = 0;
         float load = 0;
+        // The curve is read every 32 samples and followed in straight lines between.
+        const int block = 32;
+        var next = curve(0);
+        float rpm = next.Rpm, rpmStep = 0, target = next.Load;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Synth.Rate;
-            var p = curve(t);
+            if (i % block == 0)
+            {
+                var cur = next;
+                next = curve((i + block) / (float)Synth.Rate);
+                rpm = cur.Rpm;
+                rpmStep = (next.Rpm - cur.Rpm) / block;
+                target = cur.Load;
+                tone.SetFrequency(900 + 5200 * load);
+            }
+            else rpm += rpmStep;
+            var p = new EnginePoint(rpm, target);
             load += (p.Load - load) * 0.002f;
-            if ((i & 63) == 0) tone.SetFrequency(900 + 5200 * load);
             phase += p.Rpm / 120.0 / Synth.Rate;
             if (phase >= 1) phase -= 1;
             int k = (int)(phase * cyl);
@@ -195,7 +226,7 @@ public static partial class Sounds
             if (k != lastK)
             {
                 lastK = k;
-                imp = v.Gains[k] * (1 + v.Rough * rng.Signed()) * (0.12f + 0.88f * p.Load);
+                imp = v.Gains[k] * (1 + v.Rough * (2 - p.Load) * rng.Signed()) * (0.28f + 0.72f * p.Load);
                 noiseEnv = imp;
             }
             if (popsUntil > 0 && t < popsUntil && t > 0.15f && rng.Next() < 6f / Synth.Rate)
@@ -216,11 +247,12 @@ public static partial class Sounds
             outp[i] = y;
         }
         // One gain for every recording, so they match when the car sound switches between them.
-        for (int i = 0; i < n; i++) outp[i] = MathF.Tanh(outp[i] * 0.55f);
+        for (int i = 0; i < n; i++) outp[i] = Synth.Saturate(outp[i] * 0.55f);
         return outp;
     }
 
     /// <summary>Tyre squeal: two wavering screeching tones in scrubbing noise, with a stick-slip chatter; seamless.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip TyreSqueal()
     {
         const float seconds = 2f;
@@ -231,6 +263,7 @@ public static partial class Sounds
         var bp1 = Biquad.BandPass(1150, 18);
         var bp2 = Biquad.BandPass(1780, 16);
         var scrub = Biquad.BandPass(2400, 0.9f);
+        var soften = Biquad.LowPass(7000, 0.7f);
         var wob1 = new Wobble(78, 3.5f);
         var wob2 = new Wobble(79, 2.7f);
         var chatter = new Wobble(80, 22f);
@@ -253,8 +286,8 @@ public static partial class Sounds
             float sw = 0.8f + 0.2f * swell.Next();
             float nz = rng.Signed();
             float screech = bp1.Process(nz) * 2.2f + bp2.Process(nz) * 1.6f;
-            float tones = MathF.Sin((float)(ph1 * MathF.Tau)) * 0.22f + MathF.Sin((float)(ph2 * MathF.Tau)) * 0.12f;
-            s[i] = (screech * c + tones * c * sw + scrub.Process(nz) * 0.12f) * sw;
+            float tones = Synth.Sin((float)ph1) * 0.22f + Synth.Sin((float)ph2) * 0.12f + Synth.Sin((float)(ph1 * 2)) * 0.05f;
+            s[i] = soften.Process((screech * c + tones * c * sw + scrub.Process(nz) * 0.12f) * sw);
         }
         var y = Synth.Loop(s, loop);
         Synth.Normalize(y, 0.8f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Generated;
@@ -54,39 +55,45 @@ public static partial class Sounds
         };
         Synth.FadeEnds(s, 0.001, 0.02);
         Synth.Normalize(s, sound == UiSound.Select || sound == UiSound.Click ? 0.6f : 0.75f);
-        return new AudioClip($"ui.{(int)sound}.{sound.ToString().ToLowerInvariant()}", s);
+        return new AudioClip($"ui.{(int)sound}", s);
     }
 
     private enum Wave { Sine, Triangle, Square, Bell }
 
     // A note gliding exponentially from f0 to f1, with a linear attack and an exponential decay.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Tone(float[] b, double at, double dur, float f0, float f1, float vel, Wave wave, float attack = 0.004f, float decay = 1e9f)
     {
         int start = Synth.Samples(at), len = Math.Min(Synth.Samples(dur), b.Length - start);
-        float ph = 0;
-        double fm = 0;
+        if (len <= 0) return;
+        float ph = 0, fm = 0, f = f0;
+        float glide = MathF.Pow(f1 / f0, 1f / len);
         int rel = Math.Min(len, Synth.Samples(0.01));
+        int att = Math.Max(1, Synth.Samples(attack));
+        float env = 1, kDecay = MathF.Exp(-1f / (decay * Synth.Rate)), index = 1.8f, kIndex = MathF.Exp(-1f / (0.08f * Synth.Rate));
         for (int i = 0; i < len; i++)
         {
-            float s = i / (float)Synth.Rate;
-            float u = i / (float)len;
-            float f = f0 * MathF.Pow(f1 / f0, u);
             float dt = f / Synth.Rate;
+            f *= glide;
             ph += dt;
             if (ph >= 1) ph -= 1;
-            fm += f * 3.5 / Synth.Rate;
+            fm += dt * 3.5f;
+            if (fm >= 1) fm -= 1;
             float v = wave switch
             {
-                Wave.Sine => MathF.Sin(ph * MathF.Tau),
+                Wave.Sine => Synth.Sin(ph),
                 Wave.Triangle => 1 - 4 * MathF.Abs(ph - 0.5f),
                 Wave.Square => Synth.Square(ph, dt) * 0.5f,
-                _ => MathF.Sin(ph * MathF.Tau + 1.8f * MathF.Exp(-s / 0.08f) * MathF.Sin((float)(fm * MathF.Tau))),
+                _ => Synth.Sin(ph + index * (1f / MathF.Tau) * Synth.Sin(fm)),
             };
-            float env = (s < attack ? s / attack : MathF.Exp(-(s - attack) / decay)) * (i > len - rel ? (len - i) / (float)rel : 1);
-            b[start + i] += v * env * vel;
+            index *= kIndex;
+            if (i >= att) env *= kDecay;
+            float e = (i < att ? i / (float)att : env) * (i > len - rel ? (len - i) / (float)rel : 1);
+            b[start + i] += v * e * vel;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void NoiseBurst(float[] b, double at, double dur, float freq, float q, float vel, float decay, uint seed, bool highPass = false)
     {
         int start = Synth.Samples(at), len = Math.Min(Synth.Samples(dur), b.Length - start);

@@ -22,8 +22,8 @@ public static partial class CanvasBuilder
         Card(panel, 640, 576);
         MakeLabel(panel, "Title", "SETTINGS", Style.Title, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, 0, 236, 560, 48);
 
-        MakeCaption(panel, "SteeringCaption", "Steering", TextAlign.MiddleLeft, Style.Accent).SceneObject.At(Center, -136, 184, 560, 20);
-        MakeLabel(panel, "TiltLabel", "Steer by tilting", Style.Body).SceneObject.At(Center, -136, 144, 560, 36);
+        MakeCaption(panel, "SteeringCaption", "Steering", TextAlign.MiddleLeft, Style.Accent).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 184), new Vector2(440, 20));
+        MakeLabel(panel, "TiltLabel", "Steer by tilting", Style.Body).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 144), new Vector2(440, 36));
         var accel = MakeSwitch(panel, "ToggleAccel");
         accel.SceneObject.At(Center, 244, 144, 72, 36);
         accel.OnValueChanged.Add(_ => settings.switchAccelToggle());
@@ -38,7 +38,7 @@ public static partial class CanvasBuilder
         modeLook.Buttons = buttons.SceneObject.GetComponent<ButtonLook>();
 
         Image(panel, "Rule1", Style.Line, 0).SceneObject.At(Center, 0, 40, 560, 1);
-        MakeCaption(panel, "SensitivityCaption", "Steering sensitivity", TextAlign.MiddleLeft, Style.Accent).SceneObject.At(Center, -136, 12, 560, 20);
+        MakeCaption(panel, "SensitivityCaption", "Steering sensitivity", TextAlign.MiddleLeft, Style.Accent).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 12), new Vector2(440, 20));
         var value = MakeLabel(panel, "SensitivityValue", "1.00x", Style.Heading, Style.Text, bold: true, TextAlign.MiddleRight);
         value.Tabular = true;
         value.SceneObject.At(Center, 200, 12, 160, 30);
@@ -53,8 +53,8 @@ public static partial class CanvasBuilder
         MakeLabel(panel, "SliderMax", "Sharp", Style.Caption, Style.TextMuted, align: TextAlign.MiddleRight).SceneObject.At(Center, 188, -64, 200, 20);
 
         Image(panel, "Rule2", Style.Line, 0).SceneObject.At(Center, 0, -96, 560, 1);
-        MakeCaption(panel, "SoundCaption", "Sound", TextAlign.MiddleLeft, Style.Accent).SceneObject.At(Center, -136, -124, 560, 20);
-        MakeLabel(panel, "MusicLabel", "Music", Style.Body).SceneObject.At(Center, -136, -160, 560, 36);
+        MakeCaption(panel, "SoundCaption", "Sound", TextAlign.MiddleLeft, Style.Accent).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, -124), new Vector2(440, 20));
+        MakeLabel(panel, "MusicLabel", "Music", Style.Body).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, -160), new Vector2(440, 36));
         var music = MakeSwitch(panel, "ToggleMusic");
         music.SceneObject.At(Center, 244, -160, 72, 36);
         music.SetIsOnWithoutNotify(true);
@@ -134,10 +134,7 @@ public static partial class CanvasBuilder
         MakeCaption(panel, "BonusCaption", "Season bonus").SceneObject.At(Center, -104, -16, 272, 20);
         var bonusBox = Image(panel, "BonusBox", Style.PanelDeep.WithAlpha(0.8f), 12);
         bonusBox.SceneObject.At(Center, 0, -68, 480, 72);
-        var coin = Image(bonusBox.SceneObject, "Coin", Style.Gold, 20);
-        coin.BottomColor = Style.Bronze;
-        coin.SceneObject.At(MiddleLeft, 24, 0, 40, 40);
-        MakeLabel(coin.SceneObject, "Glyph", "$", Style.Heading, Style.PanelSolid, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
+        Coin(bonusBox.SceneObject, 44).At(MiddleLeft, 24, 0, 44, 44);
         var bonus = MakeLabel(bonusBox.SceneObject, "SeasonBonus", "0", Style.Display, Style.Accent, bold: true, TextAlign.MiddleRight);
         bonus.Tabular = true;
         bonus.SceneObject.At(MiddleRight, -24, 0, 360, 64);

@@ -37,18 +37,18 @@ public static partial class CanvasBuilder
         float y = -292;
         var map = MakeButton(panel, "ButtonMap", "CAREER MAP", ButtonKind.Primary, menu.OnClick_Map, Style.Heading);
         map.SceneObject.At(TopLeft, Style.Margin, y, 400, 64);
-        ButtonLabelIcon(map, ">", Style.Text);
+        ButtonLabelIcon(map, "icon.map", ">", Style.Text);
         y -= 64 + 16;
-        foreach (var (name, text, glyph, action) in new (string, string, string, Action)[]
+        foreach (var (name, text, icon, glyph, action) in new (string, string, string, string, Action)[]
         {
-            ("ButtonGarage", "GARAGE", "G", menu.OnClick_Garage),
-            ("ButtonStore", "STORE", "$", menu.OnClick_Store),
-            ("ButtonSettings", "SETTINGS", "=", menu.OnClick_Settings),
+            ("ButtonGarage", "GARAGE", "icon.garage", "G", menu.OnClick_Garage),
+            ("ButtonStore", "STORE", "icon.store", "$", menu.OnClick_Store),
+            ("ButtonSettings", "SETTINGS", "icon.gear", "=", menu.OnClick_Settings),
         })
         {
             var b = MakeButton(panel, name, text, ButtonKind.Secondary, action);
             b.SceneObject.At(TopLeft, Style.Margin, y, 400, Style.ButtonHeight);
-            ButtonLabelIcon(b, glyph, Style.Accent);
+            ButtonLabelIcon(b, icon, glyph, Style.Accent);
             y -= Style.ButtonHeight + 8;
         }
         var quit = MakeButton(panel, "ButtonQuit", "QUIT GAME", ButtonKind.Ghost, menu.OnClick_Back, Style.Caption);
@@ -101,8 +101,6 @@ public static partial class CanvasBuilder
     {
         var top = panel.AddComponent<TopMenu>();
         Animations.AddSlideIn(panel, new Vector2(0, Style.InDistance));
-        // The bar itself lets the pointer through except on its controls.
-        panel.Rect().BlocksPointer = true;
 
         var bar = Image(panel, "Bar", Style.PanelSolid.WithAlpha(0.94f), 0, takesPointer: true);
         bar.BottomColor = Style.PanelSolid.WithAlpha(0.78f);
@@ -117,8 +115,9 @@ public static partial class CanvasBuilder
         edge.SceneObject.Rect().SizeDelta = new Vector2(0, 1);
         Image(panel, "EdgeAccent", Style.Accent, 0).SceneObject.Place(TopLeft, TopLeft, new Vector2(0, -71), new Vector2(260, 3));
 
-        var back = MakeButton(panel, "ButtonBack", "<", ButtonKind.Icon, () => EscapeKey.PressBack(), Style.Heading);
+        var back = MakeButton(panel, "ButtonBack", "", ButtonKind.Icon, () => EscapeKey.PressBack(), Style.Heading);
         back.SceneObject.Place(TopLeft, TopLeft, new Vector2(Style.Margin, -12), new Vector2(48, 48));
+        MakeIcon(back.SceneObject.FindChild("Body")!, "Icon", "icon.back", Style.Text, "<", 26).At(Center, 0, 0, 26, 26);
         top.backButton = back.SceneObject;
 
         MakeLabel(panel, "Logo", "COUNTERSTEER", Style.Heading, Style.Text, bold: true).SceneObject
@@ -126,30 +125,55 @@ public static partial class CanvasBuilder
 
         // Right to left: money with the shop button, XP, place.
         var moneyChip = Chip(panel, "MoneyChip", -Style.Margin, 236);
-        var coin = Image(moneyChip, "Coin", Style.Gold, 13);
-        coin.BottomColor = Style.Bronze;
-        coin.SceneObject.At(MiddleLeft, 10, 0, 26, 26);
-        MakeLabel(coin.SceneObject, "Glyph", "$", Style.Caption, Style.PanelSolid, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
+        Coin(moneyChip, 28).At(MiddleLeft, 9, 0, 28, 28);
         top.money = CounterLabel(moneyChip, "Money", 44, 136);
-        var shop = MakeButton(moneyChip, "ButtonShop", "+", ButtonKind.Primary, null, Style.Heading);
+        var shop = MakeButton(moneyChip, "ButtonShop", "", ButtonKind.Primary, null, Style.Heading);
         shop.SceneObject.At(MiddleRight, -4, 0, 36, 36);
+        MakeIcon(shop.SceneObject.FindChild("Body")!, "Icon", "icon.plus", Style.Text, "+", 20).At(Center, 0, 0, 20, 20);
         shop.OnClick.Add(top.OnClickShop);
         // The shop's money shows at once, counted up on the label.
         shop.OnClick.Add(() => top.UpdateMoney(1005, 35, 0));
         top.plusButton = shop.SceneObject;
 
         var xpChip = Chip(panel, "XPChip", -Style.Margin - 236 - 12, 176);
-        var xpBadge = Image(xpChip, "Badge", Style.Teal, 8);
-        xpBadge.SceneObject.At(MiddleLeft, 8, 0, 36, 26);
-        MakeLabel(xpBadge.SceneObject, "Glyph", "XP", Style.Caption, Style.PanelSolid, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
-        top.xp = CounterLabel(xpChip, "XP", 52, 112);
+        if (Picture(panel.World, "icon.star.teal") is { } star)
+        {
+            var img = Image(xpChip, "Star", Color.White);
+            img.Picture = star;
+            img.SceneObject.At(MiddleLeft, 9, 0, 28, 28);
+            MakeCaption(xpChip, "Caption", "XP", TextAlign.MiddleLeft, Style.Teal).SceneObject.At(MiddleLeft, 42, 0, 28, 20);
+        }
+        else
+        {
+            var xpBadge = Image(xpChip, "Badge", Style.Teal, 8);
+            xpBadge.SceneObject.At(MiddleLeft, 8, 0, 36, 26);
+            MakeLabel(xpBadge.SceneObject, "Glyph", "XP", Style.Caption, Style.PanelSolid, true, TextAlign.MiddleCenter).SceneObject.Fill();
+        }
+        top.xp = CounterLabel(xpChip, "XP", 72, 96);
 
         var placeChip = Chip(panel, "PlaceChip", -Style.Margin - 236 - 12 - 176 - 12, 128);
-        MakeCaption(placeChip, "Caption", "Place").SceneObject.At(MiddleLeft, 14, 0, 50, 20);
-        MakeLabel(placeChip, "Hash", "#", Style.Heading, Style.Gold, bold: true).SceneObject.At(MiddleLeft, 64, 0, 16, 30);
-        top.level = CounterLabel(placeChip, "Place", 80, 40);
+        MakeIcon(placeChip, "Trophy", "icon.trophy", Style.Gold, "#", 24).At(MiddleLeft, 12, 0, 24, 24);
+        MakeCaption(placeChip, "Caption", "Place").SceneObject.At(MiddleLeft, 42, 0, 46, 20);
+        top.level = CounterLabel(placeChip, "Place", 88, 36);
         top.level.Text = "-";
         top.level.Color = Style.Gold;
+    }
+
+    /// <summary>The gold coin of money amounts: the content's picture, or a drawn gold disc with a dollar sign.</summary>
+    private static SceneObject Coin(SceneObject parent, float size)
+    {
+        if (Picture(parent.World, "icon.coin.gold") is { } pic)
+        {
+            var img = Image(parent, "Coin", Color.White);
+            img.Picture = pic;
+            img.SceneObject.Rect().SizeDelta = new Vector2(size, size);
+            return img.SceneObject;
+        }
+        var coin = Image(parent, "Coin", Style.Gold, size / 2);
+        coin.BottomColor = Style.Bronze;
+        coin.SceneObject.Rect().SizeDelta = new Vector2(size, size);
+        MakeLabel(coin.SceneObject, "Glyph", "$", size * 0.55f, Style.PanelSolid, true, TextAlign.MiddleCenter).SceneObject.Fill();
+        return coin.SceneObject;
     }
 
     private static SceneObject Chip(SceneObject panel, string name, float right, float width)

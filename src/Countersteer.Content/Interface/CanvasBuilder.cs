@@ -100,15 +100,15 @@ public static partial class CanvasBuilder
         return b;
     }
 
-    private static void ButtonLabelIcon(Button button, string glyph, Color color)
+    /// <summary>Puts an icon in front of a button's label, in a small rounded badge, and moves the label beside it.</summary>
+    private static void ButtonLabelIcon(Button button, string picture, string glyph, Color color)
     {
-        // A short glyph in front of the label, in a small rounded badge.
         var body = button.SceneObject.FindChild("Body")!;
-        var badge = Image(body, "Icon", color.WithAlpha(0.22f), 8);
-        badge.SceneObject.At(MiddleLeft, 12, 0, 32, 32);
-        MakeLabel(badge.SceneObject, "Glyph", glyph, Style.Body, color, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
+        var badge = Image(body, "Badge", color.WithAlpha(0.2f), 8);
+        badge.SceneObject.At(MiddleLeft, 12, 0, 36, 36);
+        MakeIcon(badge.SceneObject, "Icon", picture, color, glyph, 24).At(Center, 0, 0, 24, 24);
         var label = body.FindChild("Label")!.GetComponent<TextLabel>()!;
         label.Alignment = TextAlign.MiddleLeft;
-        label.SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 16, 0);
+        label.SceneObject.Span(Vector2.Zero, Vector2.One, 64, 0, 16, 0);
     }
 }

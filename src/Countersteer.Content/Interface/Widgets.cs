@@ -199,4 +199,23 @@ public static class Widgets
 
     /// <summary>A picture made by the content, if it has been made; else null and the caller draws a plain shape.</summary>
     public static Picture? Picture(GameWorld world, string name) => world.Pictures.TryGetValue(name, out var p) ? p : null;
+
+    /// <summary>
+    /// An icon: the content's picture by name (white glyphs take the tint), or, where the picture has not been made,
+    /// a short glyph of text in the same colour.
+    /// </summary>
+    public static SceneObject MakeIcon(SceneObject parent, string name, string picture, Color tint, string fallbackGlyph, float size)
+    {
+        if (Picture(parent.World, picture) is { } pic)
+        {
+            var img = Image(parent, name, tint);
+            img.Picture = pic;
+            img.PreserveAspect = true;
+            img.SceneObject.Rect().SizeDelta = new Vector2(size, size);
+            return img.SceneObject;
+        }
+        var label = MakeLabel(parent, name, fallbackGlyph, size * 0.8f, tint, bold: true, align: TextAlign.MiddleCenter);
+        label.SceneObject.Rect().SizeDelta = new Vector2(size, size);
+        return label.SceneObject;
+    }
 }

@@ -36,8 +36,8 @@ public static class MenuBackdrop
         Box(root, "WallFront", new Vector3(0, 3.5f, -12), new Vector3(40, 7, 0.4f), Color.From255(26, 33, 48));
         Box(root, "Ceiling", new Vector3(0, 7, 0), new Vector3(40, 0.2f, 40), Color.From255(18, 22, 32));
         // Painted floor markings and a wall stripe in the accent colour.
-        Box(root, "FloorStripeA", new Vector3(-4.6f, 0.005f, 0), new Vector3(0.18f, 0.01f, 16), Color.From255(255, 122, 26), unlit: true);
-        Box(root, "FloorStripeB", new Vector3(4.6f, 0.005f, 0), new Vector3(0.18f, 0.01f, 16), Color.From255(255, 122, 26), unlit: true);
+        Box(root, "FloorStripeA", new Vector3(-4.6f, 0.005f, 0), new Vector3(0.16f, 0.01f, 16), Color.From255(170, 84, 24));
+        Box(root, "FloorStripeB", new Vector3(4.6f, 0.005f, 0), new Vector3(0.16f, 0.01f, 16), Color.From255(170, 84, 24));
         Box(root, "WallStripe", new Vector3(0, 1.2f, 8.78f), new Vector3(40, 0.3f, 0.05f), Color.From255(255, 122, 26), unlit: true);
         Box(root, "WallStripeTeal", new Vector3(0, 1.55f, 8.78f), new Vector3(40, 0.08f, 0.05f), Color.From255(31, 200, 180), unlit: true);
         // Strip lights.
@@ -68,15 +68,16 @@ public static class MenuBackdrop
             Box(root, "Box" + i, new Vector3(8.8f, 2.5f, 0.8f + i * 1.2f), new Vector3(0.8f, 0.5f, 0.8f), Color.From255(150, 120, 80));
         for (int i = 0; i < 5; i++)
             Cone(root, "Cone" + i, new Vector3(-4.6f + (i % 2) * 0.5f, 0, -3f + i * 1.4f));
-        var sign = world.CreateObject("Sign", root, new Vector3(0, 4.6f, 8.6f));
-        var text = sign.AddComponent<WorldText>();
-        text.Text = "COUNTERSTEER";
-        text.Size = 0.9f;
-        text.Color = new Color(1f, 0.55f, 0.2f);
+        // A lit board on the back wall, in the game's colours.
+        Box(root, "Board", new Vector3(0, 3.6f, 8.7f), new Vector3(6.4f, 1.4f, 0.1f), Color.From255(14, 22, 36));
+        Box(root, "BoardEdge", new Vector3(0, 2.86f, 8.68f), new Vector3(6.4f, 0.08f, 0.1f), Color.From255(255, 122, 26), unlit: true);
+        for (int i = 0; i < 4; i++)
+            Box(root, "BoardStreak" + i, new Vector3(-1.6f + i * 0.55f, 3.3f + i * 0.2f, 8.62f), new Vector3(3.2f - i * 0.5f, 0.07f, 0.05f),
+                i == 2 ? Color.From255(255, 122, 26) : Color.From255(31, 200, 180), unlit: true);
 
         var cam = world.CreateObject("MenuCamera", null, new Vector3(0, 2.2f, -8));
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
+        camera.FieldOfView = 40f;
         var orbit = cam.AddComponent<OrbitCamera>();
         orbit.Target = CarCentre;
     }
@@ -119,10 +120,13 @@ public sealed class Turntable : Component
 public sealed class OrbitCamera : Component
 {
     public Vector3 Target;
-    public float Distance = 8.4f;
-    public float Height = 2.1f;
+    public float Distance = 11.5f;
+    public float Height = 3.1f;
     public float DegreesPerSecond = -4f;
-    public float Angle = 205f;
+    public float Angle = 215f;
+
+    /// <summary>How far to the left of the car the camera aims, so the car stands right of centre, clear of the menu's left column.</summary>
+    public float AimLeft = 0.9f;
 
     protected override void OnStart() => Place();
 
@@ -137,8 +141,7 @@ public sealed class OrbitCamera : Component
         float a = Angle * MathUtil.Deg2Rad;
         float bob = 0.25f * MathF.Sin((float)World.Time.UnscaledTime * 0.35f);
         var pos = Target + new Vector3(MathF.Sin(a) * Distance, Height + bob, MathF.Cos(a) * Distance);
-        // Aim a little to the right of the car, so it stands clear of the menu's left column.
-        var look = Target + new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * -1.6f;
+        var look = Target + new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * AimLeft;
         var d = Vector3.Normalize(look - pos);
         Transform.Position = pos;
         Transform.Rotation = MathUtil.FromEuler(MathF.Asin(-d.Y) * MathUtil.Rad2Deg, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0);

@@ -26,7 +26,9 @@ public static class ShellScenes
     /// <summary>Sound names looked up in the world's sounds; a missing sound leaves its slot silent.</summary>
     public const string RaceMusic = "music.race";
     public const string MenuMusic = "music.menu";
-    public static string InterfaceSound(int n) => "ui." + n;
+
+    /// <summary>Interface sound n is named "ui.n.{what it is}".</summary>
+    public static string InterfaceSound(int n) => "ui." + n + ".";
 
     public static void Install(GameWorld world, LaunchOptions options)
     {
@@ -115,7 +117,13 @@ public static class ShellScenes
         return source;
     }
 
-    private static AudioClip? Sound(GameWorld world, string name) => world.Sounds.TryGetValue(name, out var clip) ? clip : null;
+    /// <summary>A sound by its name, or by the start of its name when that ends in a dot.</summary>
+    private static AudioClip? Sound(GameWorld world, string name)
+    {
+        if (world.Sounds.TryGetValue(name, out var clip)) return clip;
+        if (!name.EndsWith('.')) return null;
+        return world.Sounds.Where(kv => kv.Key.StartsWith(name, StringComparison.Ordinal)).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value).FirstOrDefault();
+    }
 }
 
 /// <summary>The shell's authored texts: the news lines (Data/news.json) and the loading screen's tips.</summary>

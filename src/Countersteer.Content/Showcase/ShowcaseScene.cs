@@ -69,6 +69,14 @@ public static class ShowcaseScene
         }
         car.AddComponent<ShowcaseMotion>();
 
+        // A low looping hum from the car whose pitch follows its turning, and a tick every second: the mixer's work.
+        var hum = car.AddComponent<AudioSource>();
+        hum.Clip = Tone("showcase hum", 110, 1f, 0.25f);
+        hum.Loop = true;
+        hum.Volume = 0.5f;
+        hum.Play();
+        car.GetComponent<ShowcaseMotion>()!.Tick = Tone("showcase tick", 880, 0.08f, 0.4f);
+
         var glass = Part(w, root, "GlassBox", PrimitiveShape.Box, new Vector3(1.5f, 1.2f, 9), new Vector3(2.4f, 2.4f, 0.3f), new Color(0.6f, 0.9f, 1f, 0.35f));
         glass.GetComponent<MeshRenderer>()!.Material.RenderQueue = Material.TransparentQueue;
         Part(w, root, "GhostSphere", PrimitiveShape.Sphere, new Vector3(-1.5f, 1.6f, 7), new Vector3(1.4f, 1.4f, 1.4f), new Color(1f, 0.3f, 0.8f, 0.45f));
@@ -140,6 +148,21 @@ public static class ShowcaseScene
             }
         }
         return new Mesh("showcase road", verts.ToArray(), idx.ToArray(), uvs: uvs.ToArray(), colors: colors.ToArray());
+    }
+
+    /// <summary>A sine tone with a few overtones, faded at its ends unless it loops whole.</summary>
+    private static AudioClip Tone(string name, float hz, float seconds, float level)
+    {
+        const int rate = 44100;
+        var samples = new float[(int)(rate * seconds)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)rate;
+            double v = Math.Sin(2 * Math.PI * hz * t) + 0.4 * Math.Sin(4 * Math.PI * hz * t) + 0.2 * Math.Sin(6 * Math.PI * hz * t);
+            float env = seconds < 0.5f ? MathF.Exp(-i / (rate * seconds * 0.25f)) : 1f;
+            samples[i] = (float)(v / 1.6 * level * env);
+        }
+        return new AudioClip(name, samples, rate);
     }
 
     private static Picture Checker()
@@ -333,10 +356,22 @@ public static class ShowcaseScene
 /// <summary>Turns the showcase car slowly back and forth about its 30 degree yaw, so the frame is never still.</summary>
 public sealed class ShowcaseMotion : Component
 {
+    public AudioClip? Tick;
+    private int _second;
+
     protected override void OnFrame()
     {
         float t = (float)World.Time.Time;
         Transform.LocalEulerAngles = new Vector3(0, 30 + 8 * MathF.Sin(t * 0.8f), 0);
+        if (GetComponent<AudioSource>() is { } hum)
+        {
+            hum.Pitch = 1 + 0.25f * MathF.Cos(t * 0.8f);
+            if ((int)t != _second)
+            {
+                _second = (int)t;
+                hum.PlayOneShot(Tick);
+            }
+        }
     }
 }
 

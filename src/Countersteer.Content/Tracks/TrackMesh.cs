@@ -90,6 +90,14 @@ public sealed class TrackMesh
         Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
     }
 
+    /// <summary>A flat rectangle facing along <paramref name="normal"/> (level normals only), centred on a point.</summary>
+    public void Panel(Vector3 centre, float width, float height, Vector3 normal, Color color)
+    {
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)) * (width / 2);
+        var up = new Vector3(0, height / 2, 0);
+        Quad(centre - side - up, centre + side - up, centre + side + up, centre - side + up, color);
+    }
+
     public void Box(Vector3 centre, Vector3 size, float yawDegrees, Color color, Color? top = null) =>
         Box(centre, size, Yaw(yawDegrees), color, top);
 

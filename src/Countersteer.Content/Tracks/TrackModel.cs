@@ -51,6 +51,9 @@ public sealed class TrackModel
     public required List<ConfigModel> Configs { get; init; }
     public required Func<float, float, float> Height { get; init; }
 
+    /// <summary>Meshes shared by every configuration: the checkpoint gate, the finish gantry and banner, the start line.</summary>
+    public required Dictionary<string, Mesh> Parts { get; init; }
+
     /// <summary>Half the asphalt width plus the run-off: where the barrier faces stand.</summary>
     public float BarrierOffset => Layout.Width / 2 + Layout.Runoff;
 }

@@ -50,17 +50,19 @@ public sealed class GameInit : Component
 
     private IEnumerator InitCoroutine()
     {
-        yield return Wait.Seconds(0.2f);
+        // Every step is timed from creation, so frames that end late do not add up along the sequence.
+        double start = World.Time.Time;
+        yield return At(start + 0.2);
         MoveOut(Garage);
-        yield return Wait.Seconds(0.2f);
+        yield return At(start + 0.4);
         MoveOut(HUD);
-        yield return Wait.Seconds(0.2f);
+        yield return At(start + 0.6);
         MoveOut(RacesMenu);
-        yield return Wait.Seconds(0.2f);
+        yield return At(start + 0.8);
         MoveOut(MapMenu);
-        yield return Wait.Seconds(0.2f);
+        yield return At(start + 1.0);
         MoveOut(MapMenu);
-        yield return Wait.Seconds(1.2f);
+        yield return At(start + 2.2);
         MoveOut(PauseMenu);
 
         if (SaveLoadManager.Instance?.tutorModeOn == true)
@@ -74,23 +76,28 @@ public sealed class GameInit : Component
         inputsGivenToPlayer = true;
         SkipButton?.SetActive(false);
         PauseButton?.SetActive(true);
-        StartRoutine(DelayedCloseLoadingScreen());
+        StartRoutine(DelayedCloseLoadingScreen(start + 2.2));
         MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
-        StartRoutine(DelayedOpenMainMenu());
+        StartRoutine(DelayedOpenMainMenu(start + 2.2));
         ReFillChapters();
     }
 
-    public IEnumerator DelayedCloseLoadingScreen()
+    /// <summary>Closes the loading screen 3 s of game time after <paramref name="from"/> (now when not given).</summary>
+    public IEnumerator DelayedCloseLoadingScreen(double? from = null)
     {
-        yield return Wait.Seconds(3f);
+        yield return At((from ?? World.Time.Time) + 3);
         MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
     }
 
-    public IEnumerator DelayedOpenMainMenu()
+    /// <summary>Slides the main menu in 3 s of game time after <paramref name="from"/> (now when not given).</summary>
+    public IEnumerator DelayedOpenMainMenu(double? from = null)
     {
-        yield return Wait.Seconds(3f);
+        yield return At((from ?? World.Time.Time) + 3);
         MenuManager.OpenMenu(Menu.MAIN_MENU, SceneObject, true, true);
     }
+
+    /// <summary>Waits until the scaled game clock reaches a time; a time scale of 0 holds it.</summary>
+    private Wait At(double gameTime) => Wait.Until(() => World.Time.Time + 1e-6 >= gameTime);
 
     protected override void OnSceneLoaded(int sceneIndex)
     {

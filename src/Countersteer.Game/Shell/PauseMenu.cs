@@ -1,3 +1,4 @@
+using Countersteer.Game.Race;
 using Countersteer.Platform.Core;
 
 namespace Countersteer.Game.Shell;
@@ -21,7 +22,7 @@ public sealed class PauseMenu : Component
         TopMenu.Instance?.SetTopMenuState(1);
         World.Time.TimeScale = 1f;
         World.Audio.Paused = false;
-        QuitRace();
+        RaceManager.Instance?.QuitRace();
         MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, false, false);
         MenuManager.CloseMenu(Menu.HUD_MENU);
         fromPause = true;
@@ -35,7 +36,4 @@ public sealed class PauseMenu : Component
         MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
         fromPause = false;
     }
-
-    // Calls RaceManager.QuitRace (the race stops and the music fades to the menu track) once the race flow is built.
-    private static void QuitRace() { }
 }

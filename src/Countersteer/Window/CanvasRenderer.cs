@@ -27,14 +27,51 @@ public sealed class CanvasRenderer
         _fonts = fonts;
     }
 
-    public void Draw(GameWorld world, int width, int height)
+    private IReadOnlyList<UiDrawItem> _items = Array.Empty<UiDrawItem>();
+    private int _first;
+    private float _screenWidth = float.PositiveInfinity;
+
+    /// <summary>Collects this frame's canvas and finds the last opaque thing that covers the whole screen: nothing
+    /// under it is drawn. Returns true when the canvas hides the world entirely.</summary>
+    public bool Prepare(GameWorld world)
     {
-        var items = world.Ui.CollectDrawItems();
+        _items = world.Ui.CollectDrawItems();
+        _first = 0;
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (!Covers(_items[i])) continue;
+            _first = i;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Covers(in UiDrawItem it)
+    {
+        if (it.Graphic is not UiImage img || !img.IsActiveAndEnabled) return false;
+        if (it.Alpha * img.Color.A < 0.999f || img.BottomColor is { A: < 0.999f }) return false;
+        if (img.FillMethod != FillMethod.None && img.FillAmount < 1) return false;
+        if (img.CornerRadius * it.Canvas.Scale >= 0.5f || img.PreserveAspect) return false;
+        var picture = img.Region?.Picture ?? img.Picture;
+        if (picture != null && (!_gpu.IsOpaque(picture) || img.Region is { } rg && (rg.U0 != 0 || rg.V0 != 0 || rg.U1 != 1 || rg.V1 != 1))) return false;
+        var size = it.Canvas.Size;
+        var r = it.Rect;
+        const float e = 0.5f;
+        bool full = r.X <= e && r.Y <= e && r.XMax >= size.X - e && r.YMax >= size.Y - e;
+        if (!full) return false;
+        return it.Clip is not RectF c || c.X <= e && c.Y <= e && c.XMax >= size.X - e && c.YMax >= size.Y - e;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> collected.</summary>
+    public void Draw(int width, int height)
+    {
+        _screenWidth = width;
+        var items = _items;
         if (items.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = null;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = _first; i < items.Count; i++)
         {
             var it = items[i];
             var canvas = it.Canvas;
@@ -55,6 +92,7 @@ public sealed class CanvasRenderer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _items = Array.Empty<UiDrawItem>();
     }
 
     private static PColor Apply(PColor c, float alpha) => c.WithAlpha(c.A * alpha);
@@ -340,6 +378,8 @@ public sealed class CanvasRenderer
             TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => r.Y + r.Height - block,
             _ => r.Y + (r.Height - block) / 2,
         };
+        // Only what lies inside the clip (or the screen) is drawn.
+        float minX = _scissor is Rectangle sc ? sc.X : 0, maxX = _scissor is Rectangle sc2 ? sc2.X + sc2.Width : _screenWidth;
         var rc = ToRl(color);
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f));
         float off = MathF.Max(1, size * 0.05f);
@@ -353,8 +393,8 @@ public sealed class CanvasRenderer
                 TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.X + r.Width - w,
                 _ => r.X,
             };
-            if (label.Shadow) _fonts.DrawLine(line, new Vector2(x + off, y + i * lineHeight + off), size, shadow, label.Bold, tab);
-            _fonts.DrawLine(line, new Vector2(x, y + i * lineHeight), size, rc, label.Bold, tab);
+            if (label.Shadow) _fonts.DrawLine(line, new Vector2(x + off, y + i * lineHeight + off), size, shadow, label.Bold, tab, minX, maxX);
+            _fonts.DrawLine(line, new Vector2(x, y + i * lineHeight), size, rc, label.Bold, tab, minX, maxX);
         }
     }
 

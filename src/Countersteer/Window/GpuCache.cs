@@ -18,6 +18,8 @@ public sealed class GpuCache : IDisposable
         public int Version;
         public bool Repeat;
         public bool Pixelated;
+        public int OpaqueVersion = -1;
+        public bool Opaque;
     }
 
     private sealed class MeshEntry
@@ -68,6 +70,22 @@ public sealed class GpuCache : IDisposable
         e.Pixelated = picture.Pixelated;
         Raylib.SetTextureWrap(e.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(e.Texture, picture.Pixelated ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
+
+    /// <summary>Whether every pixel of the picture is fully opaque (worked out once per version).</summary>
+    public bool IsOpaque(Picture picture)
+    {
+        Texture(picture);
+        var e = _textures[picture];
+        if (e.OpaqueVersion != picture.Version)
+        {
+            e.OpaqueVersion = picture.Version;
+            e.Opaque = true;
+            var px = picture.Pixels;
+            for (int i = 3; i < px.Length; i += 4)
+                if (px[i] != 255) { e.Opaque = false; break; }
+        }
+        return e.Opaque;
     }
 
     public RMesh[] Mesh(PMesh mesh)

@@ -149,7 +149,17 @@ public sealed class RaylibRenderer : IDisposable
                 Projection = CameraProjection.Perspective,
             };
         }
-        DrawSky(env, cam != null ? view : null, width, height);
+        // A canvas that covers the screen with something opaque hides the world: it is not drawn at all.
+        bool covered = _canvas.Prepare(world);
+        if (covered)
+        {
+            Raylib.ClearBackground(ToRl(env.FogColor));
+            cam = null;
+        }
+        else
+        {
+            DrawSky(env, cam != null ? view : null, width, height);
+        }
         if (cam != null)
         {
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
@@ -159,7 +169,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawWorldText(scan, env, view, eye);
             Raylib.EndMode3D();
         }
-        _canvas.Draw(world, width, height);
+        _canvas.Draw(width, height);
     }
 
     private static void DrawSky(SceneEnvironment env, Camera3D? view, int width, int height)

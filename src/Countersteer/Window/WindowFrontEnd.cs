@@ -34,10 +34,12 @@ public sealed class WindowFrontEnd : IFrontEnd
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InstallSaveGuard();
         Raylib.InitWindow(1280, 720, "Countersteer");
+        if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (it needs OpenGL 3.3); run with --headless for no window");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _period = 1.0 / (rate is >= 30 and <= 360 ? rate : 60);
+        MonitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Below 60 Hz (or unknown) we still draw 60 frames a second.
+        _period = 1.0 / (MonitorRate is >= 60 and <= 360 ? MonitorRate : 60);
         _gpu = new GpuCache();
         _fonts = FontLibrary.LoadForWindow();
         _renderer = new RaylibRenderer(_gpu, _fonts);
@@ -58,6 +60,8 @@ public sealed class WindowFrontEnd : IFrontEnd
     }
 
     public bool SoundReady => _audio.Ready;
+    public int FrameRate => (int)Math.Round(1 / _period);
+    public int MonitorRate { get; }
     public string? FontPath => _fonts.RegularPath;
 
     public Func<string, float, bool, float>? TextMeasurer => (text, size, bold) => _fonts.Measure(text, size, bold);
@@ -73,9 +77,10 @@ public sealed class WindowFrontEnd : IFrontEnd
         double now = _clock.Elapsed.TotalSeconds;
         if (!double.IsNaN(_lastStart))
         {
-            // Frames start on a fixed beat; a late frame is made up by the next ones, a long stall starts a new beat.
+            // Frames start on a fixed beat; a late frame is made up by the next ones, a stall longer than the
+            // longest frame starts a new beat.
             _deadline += _period;
-            if (now > _deadline + _period) _deadline = now;
+            if (now > _deadline + MaxDelta) _deadline = now;
             double wait = _deadline - now;
             if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
             while (_clock.Elapsed.TotalSeconds < _deadline) Thread.SpinWait(50);

@@ -6,7 +6,7 @@ namespace Countersteer.Content.Generated;
 /// Polygon contours built from lines, curves and arcs (curves are flattened as they are added).
 /// Filled, every contour counts by its turning: a contour turning the other way inside another cuts a hole.
 /// </summary>
-public sealed class Path
+public sealed class Figure
 {
     private readonly List<bool> _closed = new();
     private Vector2 _last;
@@ -16,7 +16,7 @@ public sealed class Path
 
     internal bool IsClosed(int contour) => _closed[contour];
 
-    public Path MoveTo(float x, float y)
+    public Figure MoveTo(float x, float y)
     {
         ContourStarts.Add(Points.Count);
         _closed.Add(false);
@@ -25,7 +25,7 @@ public sealed class Path
         return this;
     }
 
-    public Path LineTo(float x, float y)
+    public Figure LineTo(float x, float y)
     {
         if (ContourStarts.Count == 0) return MoveTo(x, y);
         Points.Add(new Vector2(x, y));
@@ -33,7 +33,7 @@ public sealed class Path
         return this;
     }
 
-    public Path QuadTo(float cx, float cy, float x, float y)
+    public Figure QuadTo(float cx, float cy, float x, float y)
     {
         var p0 = _last;
         var c = new Vector2(cx, cy);
@@ -49,7 +49,7 @@ public sealed class Path
         return this;
     }
 
-    public Path CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
+    public Figure CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
     {
         var p0 = _last;
         var c1 = new Vector2(c1x, c1y);
@@ -67,13 +67,12 @@ public sealed class Path
     }
 
     /// <summary>An arc around (cx, cy) from angle a0 to a1 in degrees (0 = +x, 90 = down), joined to the contour.</summary>
-    public Path Arc(float cx, float cy, float r, float a0, float a1) => Arc(cx, cy, r, r, a0, a1);
+    public Figure Arc(float cx, float cy, float r, float a0, float a1) => Arc(cx, cy, r, r, a0, a1);
 
-    public Path Arc(float cx, float cy, float rx, float ry, float a0, float a1)
+    public Figure Arc(float cx, float cy, float rx, float ry, float a0, float a1)
     {
         float span = (a1 - a0) * MathF.PI / 180f;
-        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(span) * MathF.Max(rx, ry) / 3f));
-        n = Math.Min(n, 256);
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Abs(span) * MathF.Max(rx, ry) / SegmentLength(MathF.Max(rx, ry))), 2, 256);
         if (ContourStarts.Count == 0) MoveTo(cx + rx * MathF.Cos(a0 * MathF.PI / 180f), cy + ry * MathF.Sin(a0 * MathF.PI / 180f));
         for (int i = 0; i <= n; i++)
         {
@@ -86,36 +85,39 @@ public sealed class Path
         return this;
     }
 
-    public Path Close()
+    public Figure Close()
     {
         if (_closed.Count > 0) _closed[^1] = true;
         return this;
     }
 
+    // Chords of this length stray at most a sixth of a pixel from a circle of radius r.
+    private static float SegmentLength(float r) => Math.Clamp(MathF.Sqrt(8 * r * (1f / 6f)), 1.5f, 12f);
+
     private static int Steps(float length) => Math.Clamp((int)(length / 4f) + 2, 3, 64);
 
     // ---------------------------------------------------------------- shapes
 
-    public static Path Circle(float cx, float cy, float r, bool reverse = false) => new Path().AddEllipse(cx, cy, r, r, reverse);
+    public static Figure Circle(float cx, float cy, float r, bool reverse = false) => new Figure().AddEllipse(cx, cy, r, r, reverse);
 
-    public static Path Ellipse(float cx, float cy, float rx, float ry) => new Path().AddEllipse(cx, cy, rx, ry);
+    public static Figure Ellipse(float cx, float cy, float rx, float ry) => new Figure().AddEllipse(cx, cy, rx, ry);
 
-    public static Path Rect(float x, float y, float w, float h) => new Path().AddRect(x, y, w, h);
+    public static Figure Rect(float x, float y, float w, float h) => new Figure().AddRect(x, y, w, h);
 
-    public static Path RoundRect(float x, float y, float w, float h, float r) => new Path().AddRoundRect(x, y, w, h, r);
+    public static Figure RoundRect(float x, float y, float w, float h, float r) => new Figure().AddRoundRect(x, y, w, h, r);
 
     /// <summary>A ring between two radii (the hole is a reversed contour).</summary>
-    public static Path Ring(float cx, float cy, float outer, float inner) =>
-        new Path().AddEllipse(cx, cy, outer, outer).AddEllipse(cx, cy, inner, inner, reverse: true);
+    public static Figure Ring(float cx, float cy, float outer, float inner) =>
+        new Figure().AddEllipse(cx, cy, outer, outer).AddEllipse(cx, cy, inner, inner, reverse: true);
 
-    public static Path Polygon(params Vector2[] points) => new Path().AddPolygon(points);
+    public static Figure Polygon(params Vector2[] points) => new Figure().AddPolygon(points);
 
     /// <summary>A polygon whose corners are rounded by a radius each: (x, y, r) per corner.</summary>
-    public static Path Rounded(params (float X, float Y, float R)[] corners) => new Path().AddRounded(corners);
+    public static Figure Rounded(params (float X, float Y, float R)[] corners) => new Figure().AddRounded(corners);
 
-    public Path AddEllipse(float cx, float cy, float rx, float ry, bool reverse = false)
+    public Figure AddEllipse(float cx, float cy, float rx, float ry, bool reverse = false)
     {
-        int n = Math.Clamp((int)(MathF.Max(rx, ry) * 0.9f) + 12, 16, 200);
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Tau * MathF.Max(rx, ry) / SegmentLength(MathF.Max(rx, ry))), 12, 200);
         MoveTo(cx + rx, cy);
         for (int i = 1; i < n; i++)
         {
@@ -125,10 +127,10 @@ public sealed class Path
         return Close();
     }
 
-    public Path AddRect(float x, float y, float w, float h) =>
+    public Figure AddRect(float x, float y, float w, float h) =>
         MoveTo(x, y).LineTo(x + w, y).LineTo(x + w, y + h).LineTo(x, y + h).Close();
 
-    public Path AddRoundRect(float x, float y, float w, float h, float r)
+    public Figure AddRoundRect(float x, float y, float w, float h, float r)
     {
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
         if (r <= 0) return AddRect(x, y, w, h);
@@ -144,7 +146,7 @@ public sealed class Path
         return Close();
     }
 
-    public Path AddPolygon(ReadOnlySpan<Vector2> points)
+    public Figure AddPolygon(ReadOnlySpan<Vector2> points)
     {
         if (points.Length == 0) return this;
         MoveTo(points[0].X, points[0].Y);
@@ -152,7 +154,7 @@ public sealed class Path
         return Close();
     }
 
-    public Path AddRounded(ReadOnlySpan<(float X, float Y, float R)> c)
+    public Figure AddRounded(ReadOnlySpan<(float X, float Y, float R)> c)
     {
         int n = c.Length;
         if (n < 3) return this;
@@ -174,7 +176,7 @@ public sealed class Path
     }
 
     /// <summary>A regular star or polygon: points alternate between the outer and inner radius.</summary>
-    public Path AddStar(float cx, float cy, int points, float outer, float inner, float rotationDeg = -90)
+    public Figure AddStar(float cx, float cy, int points, float outer, float inner, float rotationDeg = -90)
     {
         for (int i = 0; i < points * 2; i++)
         {
@@ -187,9 +189,9 @@ public sealed class Path
     }
 
     /// <summary>A polyline for strokes (not closed).</summary>
-    public static Path Line(params Vector2[] points)
+    public static Figure Line(params Vector2[] points)
     {
-        var p = new Path();
+        var p = new Figure();
         if (points.Length == 0) return p;
         p.MoveTo(points[0].X, points[0].Y);
         for (int i = 1; i < points.Length; i++) p.LineTo(points[i].X, points[i].Y);
@@ -197,17 +199,17 @@ public sealed class Path
     }
 
     /// <summary>An open arc for strokes.</summary>
-    public static Path OpenArc(float cx, float cy, float r, float a0, float a1)
+    public static Figure OpenArc(float cx, float cy, float r, float a0, float a1)
     {
-        var p = new Path();
+        var p = new Figure();
         p.MoveTo(cx + r * MathF.Cos(a0 * MathF.PI / 180f), cy + r * MathF.Sin(a0 * MathF.PI / 180f));
         return p.Arc(cx, cy, r, a0, a1);
     }
 
     /// <summary>Every point moved by a transform (rotation about the origin, then scale, then offset).</summary>
-    public Path Transformed(Matrix3x2 m)
+    public Figure Transformed(Matrix3x2 m)
     {
-        var p = new Path();
+        var p = new Figure();
         for (int c = 0; c < ContourStarts.Count; c++)
         {
             int s = ContourStarts[c], e = c + 1 < ContourStarts.Count ? ContourStarts[c + 1] : Points.Count;
@@ -223,7 +225,7 @@ public sealed class Path
     }
 
     /// <summary>Adds every contour of another path.</summary>
-    public Path Add(Path other)
+    public Figure Add(Figure other)
     {
         for (int c = 0; c < other.ContourStarts.Count; c++)
         {

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Physics;
+using AnimTracks = Countersteer.Platform.Media.Tracks;
+
+namespace Countersteer.Content.Tracks;
+
+/// <summary>
+/// Builds a track scene from its model: the light and sky, the road and ground with their colliders, the barriers,
+/// the sand volumes, the scenery, "CONFIGS" with every "Config_" + n (route, checkpoints, finish, spawn points) and
+/// the race camera.
+/// </summary>
+public static class TrackBuilder
+{
+    /// <summary>Friction of the road, ground and barriers: the car's own model does the gripping.</summary>
+    public const float SurfaceFriction = 0.01f;
+
+    public const float BarrierFriction = 0.05f;
+
+    public static SceneObject Build(GameWorld world, TrackModel model)
+    {
+        var layout = model.Layout;
+        world.Environment = Environment(layout.Environment);
+
+        var root = world.CreateObject("Track");
+        var surface = world.CreateObject("Surface", root);
+        var collider = surface.AddComponent<MeshCollider>();
+        collider.Mesh = model.SurfaceCollider;
+        collider.Friction = SurfaceFriction;
+
+        var look = world.CreateObject("Look", root);
+        foreach (var part in model.Visuals)
+        {
+            var o = world.CreateObject(part.Name, look);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.None;
+            r.Mesh = part.Mesh;
+            var mat = new Material(part.Tint, part.Texture != null && world.Pictures.TryGetValue(part.Texture, out var pic) ? pic : null)
+            {
+                Unlit = part.Unlit,
+                RenderQueue = part.Transparent ? Material.TransparentQueue : Material.OpaqueQueue,
+            };
+            if (part.TextureScale is Vector2 ts) mat.TextureScale = ts;
+            r.Material = mat;
+        }
+
+        var ground = world.CreateObject("Ground", root);
+        ground.Transform.SetPositionAndRotation(model.Ground.Centre, model.Ground.Rotation);
+        var gc = ground.AddComponent<BoxCollider>();
+        gc.Size = model.Ground.Size;
+        gc.Friction = SurfaceFriction;
+
+        var barriers = world.CreateObject("Barriers", root);
+        for (int i = 0; i < model.BarrierBoxes.Count; i++)
+        {
+            var spec = model.BarrierBoxes[i];
+            var b = world.CreateObject("Barrier", barriers);
+            b.Transform.SetPositionAndRotation(spec.Centre, spec.Rotation);
+            b.Tag = "Barrier";
+            var bc = b.AddComponent<BoxCollider>();
+            bc.Size = spec.Size;
+            bc.Friction = BarrierFriction;
+            bc.Restitution = 0.1f;
+        }
+
+        if (model.SandBoxes.Count > 0)
+        {
+            var sand = world.CreateObject("SandAreas", root);
+            foreach (var spec in model.SandBoxes)
+            {
+                var s = world.CreateObject("Sand", sand);
+                s.Tag = "GroundDesert";
+                s.Transform.SetPositionAndRotation(spec.Centre, spec.Rotation);
+                var sc = s.AddComponent<BoxCollider>();
+                sc.IsTrigger = true;
+                sc.Size = spec.Size;
+            }
+        }
+
+        var configs = world.CreateObject("CONFIGS");
+        foreach (var c in model.Configs) BuildConfig(world, model, c, configs);
+
+        var holder = world.CreateObject("RaceCamera");
+        var first = model.Configs.Count > 0 ? model.Configs[0].SpawnPlayer : new Pose(Vector3.Zero, Quaternion.Identity);
+        holder.Transform.SetPositionAndRotation(first.Position, first.Rotation);
+        holder.AddComponent<CameraHolder>();
+        var cam = world.CreateObject("Camera", holder);
+        cam.Transform.LocalPosition = new Vector3(0, 2.7f, -6.6f);
+        cam.Transform.LocalEulerAngles = new Vector3(10f, 0, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.Near = 0.3f;
+        camera.Far = 1600f;
+        return root;
+    }
+
+    private static SceneEnvironment Environment(EnvironmentLayout e)
+    {
+        var sun = e.Sun.Length == 3 ? new Vector3(e.Sun[0], e.Sun[1], e.Sun[2]) : new Vector3(-0.4f, -1f, 0.3f);
+        return new SceneEnvironment
+        {
+            SunDirection = Vector3.Normalize(sun),
+            SunColor = Hex.Parse(e.SunColor, Color.White),
+            AmbientColor = Hex.Parse(e.Ambient, new Color(0.35f, 0.4f, 0.5f)),
+            SkyTop = Hex.Parse(e.SkyTop, new Color(0.25f, 0.45f, 0.8f)),
+            SkyHorizon = Hex.Parse(e.SkyHorizon, new Color(0.75f, 0.82f, 0.9f)),
+            FogColor = Hex.Parse(e.Fog, new Color(0.75f, 0.82f, 0.9f)),
+            FogStart = e.FogStart,
+            FogEnd = e.FogEnd,
+        };
+    }
+
+    private static void BuildConfig(GameWorld world, TrackModel model, ConfigModel c, SceneObject configs)
+    {
+        var config = world.CreateObject("Config_" + c.Layout.Id, configs);
+        var p = config.AddComponent<ConfigParameters>();
+        p.configTime = c.Layout.Time;
+        p.configMinSpeed = c.Layout.MinSpeed;
+        p.configCheckpointsNumber = c.Checkpoints.Count;
+        p.topPoints = c.Layout.TopPoints;
+
+        var route = world.CreateObject("Route", config).AddComponent<RouteLine>();
+        route.points = c.Route;
+        route.spacing = c.RouteSpacing;
+        route.finishIndex = c.FinishIndex;
+        route.roadWidth = model.Layout.Width;
+
+        var start = Place(world, "StartLine", config, c.StartLine);
+        Draw(start, model.Parts[TrackPlanner.StartLinePart], new Material(Color.White));
+
+        var gate = model.Parts[TrackPlanner.GatePart];
+        float across = 2 * (model.Layout.Width / 2 + model.Layout.Runoff);
+        for (int i = 0; i < c.Checkpoints.Count; i++)
+        {
+            var cp = Place(world, "Checkpoint_" + i, config, c.Checkpoints[i]);
+            cp.Tag = "Checkpoint";
+            var box = cp.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(across, 6f, 2.5f);
+            box.Center = new Vector3(0, 2f, 0);
+            var check = cp.AddComponent<Checkpoint>();
+            check.checkpointNumber = i;
+            check.checkpointLap = (int)(c.Distance * (i + 1) / c.Checkpoints.Count / model.Line.Length);
+            check.isFinishCheckpoint = i == c.Checkpoints.Count - 1;
+            Draw(cp, gate, new Material(Color.White) { Unlit = true, RenderQueue = Material.TransparentQueue });
+        }
+
+        BuildFinish(world, model, c, config);
+
+        var player = Place(world, "spawnPointPlayer", config, c.SpawnPlayer);
+        var rival = Place(world, "spawnPointRival", config, c.SpawnRival);
+        _ = player;
+        _ = rival;
+    }
+
+    /// <summary>The finish: gantry, chequered banner and confetti; "FinishAnimation" shakes the banner and throws the confetti.</summary>
+    private static void BuildFinish(GameWorld world, TrackModel model, ConfigModel c, SceneObject config)
+    {
+        var finish = Place(world, "Finish", config, c.FinishLine);
+        Draw(finish, model.Parts[TrackPlanner.GantryPart], new Material(Color.White));
+        var banner = world.CreateObject("Banner", finish);
+        banner.Transform.LocalPosition = new Vector3(0, 7.65f, -0.62f);
+        Draw(banner, model.Parts[TrackPlanner.BannerPart], new Material(Color.White));
+
+        var confetti = world.CreateObject("Confetti", finish);
+        confetti.Transform.LocalPosition = new Vector3(0, 8.8f, 0);
+        confetti.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
+        foreach (var (name, colour) in new[] { ("Orange", Color.From255(255, 122, 26)), ("Teal", Color.From255(31, 200, 180)), ("White", Color.From255(242, 245, 248)) })
+        {
+            var o = world.CreateObject(name, confetti);
+            var e = o.AddComponent<ParticleEmitter>();
+            e.StartColor = colour;
+            e.StartSpeed = 7f;
+            e.StartSize = 0.22f;
+            e.EndSizeFactor = 1f;
+            e.Lifetime = 2.6f;
+            e.Rate = 90f;
+            e.Spread = 55f;
+            e.Buoyancy = -4f;
+            e.Drag = 0.9f;
+            e.BirthRadius = model.Layout.Width / 2;
+        }
+        confetti.SetActive(false);
+
+        var animator = finish.AddComponent<Animator>();
+        animator.AddState(new AnimationState("FinishAnimation", 3f)
+            .With(AnimTracks.LocalScale("Banner")
+                .Key(0f, Vector3.One).Key(0.12f, new Vector3(1.06f, 1.3f, 1f), Ease.OutCubic).Key(0.3f, new Vector3(0.98f, 0.9f, 1f))
+                .Key(0.45f, new Vector3(1.03f, 1.12f, 1f)).Key(0.7f, Vector3.One, Ease.OutCubic))
+            .With(AnimTracks.Active("Confetti").Key(0f, true).Key(2.2f, true).Key(3f, false)));
+        animator.AddTrigger("FinishAnimation", "FinishAnimation");
+    }
+
+    private static SceneObject Place(GameWorld world, string name, SceneObject parent, Pose pose)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return o;
+    }
+
+    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.None;
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Tracks;
+
+/// <summary>
+/// The ground around the road: a level plain, a quay standing in water, or hills rising away from a road in the
+/// mountains. It answers the ground height anywhere (for props), draws itself, and gives one collider: the plain
+/// itself, or a safety floor under hills the barriers keep the car from.
+/// </summary>
+public sealed class TrackGround
+{
+    private readonly TrackLayout _layout;
+    private readonly CentreLine _line;
+    private readonly GroundLayout _g;
+    private readonly float _band;
+    private readonly float _meanY;
+
+    private TrackGround(TrackLayout layout, CentreLine line)
+    {
+        _layout = layout;
+        _line = line;
+        _g = layout.Ground;
+        _band = layout.Width / 2 + layout.Runoff + 4f;
+        _meanY = line.Points.Average(p => p.Y);
+        float minY = line.Points.Min(p => p.Y);
+        float e = _g.Extent;
+        Collider = _g.Kind switch
+        {
+            "terrain" => new BoxSpec(new Vector3(0, minY - 8f - 1f, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
+            "quay" when _g.Quay.Length == 4 => QuayBox(),
+            _ => new BoxSpec(new Vector3(0, -1f, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
+        };
+    }
+
+    public static TrackGround For(TrackLayout layout, CentreLine line) => new(layout, line);
+
+    public BoxSpec Collider { get; }
+
+    private BoxSpec QuayBox()
+    {
+        var q = _g.Quay;
+        return new BoxSpec(new Vector3((q[0] + q[2]) / 2, -1f, (q[1] + q[3]) / 2), new Vector3(MathF.Abs(q[2] - q[0]), 2f, MathF.Abs(q[3] - q[1])), Quaternion.Identity);
+    }
+
+    private bool OnQuay(float x, float z)
+    {
+        var q = _g.Quay;
+        return x >= MathF.Min(q[0], q[2]) && x <= MathF.Max(q[0], q[2]) && z >= MathF.Min(q[1], q[3]) && z <= MathF.Max(q[1], q[3]);
+    }
+
+    /// <summary>The ground height at a level position.</summary>
+    public float Height(float x, float z)
+    {
+        switch (_g.Kind)
+        {
+            case "terrain":
+                return TerrainHeight(x, z, out _);
+            case "quay":
+                return _g.Quay.Length == 4 && !OnQuay(x, z) ? _g.WaterLevel : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>
+    /// Near the road the ground lies just under it (the road's height, blended over its nearby samples so two stretches
+    /// at different heights meet smoothly); further out hills rise, and far out the mountains.
+    /// </summary>
+    private float TerrainHeight(float x, float z, out float roadDistance)
+    {
+        var pts = _line.Points;
+        float best = float.MaxValue;
+        for (int k = 0; k < pts.Length; k += 2)
+        {
+            float dx = pts[k].X - x, dz = pts[k].Z - z;
+            float d = dx * dx + dz * dz;
+            if (d < best) best = d;
+        }
+        best = MathF.Sqrt(best);
+        // The road's height here: the nearest stretch counts, others only as they come nearly as close, so where two
+        // stretches at different heights pass each other the ground between them is a steep bank, not a step.
+        float wsum = 0, ysum = 0;
+        for (int k = 0; k < pts.Length; k += 2)
+        {
+            float dx = pts[k].X - x, dz = pts[k].Z - z;
+            float excess = MathF.Sqrt(dx * dx + dz * dz) - best;
+            if (excess > 40f) continue;
+            float w = MathF.Exp(-excess / 5f);
+            wsum += w;
+            ysum += w * pts[k].Y;
+        }
+        roadDistance = best;
+        float roadY = wsum > 0 ? ysum / wsum : _meanY;
+        float near = Smooth(_band, _band + 70f, best);
+        float far = Smooth(_band + 160f, _band + 520f, best);
+        float hills = _g.Relief * (0.25f + 0.75f * Fbm(x / 180f, z / 180f, _g.Seed)) * near;
+        float peaks = _g.Relief * 3.2f * far * (0.4f + 0.6f * Fbm(x / 420f + 7.3f, z / 420f - 2.1f, _g.Seed + 11));
+        float baseY = roadY + (_meanY - roadY) * near - 0.35f * (1 - near);
+        return baseY + hills + peaks;
+    }
+
+    private static float Smooth(float a, float b, float v)
+    {
+        float t = Math.Clamp((v - a) / (b - a), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    // ---------- drawing ----------
+
+    public void Build(List<VisualPart> visuals, TrackMesh scenery)
+    {
+        switch (_g.Kind)
+        {
+            case "terrain": BuildTerrain(visuals); break;
+            case "quay": BuildQuay(visuals, scenery); break;
+            default: BuildPlain(visuals); break;
+        }
+    }
+
+    private void BuildPlain(List<VisualPart> visuals)
+    {
+        float e = _g.Extent;
+        var (texture, vertex) = TrackPlanner.SurfaceTint(_layout.Surface);
+        var m = new TrackMesh();
+        // A grid of large tiles rather than one huge quad keeps the texture coordinates small and precise.
+        const int cells = 14;
+        float step = 2 * e / cells;
+        var tint = Hex.Parse(_g.Color, vertex);
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -e + i * step, z0 = -e + j * step, x1 = x0 + step, z1 = z0 + step;
+                m.Quad(new(x0, -0.03f, z0), new(x0, -0.03f, z1), new(x1, -0.03f, z1), new(x1, -0.03f, z0), tint,
+                    new(x0 / 8f, z0 / 8f), new(x0 / 8f, z1 / 8f), new(x1 / 8f, z1 / 8f), new(x1 / 8f, z0 / 8f));
+            }
+        visuals.Add(new VisualPart("Ground", m.ToMesh(_layout.Name + " ground"), texture, Color.White));
+    }
+
+    private void BuildQuay(List<VisualPart> visuals, TrackMesh scenery)
+    {
+        var q = _g.Quay;
+        float x0 = MathF.Min(q[0], q[2]), x1 = MathF.Max(q[0], q[2]), z0 = MathF.Min(q[1], q[3]), z1 = MathF.Max(q[1], q[3]);
+        var slab = new TrackMesh();
+        var rng = new Random(_g.Seed);
+        const float tile = 12f;
+        // Concrete slabs in slightly different greys, with darker joints showing between them.
+        for (float x = x0; x < x1 - 0.01f; x += tile)
+            for (float z = z0; z < z1 - 0.01f; z += tile)
+            {
+                float xe = MathF.Min(x + tile, x1), ze = MathF.Min(z + tile, z1);
+                float k = 0.9f + 0.12f * (float)rng.NextDouble();
+                var c = TrackMesh.Shade(Hex.Rgb(150, 152, 156), k);
+                slab.Quad(new(x + 0.08f, -0.03f, z + 0.08f), new(x + 0.08f, -0.03f, ze - 0.08f), new(xe - 0.08f, -0.03f, ze - 0.08f), new(xe - 0.08f, -0.03f, z + 0.08f), c);
+            }
+        slab.Quad(new(x0, -0.04f, z0), new(x0, -0.04f, z1), new(x1, -0.04f, z1), new(x1, -0.04f, z0), Hex.Rgb(92, 94, 98));
+        visuals.Add(new VisualPart("Quay", slab.ToMesh(_layout.Name + " quay"), null, Color.White));
+
+        // The quay wall down to the water, a yellow safety line along its edge, bollards and tyre fenders.
+        float w = _g.WaterLevel - 0.6f;
+        var wall = Hex.Rgb(112, 110, 108);
+        var edges = new (Vector3 A, Vector3 B, Vector3 Out)[]
+        {
+            (new(x0, 0, z0), new(x1, 0, z0), -Vector3.UnitZ),
+            (new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX),
+            (new(x1, 0, z1), new(x0, 0, z1), Vector3.UnitZ),
+            (new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX),
+        };
+        foreach (var (a, b, o) in edges)
+        {
+            scenery.Quad(a + new Vector3(0, -0.03f, 0), b + new Vector3(0, -0.03f, 0), b + new Vector3(0, w, 0), a + new Vector3(0, w, 0), wall);
+            scenery.Quad(a - o * 0.9f + new Vector3(0, -0.02f, 0), b - o * 0.9f + new Vector3(0, -0.02f, 0), b - o * 0.6f + new Vector3(0, -0.02f, 0), a - o * 0.6f + new Vector3(0, -0.02f, 0), Hex.Rgb(232, 186, 40));
+            float len = Vector3.Distance(a, b);
+            var dir = (b - a) / len;
+            for (float s = 6f; s < len - 3f; s += 14f)
+            {
+                var p = a + dir * s - o * 0.35f;
+                scenery.Cylinder(p, 0.22f, 0.55f, 7, Hex.Rgb(40, 42, 46), Hex.Rgb(60, 62, 66));
+                var fender = a + dir * (s + 7f) + o * 0.12f + new Vector3(0, -0.9f, 0);
+                scenery.Box(fender, new Vector3(MathF.Abs(dir.X) * 1.2f + MathF.Abs(o.X) * 0.3f, 0.9f, MathF.Abs(dir.Z) * 1.2f + MathF.Abs(o.Z) * 0.3f), Quaternion.Identity, Hex.Rgb(24, 24, 26));
+            }
+        }
+
+        float e = _g.Extent * 1.6f;
+        var water = new TrackMesh();
+        var wc = Hex.Parse(_g.WaterColor, Hex.Rgb(29, 74, 92));
+        // Broad bands of slightly different blues read as swell from the low camera.
+        const int bands = 24;
+        for (int i = 0; i < bands; i++)
+        {
+            float za = -e + 2 * e * i / bands, zb = -e + 2 * e * (i + 1) / bands;
+            var c = TrackMesh.Shade(wc, 0.94f + 0.1f * (float)rng.NextDouble());
+            water.Quad(new(-e, _g.WaterLevel, za), new(-e, _g.WaterLevel, zb), new(e, _g.WaterLevel, zb), new(e, _g.WaterLevel, za), c);
+        }
+        visuals.Add(new VisualPart("Water", water.ToMesh(_layout.Name + " water"), null, Color.White));
+    }
+
+    private void BuildTerrain(List<VisualPart> visuals)
+    {
+        float e = _g.Extent;
+        const float cell = 9f;
+        int n = (int)(2 * e / cell);
+        var h = new float[n + 1, n + 1];
+        var d = new float[n + 1, n + 1];
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++)
+            {
+                h[i, j] = TerrainHeight(-e + i * cell, -e + j * cell, out var rd);
+                d[i, j] = rd;
+            }
+        var m = new TrackMesh();
+        var rng = new Random(_g.Seed * 31 + 5);
+        float snowLine = _meanY + _g.Relief * 2.1f;
+        var grass = Hex.Parse(_g.Color, Hex.Rgb(86, 128, 58));
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float xa = -e + i * cell, za = -e + j * cell, xb = xa + cell, zb = za + cell;
+                var p00 = new Vector3(xa, h[i, j], za);
+                var p10 = new Vector3(xb, h[i + 1, j], za);
+                var p01 = new Vector3(xa, h[i, j + 1], zb);
+                var p11 = new Vector3(xb, h[i + 1, j + 1], zb);
+                // Split each cell along alternating diagonals so the hills do not show a grain.
+                bool flip = ((i + j) & 1) == 0;
+                if (flip)
+                {
+                    m.Tri(p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, rng));
+                    m.Tri(p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, rng));
+                }
+                else
+                {
+                    m.Tri(p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, rng));
+                    m.Tri(p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, rng));
+                }
+            }
+        visuals.Add(new VisualPart("Terrain", m.ToMesh(_layout.Name + " terrain"), null, Color.White));
+    }
+
+    private static Color TerrainColour(Vector3 a, Vector3 b, Vector3 c, Color grass, float snowLine, Random rng)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        float slope = 1f - MathF.Abs(n.Y);
+        float y = (a.Y + b.Y + c.Y) / 3f;
+        float jitter = 0.92f + 0.16f * (float)rng.NextDouble();
+        if (y > snowLine + (slope > 0.35f ? 25f : 0f)) return TrackMesh.Shade(Hex.Rgb(236, 240, 246), 0.96f + 0.05f * (float)rng.NextDouble());
+        if (slope > 0.42f) return TrackMesh.Shade(Hex.Rgb(118, 112, 104), jitter);
+        if (y > snowLine - 40f) return TrackMesh.Shade(Color.Lerp(grass, Hex.Rgb(120, 126, 96), 0.6f), jitter);
+        return TrackMesh.Shade(grass, jitter);
+    }
+
+    // ---------- noise ----------
+
+    internal static float Fbm(float x, float z, int seed)
+    {
+        float sum = 0, amp = 0.5f, norm = 0;
+        for (int o = 0; o < 4; o++)
+        {
+            sum += amp * ValueNoise(x, z, seed + o * 17);
+            norm += amp;
+            x *= 2.03f; z *= 2.03f; amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    private static float ValueNoise(float x, float z, int seed)
+    {
+        int xi = (int)MathF.Floor(x), zi = (int)MathF.Floor(z);
+        float fx = x - xi, fz = z - zi;
+        float u = fx * fx * (3 - 2 * fx), v = fz * fz * (3 - 2 * fz);
+        float a = Hash(xi, zi, seed), b = Hash(xi + 1, zi, seed), c = Hash(xi, zi + 1, seed), d = Hash(xi + 1, zi + 1, seed);
+        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
+    }
+
+    private static float Hash(int x, int z, int seed)
+    {
+        uint h = (uint)seed * 0x27d4eb2du ^ (uint)x * 0x85ebca6bu ^ (uint)z * 0xc2b2ae35u;
+        h ^= h >> 15; h *= 0x2c1b3c6du; h ^= h >> 12; h *= 0x297a2d39u; h ^= h >> 15;
+        return (h >> 8) * (1f / 16777216f);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Countersteer.Content.Cars;
+using Countersteer.Content.Catalogue;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Physics;
+
+namespace Countersteer.Content.Tests;
+
+/// <summary>The drivable car templates: what they are made of, and that every catalogue car drives and drifts.</summary>
+public sealed class VehicleTemplateTests
+{
+    public static TheoryData<string> CatalogueCars()
+    {
+        var data = new TheoryData<string>();
+        foreach (var car in CatalogueLoader.LoadEmbedded().Cars) data.Add(car.CarPrefab);
+        return data;
+    }
+
+    private sealed class Track : IDisposable
+    {
+        public Track(string template)
+        {
+            World = new GameWorld();
+            CarTemplates.Install(World);
+            var ground = World.CreateObject("Ground");
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4000f, 1f, 4000f);
+            box.Center = new Vector3(0f, -0.5f, 0f);
+            box.Friction = CarTemplates.GroundFriction;
+            Root = World.Instantiate(template, Placement.At(new Vector3(0f, 0.02f, 0f)));
+            Car = Root.GetComponent<Car>()!;
+            // The figures as the profile hands them over for this catalogue car.
+            var def = CatalogueLoader.LoadEmbedded().Cars.Single(c => c.CarPrefab == template);
+            Car.defaultMass = Math.Clamp(def.Mass * 0.5f, 450f, 550f);
+            Car.power = def.Power / 150f;
+            Car.brakingPower = def.BrakingPower;
+            Car.handling = def.Handling;
+            Car.rearWheelGrip = Math.Clamp(def.Grip, 100f, 1200f);
+            World.RunFor(0.5);
+        }
+
+        public GameWorld World { get; }
+        public SceneObject Root { get; }
+        public Car Car { get; }
+
+        public void Keys(bool w = false, bool a = false, bool d = false, bool space = false)
+        {
+            World.Input.SetKey("w", w);
+            World.Input.SetKey("a", a);
+            World.Input.SetKey("d", d);
+            World.Input.SetKey("space", space);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void EveryCatalogueCarHasATemplateWithItsParts(string template)
+    {
+        using var track = new Track(template);
+        var root = track.Root;
+        Assert.Equal(template + "(Clone)", root.Name);
+        Assert.NotNull(root.FindChild("CarBase"));
+        Assert.NotNull(root.GetComponent<PhysicsBody>());
+        Assert.NotNull(root.GetComponent<SmokeManager>());
+        Assert.True(root.GetComponent<CarSound>() != null ^ root.GetComponent<SoundManager>() != null);
+        Assert.NotNull(root.FindChild("Shadow")!.GetComponent<CarShadow>());
+        var car = track.Car;
+        Assert.Same(root.FindChild("WheelFrontLeft"), car.WheelFrontLeft);
+        Assert.Same(root.FindChild("WheelFrontRight"), car.WheelFrontRight);
+        Assert.NotNull(car.carBody!.GetComponent<MeshRenderer>());
+        Assert.NotNull(car.TailLights!.GetComponent<Animator>());
+
+        // The body takes the paint it is given, the front wheels show the steering.
+        var paint = new Material(Color.Red);
+        car.carBody.GetComponent<MeshRenderer>()!.Material = paint;
+        root.Transform.Rotation = MathUtil.FromEuler(0f, 30f, 0f);
+        track.Keys(d: true);
+        track.World.RunFor(0.5);
+        Assert.True(car.WheelFrontLeft!.Transform.LocalEulerAngles.Y is > 10f and < 90f);
+        Assert.Same(paint, car.carBody.GetComponent<MeshRenderer>()!.Material);
+        // The shadow lies square to the world whatever the car's heading: the sheet's images carry the heading.
+        Assert.True(Vector3.Distance(Vector3.UnitZ, root.FindChild("Shadow")!.Transform.Forward) < 1e-4f);
+        Assert.Equal(30f, root.Transform.EulerAngles.Y, 0.5f);
+    }
+
+    [Fact]
+    public void TailLightsLightUpOnTheBrake()
+    {
+        using var track = new Track("Car_Hatch");
+        var lamp = track.Car.TailLights!.GetComponent<MeshRenderer>()!;
+        var dim = lamp.Material.Color;
+        track.World.Input.SetKey("s", true);
+        track.World.RunFor(0.3);
+        Assert.Equal("Lit", track.Car.TailLights.GetComponent<Animator>()!.CurrentState());
+        Assert.True(lamp.Material.Color.R > dim.R + 0.3f);
+        track.World.Input.SetKey("s", false);
+        track.World.RunFor(0.5);
+        Assert.Equal(dim, lamp.Material.Color);
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void EveryCatalogueCarCanBeThrownSidewaysHeldAndCaught(string template)
+    {
+        using var track = new Track(template);
+        track.Keys(w: true);
+        for (int i = 0; i < 60 * 15 && Car.carVelocity < 20f; i++) track.World.Frame(1f / 60f);
+        Assert.True(Car.carVelocity >= 20f, $"only {Car.carVelocity} m/s after 15 s");
+        Assert.True(Car.carGear >= 3);
+
+        // Thrown with the handbrake and steering, then held with throttle by tapping the steering into the slide,
+        // as a driver reacting within 5 frames would.
+        track.Keys(w: true, d: true, space: true);
+        track.World.RunFor(0.3);
+        var seen = new Queue<float>();
+        bool steer = true;
+        int inBand = 0, run = 0, longest = 0, frames = 6 * 60;
+        for (int i = 0; i < frames; i++)
+        {
+            seen.Enqueue(Car.carSignedAngle);
+            float a = seen.Count > 5 ? seen.Dequeue() : seen.Peek();
+            if (a < 35f) steer = true;
+            if (a > 45f) steer = false;
+            track.Keys(w: true, d: steer);
+            track.World.Frame(1f / 60f);
+            Assert.True(Car.carAngle < 90f, $"spun at frame {i}");
+            if (Car.carAngle is >= 30f and <= 50f) inBand++;
+            run = Car.carAngle is >= 25f and <= 55f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(inBand > frames / 2, $"{inBand * 100 / frames} % of the time at 30 to 50 degrees");
+        Assert.True(longest >= 4 * 60, $"held 25 to 55 degrees for {longest / 60f:F1} s at most");
+        Assert.True(Car.carVelocity > 12f, $"slowed to {Car.carVelocity} m/s");
+
+        // Caught by counter-steering until straight.
+        int t = 0;
+        for (; t < 120 && Car.carAngle > 10f; t++)
+        {
+            track.Keys(w: true, a: Car.carSignedAngle > 15f);
+            track.World.Frame(1f / 60f);
+        }
+        Assert.True(Car.carAngle <= 10f, $"still {Car.carAngle} degrees after 2 s of counter-steering");
+        track.Keys(w: true);
+        track.World.RunFor(1.0);
+        Assert.True(Car.carAngle < 5f);
+    }
+
+    [Fact]
+    public void AFlickWithoutTheHandbrakeStartsADrift()
+    {
+        using var track = new Track("Car_Coupe");
+        track.Keys(w: true);
+        for (int i = 0; i < 60 * 15 && Car.carVelocity < 20f; i++) track.World.Frame(1f / 60f);
+        track.Keys(w: true, d: true);
+        float peak = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i == 27) track.Keys(w: true);
+            track.World.Frame(1f / 60f);
+            peak = MathF.Max(peak, Car.carAngle);
+        }
+        Assert.True(peak > 25f, $"peak angle {peak}");
+        Assert.True(Car.carAngle < peak, "the slide eases off once the steering is released");
+    }
+}
