@@ -10,7 +10,8 @@ namespace Countersteer;
 /// </summary>
 public sealed class RaylibAudio : IDisposable
 {
-    private const int Frames = 1024;
+    // Two halves of 2048 frames: about 90 ms of sound ahead, enough to ride over a slow frame without a gap.
+    private const int Frames = 2048;
     private readonly AudioMixer _mixer = new(44100);
     private readonly float[] _buffer = new float[Frames];
     private AudioStream _stream;

@@ -88,4 +88,36 @@ public class ShellCanvasTests
             ShellGame.DeleteFolder(folder);
         }
     }
+
+    [Fact]
+    public void A_button_lightens_under_the_pointer_and_darkens_and_sinks_while_pressed()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(5.6);
+            var button = g.World.Find("Canvas/MainMenu/ButtonGarage")!;
+            var look = button.GetComponent<ButtonLook>()!;
+            var body = look.Body!;
+            var canvas = g.World.Find("Canvas")!.GetComponent<Countersteer.Platform.Ui.Canvas>()!;
+            g.World.Input.PointerPosition = canvas.CanvasToScreen(button.GetComponent<UiRect>()!.CanvasRect.Center);
+            g.World.Frame(ShellGame.Frame);
+            Assert.True(body.Color.R > look.BaseColor.R);
+
+            g.World.Input.PointerHeld = true;
+            g.World.Frame(ShellGame.Frame);
+            Assert.True(body.Color.R < look.BaseColor.R);
+            Assert.Equal(-Style.PressedSink, body.Rect.AnchoredPosition.Y);
+
+            g.World.Input.PointerHeld = false;
+            g.World.Frame(ShellGame.Frame);
+            Assert.Equal(0f, body.Rect.AnchoredPosition.Y);
+            Assert.True(g.IsOpen(Menu.GARAGE_MENU));
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
 }

@@ -130,6 +130,7 @@ public class ShellStartupTests
         try
         {
             using var g = new ShellGame(folder);
+            g.World.RegisterScene(1, w => w.CreateObject("TutorialTrack"));
             g.RunUntil(0.1);
             Assert.True(SaveLoadManager.Instance!.tutorModeOn);
             Assert.True(GameInit.isInTutorial);
@@ -140,6 +141,27 @@ public class ShellStartupTests
             Assert.False(g.IsOpen(Menu.PAUSE_MENU));
             // The profile switched to the race music for the tutorial.
             Assert.Equal(0, MusicManager.Instance!.nowPlayingId);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_without_a_tutorial_track_goes_on_to_the_main_menu_with_the_menu_music()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(6);
+            Assert.True(SaveLoadManager.Instance!.tutorModeOn);
+            Assert.False(GameInit.isInTutorial);
+            Assert.True(g.IsOpen(Menu.TOP_MENU));
+            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+            Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.Equal(1, MusicManager.Instance!.nowPlayingId);
         }
         finally
         {
@@ -198,6 +220,40 @@ public class ShellStartupTests
             g.World.LoadScene(1);
             g.World.RunFor(3.5);
             Assert.False(g.IsOpen(Menu.TOP_MENU));
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void Quitting_from_pause_covers_the_scene_change_and_slides_the_main_menu_in_once_the_menu_scene_is_up()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(6);
+            // Paused as the race interface pauses: the pause screen over the race, time and audio stopped.
+            MenuManager.CloseMenu(Menu.MAIN_MENU);
+            MenuManager.OpenMenu(Menu.HUD_MENU, null, true, false);
+            MenuManager.OpenMenu(Menu.PAUSE_MENU, null, true, false);
+            g.World.Time.TimeScale = 0;
+            g.World.Audio.Paused = true;
+
+            Assert.True(g.World.Ui.Click("Canvas/PauseMenu/ButtonQuit"));
+            Assert.Equal((1f, false), (g.World.Time.TimeScale, g.World.Audio.Paused));
+            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.False(g.IsOpen(Menu.PAUSE_MENU) || g.IsOpen(Menu.HUD_MENU) || g.IsOpen(Menu.MAIN_MENU));
+
+            g.World.Frame(ShellGame.Frame);
+            Assert.Equal(2, g.World.SceneIndex);
+            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+            Assert.Equal("In", MenuManager.mainMenu!.GetComponent<Countersteer.Platform.Media.Animator>()!.CurrentState());
+            Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+            Assert.True(g.IsOpen(Menu.TOP_MENU));
+            Assert.False(g.World.Find("PauseMenu")!.GetComponent<PauseMenu>()!.fromPause);
         }
         finally
         {

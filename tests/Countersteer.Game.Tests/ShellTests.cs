@@ -238,6 +238,39 @@ public class TopBarAndDialogTests
     }
 
     [Fact]
+    public void The_season_bonus_screen_opens_4_s_after_it_is_asked_for_with_sound_6_and_close_plays_sound_1()
+    {
+        using var f = new ShellFixture();
+        var clips = new[] { new AudioClip("select", new float[44100]), new AudioClip("passed", new float[44100]) };
+        var ui = f.Add<UISounds>("UISounds", author: s =>
+        {
+            s.SceneObject.AddComponent<AudioSource>();
+            (s.sound_1, s.sound_6) = (clips[0], clips[1]);
+        });
+        var info = f.Add<ExtraInfo>("ExtraInfo", author: e =>
+        {
+            e.seasonPlaceText = f.World.CreateObject("Place", e.SceneObject).AddComponent<TextLabel>();
+            e.seasonBonusText = f.World.CreateObject("Bonus", e.SceneObject).AddComponent<TextLabel>();
+            e.seasonBonusText.SceneObject.AddComponent<DigitsAnimatedChange>();
+            e.seasonBonusText.Text = "777";
+        });
+        f.Frames(1);
+        info.ShowExtraInfo();
+        f.World.RunFor(3.95);
+        Assert.False(MenuManager.IsOpen(Menu.EXTRA_INFO_MENU));
+        f.World.RunFor(0.1);
+        Assert.True(MenuManager.IsOpen(Menu.EXTRA_INFO_MENU));
+        Assert.Equal("In", f.Animator(Menu.EXTRA_INFO_MENU).CurrentState());
+        Assert.Equal("0", info.seasonBonusText!.Text);
+        var shots = ui.GetComponent<AudioSource>()!.OneShots;
+        Assert.Same(clips[1], Assert.Single(shots).Clip);
+
+        info.OnClickClose();
+        Assert.False(MenuManager.IsOpen(Menu.EXTRA_INFO_MENU));
+        Assert.Same(clips[0], shots[^1].Clip);
+    }
+
+    [Fact]
     public void A_second_screen_component_destroys_its_own_object_and_the_first_stays_the_instance()
     {
         using var f = new ShellFixture();

@@ -50,6 +50,9 @@ public sealed record CarDesign
     // ---------- sound ----------
     public EngineSoundKind Sound { get; init; } = EngineSoundKind.Recordings;
 
+    /// <summary>The six-cylinder recordings instead of the four-cylinder ones (recordings state machine only).</summary>
+    public bool SixCylinder { get; init; }
+
     /// <summary>Playback pitch of the engine recordings: smaller engines sound higher.</summary>
     public float EnginePitch { get; init; } = 1f;
 

@@ -50,7 +50,7 @@ public static class CarTemplates
         {
             TemplateName = "Car_Gt", Paint = Color.From255(30, 47, 92), Length = 4.35f, Width = 1.84f, Wheelbase = 2.7f,
             TailTop = 0.86f, BeltRear = 0.86f, BeltFront = 0.78f, RearGlassBase = -1.2f, RoofRear = -0.7f, RoofFront = 0.3f,
-            WindscreenBase = 1.05f, RoofHeight = 1.24f, NoseTop = 0.58f, Wing = 0.16f, EnginePitch = 0.95f,
+            WindscreenBase = 1.05f, RoofHeight = 1.24f, NoseTop = 0.58f, Wing = 0.16f, SixCylinder = true,
             Mass = 520f, Power = 540f / 150f, BrakingPower = 6200f, Handling = 142f, Grip = 180f,
         },
         new CarDesign
@@ -64,7 +64,7 @@ public static class CarTemplates
         {
             TemplateName = "Car_Sedan", Paint = Color.From255(201, 209, 217), Length = 4.5f, Width = 1.82f, Wheelbase = 2.75f,
             TailTop = 0.94f, BeltRear = 0.96f, BeltFront = 0.88f, RearGlassBase = -1.45f, RoofRear = -0.95f, RoofFront = 0.45f,
-            WindscreenBase = 1.1f, RoofHeight = 1.4f, NoseTop = 0.66f, Wing = 0.1f, EnginePitch = 0.92f,
+            WindscreenBase = 1.1f, RoofHeight = 1.4f, NoseTop = 0.66f, Wing = 0.1f, SixCylinder = true, EnginePitch = 0.95f,
             Mass = 540f, Power = 690f / 150f, BrakingPower = 7300f, Handling = 160f, Grip = 205f,
         },
         new CarDesign
@@ -79,7 +79,7 @@ public static class CarTemplates
         {
             TemplateName = "Car_Touring", Paint = Color.From255(242, 245, 248), Length = 4.6f, Width = 1.84f, Wheelbase = 2.8f,
             TailTop = 1.0f, BeltRear = 0.98f, BeltFront = 0.88f, RearGlassBase = -2.15f, RoofRear = -1.9f, RoofFront = 0.4f,
-            WindscreenBase = 1.1f, RoofHeight = 1.42f, NoseTop = 0.66f, EnginePitch = 0.9f,
+            WindscreenBase = 1.1f, RoofHeight = 1.42f, NoseTop = 0.66f, SixCylinder = true, EnginePitch = 0.9f,
             Mass = 510f, Power = 850f / 150f, BrakingPower = 8500f, Handling = 182f, Grip = 235f,
         },
         new CarDesign
@@ -123,8 +123,9 @@ public static class CarTemplates
         public readonly Mesh Shadow = CarModel.ShadowQuad(d.Length * ShadowFrameScale);
     }
 
-    /// <summary>A frame of the shadow sheet is 64 pixels square around a 48-pixel-long car.</summary>
-    private const float ShadowFrameScale = 64f / 48f;
+    /// <summary>A frame of the shadow sheet is 64 pixels square around a 48-pixel-long car; drawn a little larger than
+    /// the car so that its soft edge shows around the body and sets the car on the ground.</summary>
+    private const float ShadowFrameScale = 64f / 48f * 1.12f;
 
     private static void Build(SceneObject root, CarDesign d, CarMeshes m)
     {
@@ -248,25 +249,27 @@ public static class CarTemplates
         smoke.initLongColor = white;
         smoke.sandColor = new Color(0.86f, 0.74f, 0.54f);
         // Puffs straight off the rear tyres, blown back and up.
-        smoke.SmokeWheelLeft = Emitter("SmokeWheelLeft", new Vector3(-track, 0.2f, rear), new Vector3(-20f, 180f, 0f), white, 0.5f, 3f, 0.9f, 22f, 25f, 0.6f, 2.5f, 2.5f, 0.1f);
-        smoke.SmokeWheelRight = Emitter("SmokeWheelRight", new Vector3(track, 0.2f, rear), new Vector3(-20f, 180f, 0f), white, 0.5f, 3f, 0.9f, 22f, 25f, 0.6f, 2.5f, 2.5f, 0.1f);
+        smoke.SmokeWheelLeft = Emitter("SmokeWheelLeft", new Vector3(-track, 0.3f, rear), new Vector3(-20f, 180f, 0f), white, 0.5f, 3f, 0.9f, 22f, 25f, 0.8f, 2.5f, 2.5f, 0.1f);
+        smoke.SmokeWheelRight = Emitter("SmokeWheelRight", new Vector3(track, 0.3f, rear), new Vector3(-20f, 180f, 0f), white, 0.5f, 3f, 0.9f, 22f, 25f, 0.8f, 2.5f, 2.5f, 0.1f);
         // The clouds are sent along the direction of travel at the car's speed and dragged back, so they roll out
-        // around the car and are left behind.
-        smoke.SmokeBaseLeft = Emitter("SmokeBaseLeft", new Vector3(-track - 0.1f, 0.35f, rear - 0.2f), Vector3.Zero, white, 1.1f, 4f, 2.2f, 10f, 12f, 0.25f, 2.2f, 0f, 0.3f);
-        smoke.SmokeBaseRight = Emitter("SmokeBaseRight", new Vector3(track + 0.1f, 0.35f, rear - 0.2f), Vector3.Zero, white, 1.1f, 4f, 2.2f, 10f, 12f, 0.25f, 2.2f, 0f, 0.3f);
-        smoke.SmokeTop = Emitter("SmokeTop", new Vector3(0f, 0.9f, tailZ), new Vector3(10f, 0f, 0f), white, 1.8f, 3.5f, 3f, 5f, 15f, 0.4f, 1.8f, 0f, 0.5f);
-        smoke.SmokeSide = Emitter("SmokeSide", new Vector3(0f, 0.5f, rear), Vector3.Zero, white, 1.4f, 3.5f, 2.5f, 5f, 30f, 0.2f, 2f, 0f, 0.6f);
-        smoke.SmokeLong = Emitter("SmokeLong", new Vector3(0f, 0.45f, tailZ - 0.3f), new Vector3(0f, 180f, 0f), white, 1.2f, 4f, 3.5f, 8f, 6f, 0.15f, 1.2f, 0.5f, 0.3f);
-        smoke.SmokeShadow = Emitter("SmokeShadow", new Vector3(0f, 0.06f, rear - 0.5f), new Vector3(10f, 0f, 0f), new Color(0.07f, 0.08f, 0.13f), 2.2f, 2.5f, 2f, 4f, 5f, 0f, 3f, 0f, 0.4f);
+        // around the car and are left behind; born high enough and rising so that they are not cut off by the ground.
+        smoke.SmokeBaseLeft = Emitter("SmokeBaseLeft", new Vector3(-track - 0.1f, 0.7f, rear - 0.2f), Vector3.Zero, white, 0.9f, 3f, 2.2f, 10f, 12f, 0.8f, 2.2f, 0f, 0.3f);
+        smoke.SmokeBaseRight = Emitter("SmokeBaseRight", new Vector3(track + 0.1f, 0.7f, rear - 0.2f), Vector3.Zero, white, 0.9f, 3f, 2.2f, 10f, 12f, 0.8f, 2.2f, 0f, 0.3f);
+        smoke.SmokeTop = Emitter("SmokeTop", new Vector3(0f, 1.3f, tailZ), new Vector3(10f, 0f, 0f), white, 1.6f, 3f, 3f, 5f, 15f, 0.6f, 1.8f, 0f, 0.5f);
+        smoke.SmokeSide = Emitter("SmokeSide", new Vector3(0f, 0.9f, rear), Vector3.Zero, white, 1.2f, 2.5f, 2.5f, 5f, 30f, 0.7f, 2f, 0f, 0.6f);
+        smoke.SmokeLong = Emitter("SmokeLong", new Vector3(0f, 0.8f, tailZ - 0.3f), new Vector3(0f, 180f, 0f), white, 1.0f, 3.5f, 3.5f, 8f, 6f, 0.4f, 1.2f, 0.5f, 0.3f);
+        // A low dark haze under the clouds, flat on the ground.
+        smoke.SmokeShadow = Emitter("SmokeShadow", new Vector3(0f, 0.15f, rear - 0.5f), new Vector3(10f, 0f, 0f), new Color(0.07f, 0.08f, 0.13f), 1.4f, 2f, 2f, 4f, 5f, 0f, 3f, 0f, 0.4f);
     }
 
     private static void BuildRecordingsSound(SceneObject root, CarDesign d)
     {
         var world = root.World;
         var holder = world.CreateObject("EngineSound", root);
-        var idle = CarMedia.Sound(world, CarMedia.EngineIdle);
-        var revUp = CarMedia.Sound(world, CarMedia.EngineRevUp);
-        var revDown = CarMedia.Sound(world, CarMedia.EngineRevDown);
+        bool six = d.SixCylinder;
+        var idle = CarMedia.Sound(world, six ? CarMedia.Engine6Idle : CarMedia.EngineIdle);
+        var revUp = CarMedia.Sound(world, six ? CarMedia.Engine6RevUp : CarMedia.EngineRevUp);
+        var revDown = CarMedia.Sound(world, six ? CarMedia.Engine6RevDown : CarMedia.EngineRevDown);
         AudioSource Source(AudioClip? clip, float volume) => holder.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = volume });
         var sound = root.AddComponent<CarSound>();
         sound.audioSourceIdle = Source(idle, 0.5f);
@@ -274,7 +277,7 @@ public static class CarTemplates
         sound.audioSourceRevDown = Source(revDown, 0.55f);
         sound.audioSourceLimiter = Source(null, 0.6f);
         sound.audioSourceTires = Source(null, 0f);
-        sound.limiter = CarMedia.Sound(world, CarMedia.EngineLimiter);
+        sound.limiter = CarMedia.Sound(world, six ? CarMedia.Engine6Limiter : CarMedia.EngineLimiter);
         sound.tires = CarMedia.Sound(world, CarMedia.TyreSqueal);
         // The state machine reads playback positions against these: they are the recordings' own lengths.
         sound.rev_upLength = revUp?.Length ?? 0f;
@@ -292,15 +295,14 @@ public static class CarTemplates
         sound.audioSourceRevDown = Source(0.45f);
         sound.audioSourceLimiter = Source(0.55f);
         sound.audioSourceTires = Source(0f);
-        // The mixer plays these at 1.1 to 2 times their speed as the revs rise, so they are stretches of the first
-        // pull of the recording (1500 to 6900 rpm), ending before its own gear change.
-        sound.gear_1_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0f, 2.4f);
-        sound.gear_2_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0.4f, 2.4f);
-        sound.gear_3_up = CarMedia.GearCut(world, CarMedia.Engine6RevUp, 0.8f, 2.4f);
-        sound.gear_1_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 3f);
-        sound.gear_2_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 2.2f);
-        sound.gear_3_down = CarMedia.GearCut(world, CarMedia.Engine6RevDown, 0f, 1.6f);
-        sound.limiter = CarMedia.Sound(world, CarMedia.Engine6Limiter);
+        // Steady loops per gear; the mixer raises their pitch with the revs.
+        sound.gear_1_up = CarMedia.Sound(world, CarMedia.Gear1Up);
+        sound.gear_2_up = CarMedia.Sound(world, CarMedia.Gear2Up);
+        sound.gear_3_up = CarMedia.Sound(world, CarMedia.Gear3Up);
+        sound.gear_1_down = CarMedia.Sound(world, CarMedia.Gear1Down);
+        sound.gear_2_down = CarMedia.Sound(world, CarMedia.Gear2Down);
+        sound.gear_3_down = CarMedia.Sound(world, CarMedia.Gear3Down);
+        sound.limiter = CarMedia.Sound(world, CarMedia.EngineLimiter);
         sound.tires = CarMedia.Sound(world, CarMedia.TyreSqueal);
     }
 }

@@ -219,7 +219,7 @@ public static partial class Art
         var bodyPath = Rounded(d.Body);
         using var body = r.Coverage(bodyPath);
         var light = Palette.Lighten(paint, 0.38f);
-        var dark = Palette.Darken(paint, 0.5f);
+        var dark = Palette.Darken(paint, 0.42f);
         var lower = Palette.Darken(paint, 0.18f);
 
         // Extras (wing, scoop, lip) sit on the body in its colour.
@@ -240,7 +240,7 @@ public static partial class Art
         r.Stroke(Figure.Line(new(0, d.BeltY + 5), new(CarWidth, d.BeltY + 5)), 1.6f, Palette.Darken(paint, 0.4f), body, 0.35f);
         // Lower body darker, with a sill line.
         using (var sill = r.Coverage(Figure.Rect(0, d.SillY - 30, CarWidth, 40)))
-            r.Fill(sill, Paint.Vertical(d.SillY - 30, d.SillY, Palette.Alpha(lower, 0f), Palette.Alpha(Palette.Darken(paint, 0.6f), 0.55f)), body);
+            r.Fill(sill, Paint.Vertical(d.SillY - 30, d.SillY, Palette.Alpha(lower, 0f), Palette.Alpha(Palette.Darken(paint, 0.6f), 0.45f)), body);
         if (d.Stripes)
         {
             r.Stroke(Figure.Line(new(0, d.BeltY + 22), new(CarWidth, d.BeltY + 22)), 5f, Color.From255(245, 245, 245), body, 0.85f);

@@ -9,7 +9,7 @@ public static partial class Art
 
     private const int FieldRes = 64;
 
-    /// <summary>Tileable asphalt: blue-grey with a fine grain, darker patches and light stone specks (256 x 256).</summary>
+    /// <summary>Tileable asphalt: blue-grey with a fine grain, darker patches and light stone flecks (256 x 256).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Picture Asphalt()
     {
@@ -21,10 +21,10 @@ public static partial class Art
             {
                 float patch = Noise.Sample(patches, FieldRes, GroundSize, x, y) - 0.5f;
                 float grain = Noise.Hash01(x, y, seed + 7) - 0.5f;
-                float speck = Noise.Hash01(x, y, seed + 11);
+                float fleck = Noise.Hash01(x, y, seed + 11);
                 float v = 0.25f + patch * 0.09f + grain * 0.07f;
-                if (speck > 0.985f) v += 0.13f;
-                else if (speck < 0.012f) v -= 0.07f;
+                if (fleck > 0.985f) v += 0.13f;
+                else if (fleck < 0.012f) v -= 0.07f;
                 SetOpaque(pic, x, y, v * 0.96f, v * 0.98f, v * 1.04f);
             }
         return pic;

@@ -8,8 +8,8 @@ namespace Countersteer.Content.Generated;
 /// Every picture and sound the game draws and synthesises, made once at start-up and found by name or by the typed
 /// members below. Names: "car.{shape}", "car.{shape}.body", "rim.{design}", "tyre", "cup.{grade}", "icon.{kind}",
 /// "icon.coin.gold", "icon.star.teal", "chapter.{n}", "level.{n}", "level.{mode}", "banner.{mode}", "ground.*",
-/// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff"; clips "engine.*"
-/// (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{n}.{name}", "music.race", "music.menu".
+/// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff", "avatar.{n}",
+/// "store.{art}", "store.bg.{kind}"; clips "engine.{idle|revup|revdown|limiter}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
 /// </summary>
 public sealed class GeneratedAssets
 {
@@ -100,6 +100,9 @@ public sealed class GeneratedAssets
         jobs.Add(() => Enum.GetValues<ModeSymbol>().SelectMany(m => new[] { Art.LevelBadge(m), Art.ModeBanner(m) }).ToArray());
         jobs.Add(() => new[] { Art.Asphalt(), Art.Sand(), Art.Grass(), Art.Kerb(), Art.TyreWall() });
         jobs.Add(() => new[] { Art.Sky(), Art.VerticalGradient(), Art.Panel(), Art.SoftShadow(), Art.SmokePuff() });
+        jobs.Add(() => Enumerable.Range(0, Art.AvatarCount / 2).Select(Art.Avatar).ToArray());
+        jobs.Add(() => Enumerable.Range(Art.AvatarCount / 2, Art.AvatarCount / 2).Select(Art.Avatar).ToArray());
+        jobs.Add(() => Enum.GetValues<StoreArt>().Select(Art.StorePicture).Concat(Enum.GetValues<StoreBackground>().Select(Art.StoreCard)).ToArray());
         return jobs;
     }
 
@@ -125,12 +128,12 @@ public sealed class GeneratedAssets
     public AudioClip TyreSqueal => Clip("tyres.squeal");
 
     /// <summary>The eight interface sounds in number order: entry 0 is sound 1.</summary>
-    public IReadOnlyList<AudioClip> InterfaceSounds =>
-        Enum.GetValues<UiSound>().Select(s => Clip($"ui.{(int)s}.{s.ToString().ToLowerInvariant()}")).ToArray();
+    public IReadOnlyList<AudioClip> InterfaceSounds => Enumerable.Range(1, 8).Select(n => Clip($"ui.{n}")).ToArray();
 
-    /// <summary>Interface sound 1 to 8; null for any other number.</summary>
-    public AudioClip? InterfaceSound(int number) =>
-        number is >= 1 and <= 8 ? Clip($"ui.{number}.{((UiSound)number).ToString().ToLowerInvariant()}") : null;
+    /// <summary>Interface sound 1 to 8 (see <see cref="UiSound"/>); null for any other number.</summary>
+    public AudioClip? InterfaceSound(int number) => number is >= 1 and <= 8 ? Clip($"ui.{number}") : null;
+
+    public AudioClip InterfaceSound(UiSound sound) => Clip($"ui.{(int)sound}");
 
     public AudioClip RaceMusic => Clip("music.race");
     public AudioClip MenuMusic => Clip("music.menu");
@@ -180,6 +183,12 @@ public sealed class GeneratedAssets
     public Picture LevelBadge(ModeSymbol mode) => Picture($"level.{Lower(mode)}");
     public Picture ModeBanner(ModeSymbol mode) => Picture($"banner.{Lower(mode)}");
 
+    /// <summary>A leaderboard driver's avatar, 0 to 15 (wrapping).</summary>
+    public Picture Avatar(int index) => Picture($"avatar.{Noise.Mod(index, Art.AvatarCount)}");
+
+    public Picture StorePicture(StoreArt art) => Picture($"store.{Lower(art)}");
+    public Picture StoreCard(StoreBackground kind) => Picture($"store.bg.{Lower(kind)}");
+
     public Picture Asphalt => Picture("ground.asphalt");
     public Picture Sand => Picture("ground.sand");
     public Picture Grass => Picture("ground.grass");
@@ -196,6 +205,18 @@ public sealed class GeneratedAssets
 
     /// <summary>The region of frame i (heading i x 5.625 degrees) on the car shadow sheet.</summary>
     public PictureRegion CarShadowFrame(int frame) => Art.CarShadowFrame(CarShadows, frame);
+
+    // ------------------------------------------------------------------ into a world
+
+    /// <summary>Registers every picture and sound in a world by name, replacing any of the same name.</summary>
+    public void InstallInto(Platform.Core.GameWorld world)
+    {
+        lock (_gate)
+        {
+            foreach (var (name, p) in _pictures) world.Pictures[name] = p;
+            foreach (var (name, c) in _clips) world.Sounds[name] = c;
+        }
+    }
 
     private Picture GetOrDraw(string name, Func<string, Picture> draw)
     {

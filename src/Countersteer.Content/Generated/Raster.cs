@@ -298,14 +298,14 @@ public sealed class Raster : IDisposable
     {
         float w = Width;
         if (y0 == y1) return;
-        if ((x0 < 0) != (x1 < 0))
+        if ((x0 < 0 && x1 > 0) || (x0 > 0 && x1 < 0))
         {
             float ty = y0 + (0 - x0) * (y1 - y0) / (x1 - x0);
             ClippedEdge(x0, y0, 0, ty);
             ClippedEdge(0, ty, x1, y1);
             return;
         }
-        if ((x0 > w) != (x1 > w))
+        if ((x0 > w && x1 < w) || (x0 < w && x1 > w))
         {
             float ty = y0 + (w - x0) * (y1 - y0) / (x1 - x0);
             ClippedEdge(x0, y0, w, ty);

@@ -140,22 +140,6 @@ public static partial class Sounds
         return new AudioClip(EngineName(kind, "revdown"), s);
     }
 
-    /// <summary>Engine speeds of the per-gear loops: a simpler mixer raises their pitch with the revs.</summary>
-    public static float GearLoopRpm(int gear) => 1800 + 200 * (Math.Clamp(gear, 1, 3) - 1);
-
-    /// <summary>
-    /// A steady one-second loop for a gear (1 to 3) at <see cref="GearLoopRpm"/>: on the throttle when
-    /// <paramref name="up"/>, coasting otherwise. For a mixer that follows the revs by pitch rather than by position.
-    /// </summary>
-    public static AudioClip EngineGear(int gear, bool up, EngineKind kind = EngineKind.FourCylinder)
-    {
-        var v = Voice(kind);
-        float rpm = GearLoopRpm(gear);
-        float load = up ? 0.9f : 0.12f;
-        var s = RenderEngineLoop(v, Synth.Samples(1.0), Synth.Samples(0.06), t => new EnginePoint(rpm + 10 * MathF.Sin(MathF.Tau * 2 * t), load), 20 + (uint)gear * 2 + (up ? 1u : 0u));
-        return new AudioClip(EngineName(kind, $"gear{Math.Clamp(gear, 1, 3)}.{(up ? "up" : "down")}"), s);
-    }
-
     // Renders loop + fade samples of a periodic curve, with the revs nudged so a whole number of engine
     // cycles fits the loop, then folds the tail into the start.
     private static float[] RenderEngineLoop(EngineVoice v, int loop, int fade, Func<float, EnginePoint> curve, uint seed)
@@ -182,8 +166,9 @@ public static partial class Sounds
         var outp = new float[n];
         var rng = new Rng(v.Seed * 7919 + seed);
         int cyl = v.Gains.Length;
-        double phase = 0;
-        int lastK = -1;
+        // Start between two firings, so no firing falls on a loop's seam.
+        double phase = 0.5 / v.Gains.Length;
+        int lastK = 0;
         var pulseA = new OnePole(v.BodyHz);
         var pulseB = new OnePole(v.BodyHz);
         var r1 = Biquad.BandPass(v.F1, v.Q1);

@@ -205,7 +205,7 @@ public static partial class Sounds
             amp *= kAmp;
             click *= kClick;
             float a = amp * (i < 88 ? i / 88f : 1) * (i > b.Length - 200 ? (b.Length - i) / 200f : 1);
-            b[i] = (Synth.Sin(ph) * a + rng.Signed() * click) * 0.9f;
+            b[i] = (Synth.Sin(ph) * a + rng.Signed() * click * (i < 44 ? i / 44f : 1)) * 0.9f;
         }
         return b;
     }
@@ -225,7 +225,7 @@ public static partial class Sounds
             noise *= kNoise;
             float nz = rng.Signed();
             float v = Synth.Sin(ph) * tone + (hp.Process(nz) * 0.7f + bp.Process(nz) * 0.5f) * noise;
-            b[i] = v * 0.55f * (i > b.Length - 300 ? (b.Length - i) / 300f : 1);
+            b[i] = v * 0.55f * (i < 44 ? i / 44f : 1) * (i > b.Length - 300 ? (b.Length - i) / 300f : 1);
         }
         return b;
     }
@@ -242,7 +242,7 @@ public static partial class Sounds
         {
             float nz = rng.Signed();
             amp *= k;
-            b[i] = (hp.Process(nz) * 0.6f + bp.Process(nz) * 0.4f) * amp * 0.5f * (i > b.Length - 100 ? (b.Length - i) / 100f : 1);
+            b[i] = (hp.Process(nz) * 0.6f + bp.Process(nz) * 0.4f) * amp * 0.5f * (i < 22 ? i / 22f : 1) * (i > b.Length - 100 ? (b.Length - i) / 100f : 1);
         }
         return b;
     }

@@ -201,15 +201,25 @@ public static partial class CanvasBuilder
         var back = Image(panel, "Background", Color.From255(10, 16, 28), 0, takesPointer: true);
         back.BottomColor = Color.From255(22, 34, 54);
         back.SceneObject.Fill();
-        // Speed lines across the screen, the game's mark.
+        // A car at speed: motion streaks trailing a side view, when the content has drawn one; else the streaks alone.
+        var car = Picture(panel.World, "car.sports");
+        float carY = car != null ? 150 : 96;
         for (int i = 0; i < 5; i++)
         {
-            var line = Image(panel, "Streak" + i, (i == 2 ? Style.Accent : Style.Line).WithAlpha(i == 2 ? 0.85f : 0.06f + i * 0.02f), 3);
-            line.SceneObject.Place(Center, Center, new Vector2(-60 + i * 46, 96 - i * 16), new Vector2(520 - i * 60, i == 2 ? 6 : 4));
+            var line = Image(panel, "Streak" + i, (i == 2 ? Style.Accent : Style.Text).WithAlpha(i == 2 ? 0.85f : 0.05f + i * 0.025f), 3);
+            var x = car != null ? -250 + i * 18 : -60 + i * 46;
+            line.SceneObject.Place(Center, car != null ? MiddleRight : Center, new Vector2(x, carY + 48 - i * 22), new Vector2(car != null ? 300 - i * 30 : 520 - i * 60, i == 2 ? 6 : 4));
         }
+        if (car != null)
+        {
+            var img = Image(panel, "Car", Color.White);
+            img.Picture = car;
+            img.SceneObject.At(Center, 30, carY, 384, 168);
+        }
+        float logoY = car != null ? 8 : 28;
         MakeLabel(panel, "Logo", "COUNTERSTEER", Style.Display, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject
-            .At(Center, 0, 28, 900, 72);
-        MakeCaption(panel, "Tagline", "Drift career", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, 0, -22, 600, 22);
+            .At(Center, 0, logoY, 900, 72);
+        MakeCaption(panel, "Tagline", "Drift career", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, 0, logoY - 50, 600, 22);
 
         var bar = Image(panel, "Bar", Style.PanelRaised, 4);
         bar.SceneObject.Place(BottomCenter, BottomCenter, new Vector2(0, 128), new Vector2(560, 8));

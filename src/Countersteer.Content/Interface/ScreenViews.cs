@@ -43,7 +43,8 @@ public sealed class LoadingScreenView : Component
     private void NextTip()
     {
         if (Tip == null || Tips.Length == 0) return;
-        _tip = _tip < 0 ? World.Random.Range(0, Tips.Length) : (_tip + 1) % Tips.Length;
+        // The first tip follows the wall clock, so the game's shared random numbers are left to the game.
+        _tip = _tip < 0 ? (int)(World.Clock.NowTicks / TimeSpan.TicksPerSecond % Tips.Length) : (_tip + 1) % Tips.Length;
         Tip.Text = Tips[_tip];
     }
 }

@@ -210,7 +210,6 @@ public static class Widgets
         {
             var img = Image(parent, name, tint);
             img.Picture = pic;
-            img.PreserveAspect = true;
             img.SceneObject.Rect().SizeDelta = new Vector2(size, size);
             return img.SceneObject;
         }

@@ -47,6 +47,14 @@ public static class ShellScenes
     /// <summary>The authored lists of the profile manager, from the game's catalogue.</summary>
     public static void ApplyCatalogue(SaveLoadManager manager) => CatalogueLoader.LoadEmbedded().ApplyTo(manager);
 
+    /// <summary>The leaderboard's entries and season bonus table, from the game's catalogue.</summary>
+    public static void AuthorLeaderboard(TopManager top)
+    {
+        var catalogue = CatalogueLoader.LoadEmbedded();
+        top.m_topItemsList = catalogue.CreateTopItems(top.World);
+        top.bonusBySeasonPlace = catalogue.CreateBonusBySeasonPlace();
+    }
+
     /// <summary>Builds the persistent objects under <paramref name="root"/>; the canvas becomes a root of its own.</summary>
     public static void BuildPersistentObjects(SceneObject root, Action<SaveLoadManager>? authorProfile)
     {
@@ -54,7 +62,8 @@ public static class ShellScenes
         root.KeepAcrossSceneLoads();
 
         // The leaderboard comes first: the profile manager writes it when it creates a new profile.
-        world.CreateObject("TopManager", root).AddComponent<TopManager>();
+        var top = world.CreateObject("TopManager", root).AddComponent<TopManager>();
+        if (authorProfile != null) AuthorLeaderboard(top);
 
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
         canvas.FindChild("Garage")!.AddComponent<GarageManager>();

@@ -1,3 +1,4 @@
+using Countersteer.Game.Profile;
 using Countersteer.Platform.Core;
 
 namespace Countersteer.Game.Leaderboard;
@@ -6,6 +7,14 @@ namespace Countersteer.Game.Leaderboard;
 public sealed class TopManager : Component
 {
     public static TopManager? Instance;
+
+    /// <summary>The leaderboard entries, authored content.</summary>
+    public List<TopItem> m_topItemsList = new();
+
+    /// <summary>Season bonus in game money by leaderboard place (index 0 before any place is known), authored content.</summary>
+    public int[] bonusBySeasonPlace = Array.Empty<int>();
+
+    public List<TopItem> topItemsList => m_topItemsList;
 
     protected override void OnCreate()
     {

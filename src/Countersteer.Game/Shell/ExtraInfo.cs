@@ -48,6 +48,9 @@ public sealed class ExtraInfo : Component
     // Reads TopPanelController.Instance.playerPlace (0 until the panel is first filled) once the leaderboard panel is built.
     private static int PlayerPlace() => 0;
 
-    // Reads TopManager.Instance.bonusBySeasonPlace[place] once the leaderboard carries its bonus table.
-    private static int BonusForPlace(int place) => 0;
+    private static int BonusForPlace(int place)
+    {
+        var table = Leaderboard.TopManager.Instance?.bonusBySeasonPlace;
+        return table != null && place >= 0 && place < table.Length ? table[place] : 0;
+    }
 }

@@ -67,8 +67,13 @@ public sealed class GameInit : Component
 
         if (SaveLoadManager.Instance?.tutorModeOn == true)
         {
-            StartTutorial();
-            yield break;
+            if (World.HasScene(1))
+            {
+                StartTutorial();
+                yield break;
+            }
+            // Without a tutorial track a new player goes on to the main menu instead of waiting on the loading screen.
+            if (GameSettings.Instance?.musicOn != false) AudioFx.MusicManager.Instance?.InstantMusicChange(0, 1);
         }
 
         if (tutorPlane != null) tutorPlane.Destroy();

@@ -78,8 +78,9 @@ public sealed class Car : Component
     // ---------- the physical set-up the handling model leaves to the car (set by each car template) ----------
 
     /// <summary>Yaw rate lost per second about the car's up axis, for a car of grip 250 or less. With the 55,000 N m
-    /// torque bound and the yaw inertia it sets the top yaw rate (about 70 degrees a second at 30): slow enough that a
-    /// keyboard driver tapping the steering can hold a slide at 30 to 50 degrees, quick enough for a flick to start one.</summary>
+    /// torque bound and the yaw inertia it sets the top yaw rate: at 30 about 90 to 105 degrees a second at speed (at 14
+    /// it was 150, and a keyboard driver over-rotated every tap). Slow enough that tapping the steering into the slide
+    /// holds it at 30 to 50 degrees, quick enough for a handbrake throw or a flick to start one.</summary>
     public float yawDamping = 30f;
 
     /// <summary>Grip at which the yaw damping has faded to <see cref="yawDampingAtHighGrip"/> of its value. The torque

@@ -45,6 +45,9 @@ public sealed class WindowFrontEnd : IFrontEnd
         _renderer = new RaylibRenderer(_gpu, _fonts);
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
+        // Start-up warnings (shaders, fonts) are worth seeing; later ones are raylib's own F12 screenshot, which the
+        // save guard refuses.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     }
 
     /// <summary>Opens the window; without a display says so instead of letting raylib crash.</summary>

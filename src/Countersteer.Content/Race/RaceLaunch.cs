@@ -1,0 +1,124 @@
+using Countersteer.Content.Catalogue;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Race;
+using Countersteer.Game.Shell;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Content.Race;
+
+/// <summary>
+/// The development side of racing: "--race N" starts catalogue level N as the levels list would (its values through
+/// SetRaceParameters, then LoadLevel) once the start-up has reached the main menu, "--autopilot" puts our own driver
+/// in every player car, and while a player car exists the trace gets a "car" line every game second.
+/// </summary>
+public sealed class RaceLaunch : Component
+{
+    public const string ObjectName = "RaceLaunch";
+
+    /// <summary>The catalogue level to start, if any.</summary>
+    public int? race;
+    public bool autopilot;
+
+    /// <summary>Longest wait for the start-up to reach the main menu before the level is started anyway, game seconds.</summary>
+    public float startUpTimeout = 12f;
+
+    private bool _launched;
+    private bool _tutorialSkipped;
+    private float _waited;
+    private Car? _car;
+    private float _carClock;
+
+    public static void Install(GameWorld world, LaunchOptions options)
+    {
+        var o = world.CreateObject(ObjectName);
+        o.KeepAcrossSceneLoads();
+        var launch = o.AddComponent<RaceLaunch>();
+        launch.race = options.Race;
+        launch.autopilot = options.Autopilot;
+    }
+
+    /// <summary>What is wrong with the launch options for the content, in one line, or null when nothing is.</summary>
+    public static string? CheckOptions(LaunchOptions options)
+    {
+        if (options.Race is not int n) return null;
+        int count = CatalogueLoader.LoadEmbedded().Levels.Count;
+        return n >= 0 && n < count ? null : $"--race {n}: the catalogue has levels 0 to {count - 1}";
+    }
+
+    protected override void OnFrame()
+    {
+        if (race is int level && !_launched) TryLaunch(level);
+        var car = PlayerCar();
+        if (autopilot && car != null && car.GetComponent<Autopilot>() == null) Hand(car);
+        TraceCar(car);
+    }
+
+    private void TryLaunch(int level)
+    {
+        var profile = SaveLoadManager.Instance;
+        // A development start skips the first-run tutorial: the start-up then takes its normal way to the main menu.
+        if (profile != null && !_tutorialSkipped)
+        {
+            _tutorialSkipped = true;
+            if (profile.tutorModeOn)
+            {
+                profile.tutorModeOn = false;
+                GameInit.isInTutorial = false;
+                GameInit.inputsGivenToPlayer = true;
+            }
+        }
+        _waited += World.Time.DeltaTime;
+        bool atMenu = MenuManager.IsOpen(Menu.MAIN_MENU);
+        bool ready = profile != null && profile.levelsList.Count > 0 && profile.currentCarPrefab != null;
+        if (!(ready && atMenu) && !(ready && GameInit.Instance == null) && _waited < startUpTimeout) return;
+        _launched = true;
+        if (profile == null || profile.levelsList.Count == 0)
+        {
+            World.Log.Write($"--race {level}: no profile with a levels list is running, so no race can start.");
+            return;
+        }
+        if (level < 0 || level >= profile.levelsList.Count)
+        {
+            World.Log.Write($"--race {level}: the levels list has levels 0 to {profile.levelsList.Count - 1}.");
+            return;
+        }
+        var manager = RaceSetup.Ensure(World);
+        var l = profile.levelsList[level];
+        MenuManager.CloseMenu(Menu.MAIN_MENU);
+        manager.SetRaceParameters(l.raceId, l.preCombatMode, l.levelTime, l.countdownTime, l.maxPoints,
+            l.rewardMoney_1, l.rewardMoney_2, l.rewardMoney_3, l.rewardXP_1, l.rewardXP_2, l.rewardXP_3,
+            l.RivalCar, l.rivalSpeedMultiplier, l.passed);
+        manager.LoadLevel(l.sceneId, l.configId);
+        World.Log.Write($"--race {level}: {l.preCombatMode} on scene {l.sceneId}, Config_{l.configId}.");
+    }
+
+    private Car? PlayerCar()
+    {
+        if (_car != null && !_car.SceneObject.IsDestroyed && _car.IsActiveAndEnabled) return _car;
+        var found = World.FindComponent<Car>();
+        if (found != _car) _carClock = 0f;
+        _car = found;
+        return found;
+    }
+
+    private void Hand(Car car)
+    {
+        var route = World.Find("CONFIGS/Config_" + RaceManager.currentConfig + "/Route")?.GetComponent<RouteLine>()
+            ?? World.FindComponent<RouteLine>();
+        if (route == null) return;
+        var pilot = car.SceneObject.AddComponent<Autopilot>();
+        pilot.route = route;
+    }
+
+    /// <summary>One "car" line a game second while a player car exists: speed, gear, revs, drift angle and intensity.</summary>
+    private void TraceCar(Car? car)
+    {
+        if (car == null || !World.Trace.Enabled) return;
+        _carClock += World.Time.DeltaTime;
+        if (_carClock + 1e-4f < 1f) return;
+        _carClock -= 1f;
+        World.Trace.Write("car", ("speed", Car.carVelocity), ("gear", Car.carGear), ("revs", Car.carRevs),
+            ("angle", Car.carAngle), ("intensity", Car.driftIntensity));
+    }
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Countersteer.Game.Race;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Game.Vehicle;
+
+/// <summary>
+/// Our own driver for the player car (development and tests): it follows a configuration's route through the same
+/// controls a player has (the on-screen hold buttons, or the keys when there are none, or the tilt in tilt steering),
+/// drifts through the corners by steering into the slide with the throttle held, and stops after the finish.
+/// It knows the handling model: the yaw torque follows the steering's sign, the sideways grip turns the direction of
+/// travel towards the nose, so it holds a slip angle on the drift rather than counter-steering out of it.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public RouteLine? route;
+    public Car? car;
+
+    /// <summary>The slip angle held through a corner, degrees.</summary>
+    public float driftAngle = 30f;
+
+    /// <summary>Largest slip angle asked for, degrees.</summary>
+    public float maxAngle = 42f;
+
+    /// <summary>Sideways acceleration the car holds without sliding wide, m/s²: sets the corner speeds.</summary>
+    public float cornerGrip = 7f;
+
+    /// <summary>Deceleration counted on when braking for a corner, m/s².</summary>
+    public float brakeDecel = 9f;
+
+    /// <summary>Top speed on the straights, m/s.</summary>
+    public float maxSpeed = 40f;
+
+    /// <summary>The driver has passed the end of the route and brought the car to rest.</summary>
+    public bool finished;
+
+    /// <summary>Index of the route point the car is nearest to.</summary>
+    public int progress;
+
+    private bool _throttle, _brake, _handbrake, _right, _left;
+    private float _handbrakeFor;
+    private float _stuckFor;
+    private float _reverseFor;
+    private float _steerAngle;
+    private float _lastTravelHeading;
+    private float _travelRate;
+    private bool _haveHeading;
+
+    protected override void OnCreate() => car ??= GetComponent<Car>();
+
+    protected override void OnDisable() => Release();
+
+    protected override void OnDestroy() => Release();
+
+    /// <summary>Lets go of every control.</summary>
+    public void Release()
+    {
+        _throttle = _brake = _handbrake = _right = _left = false;
+        Apply();
+    }
+
+    protected override void OnFrame()
+    {
+        if (car == null || route == null || route.points.Length < 4 || car.SceneObject.IsDestroyed)
+        {
+            Release();
+            return;
+        }
+        float dt = MathF.Max(World.Time.DeltaTime, 1e-4f);
+        if (World.Time.DeltaTime <= 0f) return;
+        Drive(dt);
+        Apply();
+    }
+
+    private void Drive(float dt)
+    {
+        var pts = route!.points;
+        var pos = car!.Transform.Position;
+        UpdateProgress(pos);
+
+        float v = Car.carVelocity;
+        var body = Level(car.Transform.Forward);
+        var travel = v > 2f ? Level(Car.movementDirection) : body;
+        float bodyHeading = Heading(body);
+        float travelHeading = Heading(travel);
+        if (_haveHeading) _travelRate = MathUtil.Lerp(_travelRate, WrapPi(travelHeading - _lastTravelHeading) / dt, dt * 8f);
+        _lastTravelHeading = travelHeading;
+        _haveHeading = true;
+
+        // At the line (and before the start signal) there is nothing to steer yet: keep the revs up.
+        if (RaceManager.startMode && RaceManager.Instance != null)
+        {
+            Set(throttle: true);
+            return;
+        }
+
+        if (finished || progress >= pts.Length - 3)
+        {
+            finished = true;
+            // Brake to a walking pace, then let the car roll to rest (holding the brake at rest would reverse).
+            Set(brake: v > 2f);
+            return;
+        }
+
+        if (Recovering(dt, v, bodyHeading)) return;
+
+        // Pure pursuit: the point some way ahead on the route sets the direction of travel wanted.
+        float look = Math.Clamp(7f + 0.45f * v, 9f, 30f);
+        var target = PointAhead(look);
+        var toTarget = Level(target - pos);
+        float wanted = Heading(toTarget);
+        float travelError = WrapPi(wanted - travelHeading);
+        float bend = TurnAhead(MathF.Max(25f, v * 1.6f));
+
+        // The slip wanted: enough to bend the travel towards the target, and a held drift through real corners.
+        float demand = 2f * MathF.Sin(travelError) / look * v * v;
+        float slip = Math.Clamp(demand * 3.2f, -maxAngle, maxAngle);
+        bool corner = MathF.Abs(bend) > 0.55f && v > 9f;
+        if (corner && MathF.Sign(bend) == MathF.Sign(travelError))
+            slip = MathF.Sign(bend) * Math.Clamp(MathF.Max(MathF.Abs(slip), driftAngle), 0f, maxAngle);
+        float slipRad = slip * MathUtil.Deg2Rad;
+
+        // Nose heading wanted = travel heading + slip; the body turns at the travel's own rate plus a correction.
+        float noseError = WrapPi(travelHeading + slipRad - bodyHeading);
+        float yawRate = _travelRate + 5f * noseError;
+        float steer = SteeringFor(yawRate, v);
+
+        // A flick of the handbrake at a corner's entry breaks the rear loose; it is let go as soon as the tail swings.
+        if (_handbrakeFor > 0f) _handbrakeFor -= dt;
+        else if (corner && v > 14f && MathF.Abs(Car.carAngle) < 12f && MathF.Abs(bend) > 0.9f) _handbrakeFor = 0.18f;
+        bool handbrake = _handbrakeFor > 0f;
+
+        float limit = SpeedLimit(v);
+        bool brake = v > limit + 2.5f && !handbrake;
+        bool throttle = !brake && !handbrake && v < limit + 1f && v < maxSpeed;
+        // Through the slide itself the throttle stays down: it is what keeps the rear loose and the angle steady.
+        if (corner && MathF.Abs(Car.carAngle) > 12f && v < limit + 4f) throttle = !brake;
+        Set(throttle: throttle, brake: brake, handbrake: handbrake, steer: steer);
+    }
+
+    /// <summary>Backs away from a wall the car has come to rest against, steering the other way.</summary>
+    private bool Recovering(float dt, float v, float bodyHeading)
+    {
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            float wanted = Heading(Level(PointAhead(12f) - car!.Transform.Position));
+            float err = WrapPi(wanted - bodyHeading);
+            // Reversing turns the nose the other way round: steer against the error.
+            Set(brake: true, steer: -MathF.Sign(err) * 40f);
+            return true;
+        }
+        if (v < 1.5f && _throttle) _stuckFor += dt;
+        else _stuckFor = 0f;
+        if (_stuckFor > 1.5f)
+        {
+            _stuckFor = 0f;
+            _reverseFor = 1.4f;
+        }
+        return false;
+    }
+
+    /// <summary>The steering angle that gives about <paramref name="yawRate"/> (rad/s): the yaw torque settles
+    /// against the car's yaw damping, so rate x inertia x damping is the torque to ask for.</summary>
+    private float SteeringFor(float yawRate, float v)
+    {
+        const float inertiaTimesDamping = 24000f;
+        float torque = yawRate * inertiaTimesDamping;
+        float load = car!.carTorqueMax > 0 ? Car.carTorque / car.carTorqueMax : 0f;
+        float handling = MathF.Max(car.dynHandling, 1f);
+        float perDegree = MathF.Max(v, 2f) * handling * MathF.Max(0.35f, 1f - load / 1.6f);
+        float lockAngle = Math.Clamp(70f - v, 30f, 65f);
+        return Math.Clamp(torque / perDegree, -lockAngle, lockAngle);
+    }
+
+    /// <summary>The speed at which the car can still slow for every bend within braking distance ahead.</summary>
+    private float SpeedLimit(float v)
+    {
+        var pts = route!.points;
+        float limit = maxSpeed;
+        float reach = v * v / (2f * brakeDecel) + 30f;
+        int steps = (int)(reach / route.spacing);
+        for (int i = 2; i < steps && progress + i + 2 < pts.Length; i += 2)
+        {
+            float k = Curvature(progress + i);
+            if (k < 1e-4f) continue;
+            float corner = MathF.Sqrt(cornerGrip / k);
+            float dist = i * route.spacing;
+            limit = MathF.Min(limit, MathF.Sqrt(corner * corner + 2f * brakeDecel * dist));
+        }
+        return MathF.Max(limit, 8f);
+    }
+
+    private float Curvature(int i)
+    {
+        var pts = route!.points;
+        int a = Math.Max(0, i - 2), b = Math.Min(pts.Length - 1, i + 2);
+        if (b - a < 2) return 0f;
+        float h0 = Heading(Level(pts[i] - pts[a])), h1 = Heading(Level(pts[b] - pts[i]));
+        return MathF.Abs(WrapPi(h1 - h0)) / ((b - a) * route.spacing / 2f);
+    }
+
+    /// <summary>How far the route turns over the next <paramref name="distance"/> metres, radians, signed right.</summary>
+    private float TurnAhead(float distance)
+    {
+        var pts = route!.points;
+        int i0 = Math.Min(progress + 1, pts.Length - 2);
+        int i1 = Math.Min(progress + 1 + (int)(distance / route.spacing), pts.Length - 2);
+        if (i1 <= i0) return 0f;
+        return WrapPi(Heading(Level(pts[i1 + 1] - pts[i1])) - Heading(Level(pts[i0 + 1] - pts[i0])));
+    }
+
+    private void UpdateProgress(Vector3 pos)
+    {
+        var pts = route!.points;
+        int best = progress;
+        float bestD = float.MaxValue;
+        int from = Math.Max(0, progress - 4), to = Math.Min(pts.Length - 1, progress + 25);
+        for (int i = from; i <= to; i++)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(pts[i].X, pts[i].Z), new Vector2(pos.X, pos.Z));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        progress = best;
+    }
+
+    private Vector3 PointAhead(float distance)
+    {
+        var pts = route!.points;
+        float f = progress + distance / route.spacing;
+        int i = Math.Min((int)f, pts.Length - 2);
+        return Vector3.Lerp(pts[i], pts[i + 1], Math.Clamp(f - i, 0f, 1f));
+    }
+
+    // ---------- the controls ----------
+
+    private void Set(bool throttle = false, bool brake = false, bool handbrake = false, float steer = 0f)
+    {
+        _throttle = throttle;
+        _brake = brake;
+        _handbrake = handbrake;
+        SteerTowards(steer);
+    }
+
+    /// <summary>
+    /// Moves the wheel towards an angle with the steering controls: one of them held turns it, both held keep it where
+    /// it is, none lets it spring back to straight.
+    /// </summary>
+    private void SteerTowards(float angle)
+    {
+        _steerAngle = angle;
+        float step = World.Time.DeltaTime * 250f * (GameSettings.Instance?.steeringSensitivity ?? 1f);
+        float now = car!.wheelsInputAngle;
+        _right = _left = false;
+        if (MathF.Abs(angle) < step * 0.5f) return;
+        if (MathF.Sign(now) != MathF.Sign(angle) && MathF.Abs(now) > step * 0.5f) return;
+        float gap = angle - now;
+        if (MathF.Abs(gap) <= step * 0.5f) { _right = _left = true; return; }
+        if (gap > 0) _right = true;
+        else _left = true;
+    }
+
+    private void Apply()
+    {
+        if (car == null) return;
+        var settings = GameSettings.Instance;
+        bool tilt = settings?.accelMode ?? false;
+        bool buttons = car.AccelerationButton != null && car.BrakeButton != null && car.HandBrakeButton != null
+            && car.RightButton != null && car.LeftButton != null;
+        if (buttons)
+        {
+            car.AccelerationButton!.buttonPressed = _throttle;
+            car.BrakeButton!.buttonPressed = _brake;
+            car.HandBrakeButton!.buttonPressed = _handbrake;
+            car.RightButton!.buttonPressed = _right && !tilt;
+            car.LeftButton!.buttonPressed = _left && !tilt;
+        }
+        else if (!SceneObject.IsDestroyed)
+        {
+            var input = World.Input;
+            input.SetKey("w", _throttle);
+            input.SetKey("s", _brake);
+            input.SetKey("space", _handbrake);
+            input.SetKey("d", _right && !tilt);
+            input.SetKey("a", _left && !tilt);
+        }
+        if (tilt && !SceneObject.IsDestroyed)
+        {
+            // Tilt steering sets the wheel from the reading each frame: ask for the reading that gives the angle.
+            float dt = MathF.Max(World.Time.DeltaTime, 1e-4f);
+            float gain = Math.Clamp((700f - car.rearWheelGrip) * 10f, 1800f, 7000f) * (settings?.steeringSensitivity ?? 1f);
+            float want = _steerAngle;
+            World.Input.Acceleration = new Vector3(want / (dt * gain) * car.reverseMultiplier, World.Input.Acceleration.Y, World.Input.Acceleration.Z);
+        }
+    }
+
+    // ---------- geometry ----------
+
+    private static Vector3 Level(Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        float len = flat.Length();
+        return len > 1e-5f ? flat / len : Vector3.UnitZ;
+    }
+
+    /// <summary>Heading about the up axis, radians, growing to the right (x) from forward (z).</summary>
+    private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z);
+
+    private static float WrapPi(float a)
+    {
+        while (a > MathF.PI) a -= MathF.Tau;
+        while (a < -MathF.PI) a += MathF.Tau;
+        return a;
+    }
+}
