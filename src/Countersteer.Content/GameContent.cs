@@ -8,6 +8,8 @@ public static class GameContent
     /// <summary>Each part of the content registers its scenes and templates here.</summary>
     private static readonly List<Action<GameWorld, LaunchOptions>> Installers = new()
     {
+        // Pictures and sounds first: the scenes and the canvas look them up by name.
+        (world, _) => Generated.GeneratedAssets.Shared.InstallInto(world),
         Showcase.ShowcaseScene.Install,
         Scenes.ShellScenes.Install,
     };
