@@ -12,6 +12,8 @@ public static class GameContent
         (world, _) => Generated.GeneratedAssets.Shared.InstallInto(world),
         Showcase.ShowcaseScene.Install,
         Scenes.ShellScenes.Install,
+        (world, _) => Cars.CarTemplates.Install(world),
+        Race.RaceContent.Install,
     };
 
     public static void Install(GameWorld world, LaunchOptions options)

@@ -15,11 +15,14 @@ namespace Countersteer.Content.Cars;
 public static class CarTemplates
 {
     // ---------- the physical set-up shared by every car ----------
+    // The body steps at the platform's fixed 0.02 s (the race clock counts 0.02 per tick); the drag and the yaw damping
+    // are the car's own (see Car), tuned per template through its design below.
 
     /// <summary>One box for the whole car: a single contact manifold keeps it steady on the ground.</summary>
     public static readonly Vector3 ColliderSize = new(1.8f, 1.2f, 4.2f);
 
-    /// <summary>Centre of mass 0.3 m above the box's floor: low enough that a slide into a kerb does not roll the car.</summary>
+    /// <summary>Centre of mass 0.3 m above the box's floor (its middle would be 0.6): a slide into a 10 to 30 cm kerb
+    /// at 20 to 30 m/s rolls the car 15 degrees at most, where at the middle a 10 cm kerb rolls it over.</summary>
     public static readonly Vector3 CenterOfMass = new(0f, 0.3f, 0f);
 
     /// <summary>Yaw inertia doubled over the box's own: with the yaw damping it sets how fast the car can rotate.</summary>
@@ -177,6 +180,8 @@ public static class CarTemplates
         car.linearDrag = d.LinearDrag;
         car.quadraticDrag = d.QuadraticDrag;
 
+        // The root also carries the drift scoring: it is the body's object, so the trigger and contact notices of the
+        // car reach it, and its position and rotation are the car's.
         BuildShadow(root, m.Shadow);
         BuildSmoke(root, d, axle, track);
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
@@ -255,7 +260,7 @@ public static class CarTemplates
         // around the car and are left behind; born high enough and rising so that they are not cut off by the ground.
         smoke.SmokeBaseLeft = Emitter("SmokeBaseLeft", new Vector3(-track - 0.1f, 0.7f, rear - 0.2f), Vector3.Zero, white, 0.9f, 3f, 2.2f, 10f, 12f, 0.8f, 2.2f, 0f, 0.3f);
         smoke.SmokeBaseRight = Emitter("SmokeBaseRight", new Vector3(track + 0.1f, 0.7f, rear - 0.2f), Vector3.Zero, white, 0.9f, 3f, 2.2f, 10f, 12f, 0.8f, 2.2f, 0f, 0.3f);
-        smoke.SmokeTop = Emitter("SmokeTop", new Vector3(0f, 1.3f, tailZ), new Vector3(10f, 0f, 0f), white, 1.6f, 3f, 3f, 5f, 15f, 0.6f, 1.8f, 0f, 0.5f);
+        smoke.SmokeTop = Emitter("SmokeTop", new Vector3(0f, 1.3f, tailZ), new Vector3(10f, 0f, 0f), white, 1.6f, 3f, 3f, 5f, 15f, 0.35f, 1.8f, 0f, 0.5f);
         smoke.SmokeSide = Emitter("SmokeSide", new Vector3(0f, 0.9f, rear), Vector3.Zero, white, 1.2f, 2.5f, 2.5f, 5f, 30f, 0.7f, 2f, 0f, 0.6f);
         smoke.SmokeLong = Emitter("SmokeLong", new Vector3(0f, 0.8f, tailZ - 0.3f), new Vector3(0f, 180f, 0f), white, 1.0f, 3.5f, 3.5f, 8f, 6f, 0.4f, 1.2f, 0.5f, 0.3f);
         // A low dark haze under the clouds, flat on the ground.

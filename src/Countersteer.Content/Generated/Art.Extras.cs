@@ -141,7 +141,7 @@ public static partial class Art
             var edge = Paint.Linear(new(cx - rx, 0), new(cx + rx, 0), Palette.Darken(gold, 0.35f), Palette.Lighten(gold, 0.2f), 0.4f, Palette.Darken(gold, 0.45f));
             r.Fill(Figure.Rect(cx - rx, y - step, rx * 2, step), edge);
             r.Fill(Figure.Ellipse(cx, y, rx, ry), edge);
-            r.Stroke(Figure.OpenArc(cx, y, rx, 0, 180), 1.4f, Palette.Darken(gold, 0.55f), null, 0.7f, closeContours: false);
+            r.Stroke(Figure.OpenArc(cx, y, rx, 0, 180), 1.2f, Palette.Darken(gold, 0.55f), null, 0.4f, closeContours: false);
         }
         float top = bottom - coins * step;
         var face = Figure.Ellipse(cx, top, rx, ry);

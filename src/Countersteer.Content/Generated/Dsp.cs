@@ -209,7 +209,7 @@ internal static class Synth
     }
 
     /// <summary>Adds src into a loop buffer starting at a position, wrapping past its end.</summary>
-    public static void AddWrapped(float[] loop, int at, ReadOnlySpan<float> src, float gain)
+    public static void AddWrapped(Span<float> loop, int at, ReadOnlySpan<float> src, float gain)
     {
         int n = loop.Length;
         at %= n;
@@ -217,7 +217,7 @@ internal static class Synth
         while (src.Length > 0)
         {
             int first = Math.Min(src.Length, n - at);
-            AddScaled(loop.AsSpan(at, first), src[..first], gain);
+            AddScaled(loop.Slice(at, first), src[..first], gain);
             src = src[first..];
             at = 0;
         }

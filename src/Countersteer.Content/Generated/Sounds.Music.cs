@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
@@ -34,9 +35,24 @@ public static partial class Sounds
             Beat = 60.0 / bpm * Synth.Rate;
             N = (int)Math.Round(Beat * beats / PadStep) * PadStep;
             Main = new float[N];
-            Ducked = new float[N];
-            Echo = new float[N];
-            Pads = new float[N / PadStep];
+            Ducked = Rent(N);
+            Echo = Rent(N);
+            Pads = Rent(N / PadStep);
+        }
+
+        // The working buses are borrowed and handed back once mixed; only the mix itself is kept.
+        private static float[] Rent(int n)
+        {
+            var a = ArrayPool<float>.Shared.Rent(n);
+            Array.Clear(a, 0, n);
+            return a;
+        }
+
+        public void Release()
+        {
+            ArrayPool<float>.Shared.Return(Ducked);
+            ArrayPool<float>.Shared.Return(Echo);
+            ArrayPool<float>.Shared.Return(Pads);
         }
 
         public int At(double beat) => (int)Math.Round(beat * Beat) % N;
@@ -52,8 +68,8 @@ public static partial class Sounds
                 note = Render(voice, freq, dur, variant);
                 _notes.Add(key, note);
             }
-            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads, At(beat) / PadStep, note, vel);
-            else Synth.AddWrapped(bus, At(beat), note, vel);
+            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads.AsSpan(0, N / PadStep), At(beat) / PadStep, note, vel);
+            else Synth.AddWrapped(bus.AsSpan(0, N), At(beat), note, vel);
         }
     }
 
@@ -143,10 +159,11 @@ public static partial class Sounds
         float duck = 0;
         var ducked = t.Ducked;
         var pads = t.Pads;
+        int padCount = n / PadStep;
         for (int i = 0; i < n; i++)
         {
             int j = i / PadStep;
-            float a = pads[j], b = pads[j + 1 < pads.Length ? j + 1 : 0];
+            float a = pads[j], b = pads[j + 1 < padCount ? j + 1 : 0];
             ducked[i] += a + (b - a) * ((i - j * PadStep) * (1f / PadStep));
         }
         for (int i = 0, since = 0; i < n; i++, since++)
@@ -158,9 +175,11 @@ public static partial class Sounds
         }
         // Echoes: three repeats, each quieter, wrapping round the loop.
         int d = t.Len(echoBeats);
-        Synth.AddWrapped(outp, 0, t.Echo, 1f);
+        var echo = t.Echo.AsSpan(0, n);
+        Synth.AddWrapped(outp, 0, echo, 1f);
         float g = echoFeedback * 0.8f;
-        for (int k = 1; k <= 3; k++, g *= echoFeedback) Synth.AddWrapped(outp, k * d, t.Echo, g);
+        for (int k = 1; k <= 3; k++, g *= echoFeedback) Synth.AddWrapped(outp, k * d, echo, g);
+        t.Release();
         Synth.Normalize(outp, 1.1f);
         Synth.SoftClip(outp, 1f);
         Synth.Normalize(outp, 0.85f);

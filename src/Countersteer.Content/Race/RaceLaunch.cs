@@ -68,12 +68,14 @@ public sealed class RaceLaunch : Component
                 GameInit.inputsGivenToPlayer = true;
             }
         }
+        if (profile == null) return;
         _waited += World.Time.DeltaTime;
-        bool atMenu = MenuManager.IsOpen(Menu.MAIN_MENU);
-        bool ready = profile != null && profile.levelsList.Count > 0 && profile.currentCarPrefab != null;
+        bool ready = profile.levelsList.Count > 0 && profile.currentCarPrefab != null;
+        // The menu manager looks its panels up once, so it is asked only when the canvas stands.
+        bool atMenu = ready && World.Find("Canvas") != null && MenuManager.IsOpen(Menu.MAIN_MENU);
         if (!(ready && atMenu) && !(ready && GameInit.Instance == null) && _waited < startUpTimeout) return;
         _launched = true;
-        if (profile == null || profile.levelsList.Count == 0)
+        if (profile.levelsList.Count == 0)
         {
             World.Log.Write($"--race {level}: no profile with a levels list is running, so no race can start.");
             return;

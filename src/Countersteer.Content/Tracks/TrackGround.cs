@@ -204,7 +204,7 @@ public sealed class TrackGround
     private void BuildTerrain(List<VisualPart> visuals)
     {
         float e = _g.Extent;
-        const float cell = 9f;
+        const float cell = 10f;
         int n = (int)(2 * e / cell);
         var h = new float[n + 1, n + 1];
         var d = new float[n + 1, n + 1];

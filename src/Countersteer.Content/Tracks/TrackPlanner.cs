@@ -290,14 +290,14 @@ public static partial class TrackPlanner
     {
         // Blocks 3 m long in two shades; the top carries a painted band of alternating red and white blocks.
         int block = (int)((s + ds / 2) / 3f);
-        var grey = block % 2 == 0 ? Hex.Rgb(196, 198, 196) : Hex.Rgb(182, 184, 183);
+        var grey = block % 2 == 0 ? Hex.Rgb(168, 170, 168) : Hex.Rgb(154, 156, 155);
         var paint = block % 2 == 0 ? Hex.Rgb(214, 40, 46) : Hex.Rgb(238, 238, 236);
         float scale = h / 0.86f;
         for (int i = 0; i + 1 < JerseyProfile.Length; i++)
         {
             var (ua, ya) = JerseyProfile[i];
             var (ub, yb) = JerseyProfile[i + 1];
-            var c = i == 2 ? paint : i == 1 ? Hex.Rgb(224, 226, 224) : grey;
+            var c = i == 2 ? paint : i == 1 ? Hex.Rgb(186, 188, 186) : grey;
             m.Quad(f0 + o0 * ua + Vector3.UnitY * ya * scale, f1 + o1 * ua + Vector3.UnitY * ya * scale,
                 f1 + o1 * ub + Vector3.UnitY * yb * scale, f0 + o0 * ub + Vector3.UnitY * yb * scale, c);
         }

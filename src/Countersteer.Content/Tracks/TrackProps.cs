@@ -579,7 +579,7 @@ public static class TrackProps
     {
         var rng = new Random(p.Seed);
         float r = p.R > 0 ? p.R : 200f, h = p.H > 0 ? p.H : 250f;
-        float baseY = p.Y != 0 ? p.Y : cx.Y(p.X, p.Z) - 10f;
+        float baseY = p.Y;
         var o = new Vector3(p.X, baseY, p.Z);
         const int sides = 9;
         var ring0 = new Vector3[sides];
@@ -653,10 +653,10 @@ public static class TrackProps
                 cx.Lit.Box(board, new Vector3(1.1f, 0.8f, 0.06f), rot, black);
                 // The arrow points the way the road turns: towards the car's right in a right-hander.
                 float dir = c > 0 ? -1 : 1;
-                var tip = board + Vector3.Transform(new Vector3(dir * 0.36f, 0, -0.04f), rot);
-                var up = board + Vector3.Transform(new Vector3(-dir * 0.22f, 0.3f, -0.04f), rot);
-                var down = board + Vector3.Transform(new Vector3(-dir * 0.22f, -0.3f, -0.04f), rot);
-                var mid = board + Vector3.Transform(new Vector3(dir * 0.05f, 0, -0.04f), rot);
+                var tip = board + Vector3.Transform(new Vector3(dir * 0.36f, 0, 0.04f), rot);
+                var up = board + Vector3.Transform(new Vector3(-dir * 0.22f, 0.3f, 0.04f), rot);
+                var down = board + Vector3.Transform(new Vector3(-dir * 0.22f, -0.3f, 0.04f), rot);
+                var mid = board + Vector3.Transform(new Vector3(dir * 0.05f, 0, 0.04f), rot);
                 cx.Lit.Quad(up, tip, mid, up + Vector3.Transform(new Vector3(-dir * 0.2f, 0, 0), rot), yellow);
                 cx.Lit.Quad(mid, tip, down, down + Vector3.Transform(new Vector3(-dir * 0.2f, 0, 0), rot), yellow);
             }

@@ -18,10 +18,10 @@ public sealed class Autopilot : Component
     public Car? car;
 
     /// <summary>The slip angle held through a corner, degrees.</summary>
-    public float driftAngle = 30f;
+    public float driftAngle = 27f;
 
     /// <summary>Largest slip angle asked for, degrees.</summary>
-    public float maxAngle = 42f;
+    public float maxAngle = 36f;
 
     /// <summary>Sideways acceleration the car holds without sliding wide, m/s²: sets the corner speeds.</summary>
     public float cornerGrip = 7f;
@@ -132,10 +132,13 @@ public sealed class Autopilot : Component
         bool handbrake = _handbrakeFor > 0f;
 
         float limit = SpeedLimit(v);
+        // Running wide on the outside of a bend: slow down, a slower car turns on a tighter line.
+        float wide = -MathF.Sign(bend) * CrossTrack(pos);
+        if (corner && wide > 3.5f) limit -= (wide - 3.5f) * 1.6f;
         bool brake = v > limit + 2.5f && !handbrake;
         bool throttle = !brake && !handbrake && v < limit + 1f && v < maxSpeed;
         // Through the slide itself the throttle stays down: it is what keeps the rear loose and the angle steady.
-        if (corner && MathF.Abs(Car.carAngle) > 12f && v < limit + 4f) throttle = !brake;
+        if (corner && MathF.Abs(Car.carAngle) > 12f && v < limit + 1.5f) throttle = !brake;
         Set(throttle: throttle, brake: brake, handbrake: handbrake, steer: steer);
     }
 
@@ -181,7 +184,7 @@ public sealed class Autopilot : Component
         float limit = maxSpeed;
         float reach = v * v / (2f * brakeDecel) + 30f;
         int steps = (int)(reach / route.spacing);
-        for (int i = 2; i < steps && progress + i + 2 < pts.Length; i += 2)
+        for (int i = 0; i < steps && progress + i + 2 < pts.Length; i += 2)
         {
             float k = Curvature(progress + i);
             if (k < 1e-4f) continue;
@@ -190,6 +193,16 @@ public sealed class Autopilot : Component
             limit = MathF.Min(limit, MathF.Sqrt(corner * corner + 2f * brakeDecel * dist));
         }
         return MathF.Max(limit, 8f);
+    }
+
+    /// <summary>How far the car is to the right of the route, metres (negative to the left).</summary>
+    private float CrossTrack(Vector3 pos)
+    {
+        var pts = route!.points;
+        int i = Math.Min(progress, pts.Length - 2);
+        var along = Level(pts[i + 1] - pts[i]);
+        var right = new Vector3(along.Z, 0f, -along.X);
+        return Vector3.Dot(pos - pts[i], right);
     }
 
     private float Curvature(int i)
