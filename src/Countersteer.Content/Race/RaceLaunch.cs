@@ -8,7 +8,8 @@ using Countersteer.Platform.Core;
 namespace Countersteer.Content.Race;
 
 /// <summary>
-/// The development side of racing: "--race N" starts catalogue level N as the levels list would (its values through
+/// The development side of racing, and the race flow's place in a running game: once the persistent objects stand it
+/// makes sure the HUD has its driving controls and a race manager exists; "--race N" starts catalogue level N as the levels list would (its values through
 /// SetRaceParameters, then LoadLevel) once the start-up has reached the main menu, "--autopilot" puts our own driver
 /// in every player car, and while a player car exists the trace gets a "car" line every game second.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class RaceLaunch : Component
     public float startUpTimeout = 12f;
 
     private bool _launched;
+    private bool _ensured;
     private bool _tutorialSkipped;
     private float _waited;
     private Car? _car;
@@ -48,9 +50,22 @@ public sealed class RaceLaunch : Component
 
     protected override void OnFrame()
     {
+        // Once the persistent objects stand, the race flow is made sure of (it does nothing where they carry it).
+        if (!_ensured && SaveLoadManager.Instance != null && World.Find("Canvas") != null)
+        {
+            _ensured = true;
+            RaceSetup.Ensure(World);
+        }
         if (race is int level && !_launched) TryLaunch(level);
         var car = PlayerCar();
-        if (autopilot && car != null && car.GetComponent<Autopilot>() == null) Hand(car);
+        if (autopilot && car != null)
+        {
+            // This runs before the car's own frame tick (it was made before any car), so the driver's controls are
+            // in place when the car reads them, whatever the program set from the keyboard and pad this frame.
+            var pilot = car.GetComponent<Autopilot>();
+            if (pilot == null) Hand(car);
+            else pilot.Reapply();
+        }
         TraceCar(car);
     }
 

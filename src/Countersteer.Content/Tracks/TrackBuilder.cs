@@ -27,9 +27,12 @@ public static class TrackBuilder
 
         var root = world.CreateObject("Track");
         var surface = world.CreateObject("Surface", root);
-        var collider = surface.AddComponent<MeshCollider>();
-        collider.Mesh = model.SurfaceCollider;
-        collider.Friction = SurfaceFriction;
+        if (model.SurfaceCollider != null)
+        {
+            var collider = surface.AddComponent<MeshCollider>();
+            collider.Mesh = model.SurfaceCollider;
+            collider.Friction = SurfaceFriction;
+        }
 
         var look = world.CreateObject("Look", root);
         foreach (var part in model.Visuals)
@@ -56,12 +59,12 @@ public static class TrackBuilder
         var barriers = world.CreateObject("Barriers", root);
         for (int i = 0; i < model.BarrierBoxes.Count; i++)
         {
-            var spec = model.BarrierBoxes[i];
+            var place = model.BarrierBoxes[i];
             var b = world.CreateObject("Barrier", barriers);
-            b.Transform.SetPositionAndRotation(spec.Centre, spec.Rotation);
+            b.Transform.SetPositionAndRotation(place.Centre, place.Rotation);
             b.Tag = "Barrier";
             var bc = b.AddComponent<BoxCollider>();
-            bc.Size = spec.Size;
+            bc.Size = place.Size;
             bc.Friction = BarrierFriction;
             bc.Restitution = 0.1f;
         }
@@ -69,14 +72,14 @@ public static class TrackBuilder
         if (model.SandBoxes.Count > 0)
         {
             var sand = world.CreateObject("SandAreas", root);
-            foreach (var spec in model.SandBoxes)
+            foreach (var place in model.SandBoxes)
             {
                 var s = world.CreateObject("Sand", sand);
                 s.Tag = "GroundDesert";
-                s.Transform.SetPositionAndRotation(spec.Centre, spec.Rotation);
+                s.Transform.SetPositionAndRotation(place.Centre, place.Rotation);
                 var sc = s.AddComponent<BoxCollider>();
                 sc.IsTrigger = true;
-                sc.Size = spec.Size;
+                sc.Size = place.Size;
             }
         }
 

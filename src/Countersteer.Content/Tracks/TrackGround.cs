@@ -27,26 +27,22 @@ public sealed class TrackGround
         float e = _g.Extent;
         Collider = _g.Kind switch
         {
-            "terrain" => new BoxSpec(new Vector3(0, minY - 8f - 1f, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
+            // A level track is driven on the ground itself: one box, one contact for the car to solve each step.
+            "terrain" => new BoxPlacement(new Vector3(0, minY - 8f - 1f, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
             "quay" when _g.Quay.Length == 4 => QuayBox(),
-            _ => new BoxSpec(new Vector3(0, -1f - GroundDrop, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
+            _ => new BoxPlacement(new Vector3(0, -1f, 0), new Vector3(2 * e, 2f, 2 * e), Quaternion.Identity),
         };
     }
 
-    /// <summary>
-    /// The ground's collider lies this far under the road's: a car on the road then touches the road alone (one
-    /// contact, half the cost of a step), and one that leaves it drops a few centimetres, no step to trip on.
-    /// </summary>
-    public const float GroundDrop = 0.06f;
 
     public static TrackGround For(TrackLayout layout, CentreLine line) => new(layout, line);
 
-    public BoxSpec Collider { get; }
+    public BoxPlacement Collider { get; }
 
-    private BoxSpec QuayBox()
+    private BoxPlacement QuayBox()
     {
         var q = _g.Quay;
-        return new BoxSpec(new Vector3((q[0] + q[2]) / 2, -1f - GroundDrop, (q[1] + q[3]) / 2), new Vector3(MathF.Abs(q[2] - q[0]), 2f, MathF.Abs(q[3] - q[1])), Quaternion.Identity);
+        return new BoxPlacement(new Vector3((q[0] + q[2]) / 2, -1f, (q[1] + q[3]) / 2), new Vector3(MathF.Abs(q[2] - q[0]), 2f, MathF.Abs(q[3] - q[1])), Quaternion.Identity);
     }
 
     private bool OnQuay(float x, float z)

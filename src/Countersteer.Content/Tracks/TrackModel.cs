@@ -5,7 +5,7 @@ using Countersteer.Platform.Media;
 namespace Countersteer.Content.Tracks;
 
 /// <summary>A box in world space: centre, full sizes and rotation (colliders and trigger volumes).</summary>
-public readonly record struct BoxSpec(Vector3 Centre, Vector3 Size, Quaternion Rotation);
+public readonly record struct BoxPlacement(Vector3 Centre, Vector3 Size, Quaternion Rotation);
 
 /// <summary>A position and rotation in world space.</summary>
 public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
@@ -43,11 +43,12 @@ public sealed class TrackModel
 {
     public required TrackLayout Layout { get; init; }
     public required CentreLine Line { get; init; }
-    public required Mesh SurfaceCollider { get; init; }
+    /// <summary>The drivable ribbon for a road that climbs and falls; null where the level ground itself is driven on.</summary>
+    public required Mesh? SurfaceCollider { get; init; }
     public required List<VisualPart> Visuals { get; init; }
-    public required List<BoxSpec> BarrierBoxes { get; init; }
-    public required List<BoxSpec> SandBoxes { get; init; }
-    public required BoxSpec Ground { get; init; }
+    public required List<BoxPlacement> BarrierBoxes { get; init; }
+    public required List<BoxPlacement> SandBoxes { get; init; }
+    public required BoxPlacement Ground { get; init; }
     public required List<ConfigModel> Configs { get; init; }
     public required Func<float, float, float> Height { get; init; }
 

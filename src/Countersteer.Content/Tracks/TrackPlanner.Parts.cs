@@ -63,7 +63,7 @@ public static partial class TrackPlanner
 
         // The chequered start line across the asphalt, with a painted box for each grid place behind it.
         var line = new TrackMesh();
-        const float cell = 0.5f;
+        const float cell = 0.65f;
         int n = (int)(2 * a / cell);
         for (int c = 0; c < n; c++)
             for (int r = 0; r < 2; r++)

@@ -42,7 +42,7 @@ public static partial class TrackPlanner
         {
             Layout = layout,
             Line = line,
-            SurfaceCollider = SurfaceCollider(layout, line),
+            SurfaceCollider = layout.Ground.Kind == "terrain" ? SurfaceCollider(layout, line) : null,
             Visuals = visuals,
             BarrierBoxes = barrierBoxes,
             SandBoxes = sandBoxes,
@@ -58,25 +58,66 @@ public static partial class TrackPlanner
     private static Vector3 At(CentreLine line, int k, float lateral, float lift = 0f) =>
         line.Points[line.Wrap(k)] + line.Right[line.Wrap(k)] * lateral + new Vector3(0, lift, 0);
 
-    /// <summary>The ribbon the car drives on: from under one barrier to under the other, one flat cross-section.</summary>
+    /// <summary>
+    /// The ribbon the car drives on: from under one barrier to under the other, one flat cross-section. Its quads are
+    /// as long as the line allows (up to 10 m where it runs straight and level): every triangle under the car is one
+    /// more contact to solve in each physics step.
+    /// </summary>
     private static Mesh SurfaceCollider(TrackLayout layout, CentreLine line)
     {
         float half = layout.Width / 2 + layout.Runoff + UnderBarrier;
         int n = line.Count;
-        var v = new Vector3[n * 2];
-        var idx = new int[n * 6];
-        for (int k = 0; k < n; k++)
+        var rows = new List<int> { 0 };
+        int k = 0;
+        while (k < n)
         {
-            v[2 * k] = At(line, k, -half);
-            v[2 * k + 1] = At(line, k, half);
+            int j = k + 1;
+            while (j < n && (j + 1 - k) * line.Spacing <= 10f && Straight(line, k, j + 1)) j++;
+            k = j;
+            if (k < n) rows.Add(k);
         }
-        for (int k = 0; k < n; k++)
+        var v = new Vector3[rows.Count * 2];
+        var idx = new int[rows.Count * 6];
+        for (int r = 0; r < rows.Count; r++)
         {
-            int a = 2 * k, b = 2 * ((k + 1) % n);
-            idx[6 * k] = a; idx[6 * k + 1] = b; idx[6 * k + 2] = a + 1;
-            idx[6 * k + 3] = a + 1; idx[6 * k + 4] = b; idx[6 * k + 5] = b + 1;
+            v[2 * r] = At(line, rows[r], -half);
+            v[2 * r + 1] = At(line, rows[r], half);
+        }
+        for (int r = 0; r < rows.Count; r++)
+        {
+            int a = 2 * r, b = 2 * ((r + 1) % rows.Count);
+            idx[6 * r] = a; idx[6 * r + 1] = b; idx[6 * r + 2] = a + 1;
+            idx[6 * r + 3] = a + 1; idx[6 * r + 4] = b; idx[6 * r + 5] = b + 1;
         }
         return new Mesh(layout.Name + " surface", v, idx);
+    }
+
+    /// <summary>Whether the ribbon may run straight from sample <paramref name="a"/> to <paramref name="b"/>: the chord
+    /// keeps within 2 cm of the road's height, and its edges within 30 cm of the true edges (on a climbing bend rows
+    /// that are far from parallel would tilt the triangles between them away from the road's height).</summary>
+    private static bool Straight(CentreLine line, int a, int b)
+    {
+        var c0 = line.Points[line.Wrap(a)];
+        var c1 = line.Points[line.Wrap(b)];
+        for (int i = a + 1; i < b; i++)
+        {
+            float t = (i - a) / (float)(b - a);
+            if (MathF.Abs(line.Points[line.Wrap(i)].Y - (c0.Y + (c1.Y - c0.Y) * t)) > 0.02f) return false;
+        }
+        const float half = 16f;
+        foreach (float lat in new[] { -half, half })
+        {
+            var p0 = At(line, a, lat);
+            var p1 = At(line, b, lat);
+            for (int i = a + 1; i < b; i++)
+            {
+                float t = (i - a) / (float)(b - a);
+                var q = At(line, i, lat);
+                var chord = Vector3.Lerp(p0, p1, t);
+                if (MathF.Abs(q.X - chord.X) + MathF.Abs(q.Z - chord.Z) > 0.3f) return false;
+            }
+        }
+        return true;
     }
 
     private static IEnumerable<VisualPart> Surface(TrackLayout layout, CentreLine line)
@@ -241,7 +282,7 @@ public static partial class TrackPlanner
         return kinds;
     }
 
-    private static List<BoxSpec> Barriers(TrackLayout layout, CentreLine line, List<VisualPart> visuals)
+    private static List<BoxPlacement> Barriers(TrackLayout layout, CentreLine line, List<VisualPart> visuals)
     {
         float face = layout.Width / 2 + layout.Runoff;
         float h = layout.Barriers.Height;
@@ -333,12 +374,12 @@ public static partial class TrackPlanner
     }
 
     /// <summary>
-    /// The walls the car hits: boxes chained along both sides, each covering up to 8 m or 6 degrees of bend, long enough
+    /// The walls the car hits: boxes chained along both sides, each covering up to 16 m or 6 degrees of bend, long enough
     /// to overlap its neighbours on the outside of a bend so there is no gap to slip through.
     /// </summary>
-    private static List<BoxSpec> BarrierColliders(CentreLine line, float face)
+    private static List<BoxPlacement> BarrierColliders(CentreLine line, float face)
     {
-        var boxes = new List<BoxSpec>();
+        var boxes = new List<BoxPlacement>();
         int n = line.Count;
         for (int sideIndex = 0; sideIndex < 2; sideIndex++)
         {
@@ -351,7 +392,7 @@ public static partial class TrackPlanner
                 while (j < k + 64 && j - k < n)
                 {
                     turned += MathF.Abs(line.Curvature[line.Wrap(j)]) * line.Spacing;
-                    if ((j - k + 1) * line.Spacing > 8f || turned > 6f * MathF.PI / 180f) break;
+                    if ((j - k + 1) * line.Spacing > 16f || turned > 6f * MathF.PI / 180f) break;
                     j++;
                 }
                 if (j > n) j = n;
@@ -367,7 +408,7 @@ public static partial class TrackPlanner
                     float yaw = MathF.Atan2(dir.X, dir.Z);
                     float pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
                     var rot = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
-                    boxes.Add(new BoxSpec(centre, new Vector3(BarrierThickness, BarrierColliderHeight, len + 1.2f), rot));
+                    boxes.Add(new BoxPlacement(centre, new Vector3(BarrierThickness, BarrierColliderHeight, len + 1.2f), rot));
                 }
                 k = j;
             }
@@ -378,15 +419,15 @@ public static partial class TrackPlanner
     // ---------- sand ----------
 
     /// <summary>Trigger volumes over sand, tagged "GroundDesert": the run-off on a sand track, and sand over the road.</summary>
-    private static List<BoxSpec> SandVolumes(TrackLayout layout, CentreLine line, List<VisualPart> visuals)
+    private static List<BoxPlacement> SandVolumes(TrackLayout layout, CentreLine line, List<VisualPart> visuals)
     {
-        var boxes = new List<BoxSpec>();
+        var boxes = new List<BoxPlacement>();
         float a = layout.Width / 2;
         float b = a + layout.Runoff;
         int n = line.Count;
         if (layout.Surface == "sand")
         {
-            int step = Math.Max(1, (int)(10f / line.Spacing));
+            int step = Math.Max(1, (int)(20f / line.Spacing));
             for (int sideIndex = 0; sideIndex < 2; sideIndex++)
             {
                 float side = sideIndex == 0 ? -1 : 1;
@@ -429,7 +470,7 @@ public static partial class TrackPlanner
     }
 
     /// <summary>A box over the road between two samples and two lateral offsets, reaching <paramref name="height"/> above it.</summary>
-    private static BoxSpec StripBox(CentreLine line, int from, int to, float lat0, float lat1, float height)
+    private static BoxPlacement StripBox(CentreLine line, int from, int to, float lat0, float lat1, float height)
     {
         var a = At(line, from, (lat0 + lat1) / 2);
         var b = At(line, to, (lat0 + lat1) / 2);
@@ -438,7 +479,7 @@ public static partial class TrackPlanner
         var dir = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) : line.Forward[line.Wrap(from)];
         float yaw = MathF.Atan2(dir.X, dir.Z);
         var centre = (a + b) / 2 + Vector3.UnitY * (height / 2 - 0.8f);
-        return new BoxSpec(centre, new Vector3(MathF.Abs(lat1 - lat0), height, len + 0.5f), Quaternion.CreateFromYawPitchRoll(yaw, 0, 0));
+        return new BoxPlacement(centre, new Vector3(MathF.Abs(lat1 - lat0), height, len + 0.5f), Quaternion.CreateFromYawPitchRoll(yaw, 0, 0));
     }
 
     // ---------- configurations ----------

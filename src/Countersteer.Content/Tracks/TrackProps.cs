@@ -541,12 +541,16 @@ public static class TrackProps
         }
     }
 
+    /// <summary>A broadleaf tree: a pale trunk and a faceted, roundish crown.</summary>
     private static void Birch(Context cx, Vector3 foot, float size, Random rng)
     {
-        float h = 8f * size;
-        cx.Lit.Frustum(foot, 0.18f * size, 0.12f * size, h * 0.7f, 5, Hex.Rgb(226, 224, 214));
-        var leaf = TrackMesh.Shade(Hex.Rgb(122, 160, 64), 0.85f + 0.3f * (float)rng.NextDouble());
-        cx.Lit.Rock(foot + new Vector3(0, h * 0.7f, 0), 2f * size, leaf, rng);
+        float h = 7f * size;
+        cx.Lit.Frustum(foot, 0.18f * size, 0.12f * size, h * 0.55f, 5, Hex.Rgb(226, 224, 214));
+        var leaf = TrackMesh.Shade(Hex.Rgb(118, 158, 62), 0.85f + 0.3f * (float)rng.NextDouble());
+        float twist = (float)rng.NextDouble();
+        var crown = foot + new Vector3(0, h * 0.42f, 0);
+        cx.Lit.Frustum(crown, 0.5f * size, 1.9f * size, h * 0.28f, 6, TrackMesh.Shade(leaf, 0.85f), leaf, twist);
+        cx.Lit.Frustum(crown + new Vector3(0, h * 0.28f, 0), 1.9f * size, 0.3f * size, h * 0.42f, 6, TrackMesh.Shade(leaf, 1.08f), twist: twist);
     }
 
     private static void Palm(Context cx, Vector3 foot, float size, Random rng)

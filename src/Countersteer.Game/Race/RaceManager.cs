@@ -212,9 +212,14 @@ public sealed class RaceManager : Component
         catch (InvalidOperationException e)
         {
             // A template known only by name that the content does not provide: remove what was begun.
+            // It is switched off at once, so nothing finds the empty rival before it is gone.
             foreach (var root in World.Roots.ToArray())
-                if (root.Name == rivalCar.Name + "(Clone)" && root.Transform.ChildCount == 0) root.Destroy();
-            World.Log.Write($"Level {currentRaceId}: rival car template '{rivalCar.Name}' is missing ({e.Message}); the {raceMode} race runs without a rival.");
+            {
+                if (root.Name != rivalCar.Name + "(Clone)" || root.Transform.ChildCount != 0) continue;
+                root.SetActive(false);
+                root.Destroy();
+            }
+            World.Log.Write($"Level {currentRaceId}: rival car template '{rivalCar.Name}' is missing ({e.Message.TrimEnd('.')}); the {raceMode} race runs without a rival.");
             return;
         }
         // The rival driver takes its skill from here: rival.FindChild("RivalCarBody")'s RivalCar.skillSpeed =

@@ -18,16 +18,19 @@ public sealed class Autopilot : Component
     public Car? car;
 
     /// <summary>The slip angle held through a corner, degrees.</summary>
-    public float driftAngle = 27f;
+    public float driftAngle = 32f;
 
     /// <summary>Largest slip angle asked for, degrees.</summary>
-    public float maxAngle = 36f;
+    public float maxAngle = 40f;
 
     /// <summary>Sideways acceleration the car holds without sliding wide, m/s²: sets the corner speeds.</summary>
     public float cornerGrip = 7f;
 
     /// <summary>Deceleration counted on when braking for a corner, m/s².</summary>
     public float brakeDecel = 9f;
+
+    /// <summary>How far off the route towards a bend's outside the car may run before it slows, metres.</summary>
+    public float wideMargin = 6f;
 
     /// <summary>Top speed on the straights, m/s.</summary>
     public float maxSpeed = 40f;
@@ -126,7 +129,7 @@ public sealed class Autopilot : Component
         float yawRate = _travelRate + 5f * noseError;
         float steer = SteeringFor(yawRate, v);
 
-        // A flick of the handbrake at a corner's entry breaks the rear loose; it is let go as soon as the tail swings.
+        // A flick of the handbrake (a fifth of a second) at a corner's entry breaks the rear loose.
         if (_handbrakeFor > 0f) _handbrakeFor -= dt;
         else if (corner && v > 14f && MathF.Abs(Car.carAngle) < 12f && MathF.Abs(bend) > 0.9f) _handbrakeFor = 0.18f;
         bool handbrake = _handbrakeFor > 0f;
@@ -134,7 +137,7 @@ public sealed class Autopilot : Component
         float limit = SpeedLimit(v);
         // Running wide on the outside of a bend: slow down, a slower car turns on a tighter line.
         float wide = -MathF.Sign(bend) * CrossTrack(pos);
-        if (corner && wide > 3.5f) limit -= (wide - 3.5f) * 1.6f;
+        if (corner && wide > wideMargin) limit -= (wide - wideMargin) * 1.6f;
         bool brake = v > limit + 2.5f && !handbrake;
         bool throttle = !brake && !handbrake && v < limit + 1f && v < maxSpeed;
         // Through the slide itself the throttle stays down: it is what keeps the rear loose and the angle steady.
@@ -272,6 +275,15 @@ public sealed class Autopilot : Component
         if (MathF.Abs(gap) <= step * 0.5f) { _right = _left = true; return; }
         if (gap > 0) _right = true;
         else _left = true;
+    }
+
+    /// <summary>
+    /// Sets the controls again as last decided. Called early in a frame (before the car reads its controls) by whoever
+    /// runs the driver, because the program sets the keys and the tilt reading afresh at the start of every frame.
+    /// </summary>
+    public void Reapply()
+    {
+        if (car != null && route != null && !SceneObject.IsDestroyed) Apply();
     }
 
     private void Apply()

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Countersteer.Content.Cars;
+using Countersteer.Content.Catalogue;
+using Countersteer.Content.Tracks;
+using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Physics;
+
+namespace Countersteer.Content.Tests;
+
+/// <summary>The track scenes built from the layouts: what the race flow and the scoring look for in them, that the
+/// road is drivable along every route, that scenery keeps off it, and that every configuration can be driven through.</summary>
+public sealed class TrackTests
+{
+    public static TheoryData<int> Scenes()
+    {
+        var data = new TheoryData<int>();
+        foreach (var l in TrackScenes.Layouts) data.Add(l.Scene);
+        return data;
+    }
+
+    public static TheoryData<int, int> SceneConfigs()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var l in TrackScenes.Layouts)
+            foreach (var c in l.Configs) data.Add(l.Scene, c.Id);
+        return data;
+    }
+
+    private static GameWorld Load(int scene)
+    {
+        var world = new GameWorld();
+        TrackScenes.Install(world, new LaunchOptions());
+        world.LoadScene(scene);
+        world.Frame(1f / 60f);
+        return world;
+    }
+
+    [Fact]
+    public void The_tracks_are_scenes_three_four_and_five_and_every_catalogue_level_names_one_of_their_configurations()
+    {
+        Assert.Equal(new[] { 3, 4, 5 }, TrackScenes.Layouts.Select(l => l.Scene));
+        foreach (var level in CatalogueLoader.LoadEmbedded().Levels)
+        {
+            var layout = Assert.Single(TrackScenes.Layouts, l => l.Scene == level.SceneId);
+            Assert.Contains(layout.Configs, c => c.Id == level.ConfigId);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_track_scene_carries_what_the_race_flow_and_the_scoring_look_for(int scene)
+    {
+        using var world = Load(scene);
+        var configs = world.Find("CONFIGS");
+        Assert.NotNull(configs);
+        Assert.True(configs.Transform.ChildCount >= 2);
+        foreach (var t in configs.Transform.Children)
+        {
+            var config = t.SceneObject;
+            Assert.StartsWith("Config_", config.Name);
+            var parameters = config.GetComponent<ConfigParameters>();
+            Assert.NotNull(parameters);
+
+            var checkpoints = config.GetComponentsInChildren<Checkpoint>();
+            Assert.Equal(parameters.configCheckpointsNumber, checkpoints.Count);
+            Assert.Equal(Enumerable.Range(0, checkpoints.Count), checkpoints.Select(c => c.checkpointNumber));
+            Assert.Equal(new[] { checkpoints.Count - 1 }, checkpoints.Where(c => c.isFinishCheckpoint).Select(c => c.checkpointNumber));
+            foreach (var c in checkpoints)
+            {
+                Assert.Equal("Checkpoint", c.Tag);
+                Assert.True(c.GetComponent<BoxCollider>()!.IsTrigger);
+                Assert.NotNull(c.GetComponent<MeshRenderer>());
+            }
+
+            var finish = config.FindChild("Finish")!.GetComponent<Animator>()!;
+            finish.SetTrigger("FinishAnimation");
+            Assert.Equal("FinishAnimation", finish.CurrentState());
+            Assert.NotNull(config.FindChild("spawnPointPlayer"));
+            Assert.NotNull(config.FindChild("spawnPointRival"));
+            Assert.True(config.FindChild("Route")!.GetComponent<RouteLine>()!.points.Length > 100);
+        }
+        var holder = world.Find("RaceCamera")!;
+        Assert.NotNull(holder.GetComponent<CameraHolder>());
+        Assert.NotNull(holder.FindChild("Camera")!.GetComponent<Camera>());
+        Assert.NotEqual(new SceneEnvironment().SkyTop, world.Environment.SkyTop);
+    }
+
+    [Fact]
+    public void The_desert_tags_its_sand_for_the_smoke_and_the_other_tracks_have_none()
+    {
+        foreach (var l in TrackScenes.Layouts)
+        {
+            using var world = Load(l.Scene);
+            var sand = world.FindAllWithTag("GroundDesert");
+            if (l.Surface == "sand")
+            {
+                Assert.True(sand.Count > 20);
+                Assert.All(sand, s => Assert.True(s.GetComponent<BoxCollider>()!.IsTrigger));
+            }
+            else
+            {
+                Assert.Empty(sand);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneConfigs))]
+    public void The_road_under_every_route_is_solid_and_level_with_it_and_the_checkpoints_stand_on_it(int scene, int config)
+    {
+        using var world = Load(scene);
+        foreach (var t in world.Find("CONFIGS")!.Transform.Children)
+            if (t.SceneObject.Name != "Config_" + config) t.SceneObject.SetActive(false);
+        world.Frame(1f / 60f);
+        var route = world.Find("CONFIGS/Config_" + config + "/Route")!.GetComponent<RouteLine>()!;
+        foreach (var p in route.points)
+        {
+            // A little off the centre line, which runs along the ribbon's triangle edges (a ray exactly on an edge
+            // can miss both triangles).
+            var probe = p + new Vector3(0.31f, 3f, 0.17f);
+            Assert.True(world.Physics.Raycast(probe, -Vector3.UnitY, 10f, out var hit), $"no ground under {p}");
+            Assert.InRange(hit.Point.Y - p.Y, -0.08f, 0.08f);
+        }
+        foreach (var c in world.Find("CONFIGS/Config_" + config)!.GetComponentsInChildren<Checkpoint>())
+        {
+            var at = c.Transform.Position;
+            Assert.True(route.points.Min(p => Vector3.Distance(p, at)) < route.spacing);
+        }
+        var finish = world.Find("CONFIGS/Config_" + config + "/Finish")!.Transform.Position;
+        Assert.True(Vector3.Distance(route.points[route.finishIndex], finish) < route.spacing);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Stretches_of_road_keep_apart_bend_gently_enough_and_the_scenery_stays_off_the_road(int scene)
+    {
+        var model = TrackScenes.Model(scene);
+        var line = model.Line;
+        float face = model.BarrierOffset;
+        float wall = face + TrackPlanner.BarrierThickness;
+        // Two stretches that are not neighbours along the line keep both their barriers apart.
+        for (int i = 0; i < line.Count; i += 2)
+            for (int j = i + 1; j < line.Count; j += 2)
+            {
+                int along = Math.Min(j - i, line.Count - (j - i));
+                if (along * line.Spacing < 4 * wall + 40) continue;
+                var a = line.Points[i];
+                var b = line.Points[j];
+                Assert.True(Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) > 2 * wall + 2, $"stretches at {i} and {j} touch");
+            }
+        // No bend so tight that the inside barrier would fold back over itself.
+        Assert.All(line.Curvature, k => Assert.True(MathF.Abs(k) < 1f / face));
+        // Nothing of the scenery stands on the drivable run-off (cones at the foot of the barrier excepted).
+        var scenery = model.Visuals.Single(v => v.Name == "Scenery").Mesh;
+        foreach (var v in scenery.Vertices)
+        {
+            var (d, k) = line.Nearest(v.X, v.Z);
+            if (d < face - 1f) Assert.True(v.Y < line.Points[k].Y + 0.05f, $"scenery at {v} stands on the road");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneConfigs))]
+    public void Our_driver_takes_the_weakest_catalogue_car_through_every_configuration_within_its_levels_time_limits(int scene, int config)
+    {
+        var catalogue = CatalogueLoader.LoadEmbedded();
+        var weakest = catalogue.Cars.OrderBy(c => c.Power).First();
+        int limit = catalogue.Levels.Where(l => l.SceneId == scene && l.ConfigId == config).Select(l => l.CountdownTime).DefaultIfEmpty(90).Min();
+
+        using var world = Load(scene);
+        CarTemplates.Install(world);
+        foreach (var t in world.Find("CONFIGS")!.Transform.Children)
+            if (t.SceneObject.Name != "Config_" + config) t.SceneObject.SetActive(false);
+        var cfg = world.Find("CONFIGS/Config_" + config)!;
+        var spawn = cfg.FindChild("spawnPointPlayer")!.Transform;
+        var root = world.Instantiate(weakest.CarPrefab, new Placement(spawn.Position, spawn.Rotation));
+        var car = root.GetComponent<Car>()!;
+        car.defaultMass = Math.Clamp(weakest.Mass * 0.5f, 450f, 550f);
+        car.power = weakest.Power / 150f;
+        car.brakingPower = weakest.BrakingPower;
+        car.handling = weakest.Handling;
+        car.rearWheelGrip = Math.Clamp(weakest.Grip, 100f, 1200f);
+        var pilot = root.AddComponent<Autopilot>();
+        pilot.route = cfg.FindChild("Route")!.GetComponent<RouteLine>();
+
+        float drifting = 0f;
+        double finished = -1;
+        // The race fails after limit - 1 seconds.
+        for (int frame = 0; frame < (limit - 1) * 60 && finished < 0; frame++)
+        {
+            world.Frame(1f / 60f);
+            if (Car.driftIntensity > 300f) drifting += 1f / 60f;
+            if (pilot.progress >= pilot.route!.finishIndex) finished = frame / 60.0;
+        }
+        Assert.True(finished > 0, $"the car was at route point {pilot.progress} of {pilot.route!.finishIndex} when time ran out");
+        // It drifts through the corners, not just round them.
+        Assert.True(drifting > finished * 0.15, $"drifted {drifting:F1} s of {finished:F1} s");
+    }
+}
