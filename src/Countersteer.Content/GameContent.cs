@@ -21,6 +21,9 @@ public static class GameContent
         foreach (var install in Installers) install(world, options);
     }
 
+    /// <summary>What is wrong with the options for this content, in one line, or null when nothing is.</summary>
+    public static string? CheckOptions(LaunchOptions options) => Race.RaceLaunch.CheckOptions(options);
+
     /// <summary>The scene to start in: the command line's choice, else the start scene.</summary>
     public static int FirstScene(GameWorld world, LaunchOptions options) =>
         options.Scene ?? (world.HasScene(0) ? 0 : Showcase.ShowcaseScene.Index);

@@ -48,6 +48,8 @@ public sealed class GameRunner
             var folder = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
             if (folder != null && !Directory.Exists(folder)) throw new UsageException($"cannot write the screenshot '{o.Screenshot}': its folder does not exist");
         }
+        var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot };
+        if (GameContent.CheckOptions(launch) is string wrong) throw new UsageException(wrong);
         StreamWriter? trace = null;
         if (o.Trace != null)
         {
@@ -73,7 +75,6 @@ public sealed class GameRunner
                 world.Log.Write($"window: frames paced at {window.FrameRate} per second (the monitor says {window.MonitorRate} Hz)");
             }
 
-            var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot };
             var clock = Stopwatch.StartNew();
             GameContent.Install(world, launch);
             double installMs = clock.Elapsed.TotalMilliseconds;

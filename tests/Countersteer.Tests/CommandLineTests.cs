@@ -104,6 +104,15 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_race_outside_the_catalogue_is_refused_with_exit_code_2()
+    {
+        var (code, _, stderr) = Run(new[] { "--headless", "--race", "9999", "--quit-after", "0.1", "--data-dir", TempDir() });
+        Assert.Equal(2, code);
+        Assert.Contains("--race 9999", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
     internal static (int Code, string Stdout, string Stderr) Run(string[] args)
     {
         var stdout = new StringWriter();

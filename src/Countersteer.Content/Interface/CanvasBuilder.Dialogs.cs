@@ -154,6 +154,8 @@ public static partial class CanvasBuilder
         var info = Node(panel, "RaceInfo");
         info.Place(TopCenter, TopCenter, new Vector2(0, -Style.Margin), new Vector2(640, 72));
         Animations.AddShowRaceInfo(panel, "RaceInfo", new Vector2(0, -Style.Margin));
+        // Both on-screen control layouts, the pause button and the dashboard.
+        Race.HudControls.Build(panel);
     }
 
     private static void BuildGarage(SceneObject panel)

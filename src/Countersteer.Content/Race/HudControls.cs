@@ -92,6 +92,8 @@ public static class HudControls
             Image(root, dx < 0 ? "BarLeft" : "BarRight", Style.Text, 2).SceneObject.At(Center, dx, 0, 7, 22);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = body;
+        // Escape presses it, as players expect on a desktop.
+        root.AddComponent<BackControl>();
         var look = root.AddComponent<ButtonLook>();
         look.Body = body;
         look.BaseColor = Style.Panel;

@@ -96,6 +96,9 @@ public static class ShellScenes
         var profile = world.CreateObject("SaveLoadManager", root).AddComponent<SaveLoadManager>();
         authorProfile?.Invoke(profile);
 
+        // The race flow takes the profile manager on creation, so it comes after it.
+        Race.RaceSetup.AddRaceManager(root, canvas);
+
         var init = world.CreateObject("GameInit", root).AddComponent<GameInit>();
         init.Canvas = canvas;
         init.MainMenu = canvas.FindChild("MainMenu");

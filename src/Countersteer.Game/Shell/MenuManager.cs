@@ -81,7 +81,8 @@ public static class MenuManager
         var canvas = world?.Find("Canvas");
         for (var m = Menu.MAIN_MENU; m <= Menu.EXTRA_INFO_MENU; m++)
             SetPanel(m, canvas?.Transform.Children.FirstOrDefault(t => t.SceneObject.Name == PanelName(m))?.SceneObject);
-        _isMenusInitialized = true;
+        // Asked before the canvas exists, the lookup is tried again next time rather than keeping nothing for the run.
+        _isMenusInitialized = canvas != null;
     }
 
     public static void OpenMenu(Menu menu, SceneObject? callingMenu, bool letCallingObjectStay, bool animatedIn)

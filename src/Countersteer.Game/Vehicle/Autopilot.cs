@@ -18,10 +18,10 @@ public sealed class Autopilot : Component
     public Car? car;
 
     /// <summary>The slip angle held through a corner, degrees.</summary>
-    public float driftAngle = 32f;
+    public float driftAngle = 36f;
 
     /// <summary>Largest slip angle asked for, degrees.</summary>
-    public float maxAngle = 40f;
+    public float maxAngle = 44f;
 
     /// <summary>Sideways acceleration the car holds without sliding wide, m/s²: sets the corner speeds.</summary>
     public float cornerGrip = 7f;
