@@ -36,6 +36,8 @@ public static class HudControls
 
     public static HudParts Build(SceneObject hudPanel)
     {
+        BuildSceneryTint(hudPanel);
+
         // Buttons steering: steering on the left thumb, pedals and handbrake on the right.
         var buttons = Node(hudPanel, ButtonsModeName).Fill();
         buttons.Rect().BlocksPointer = true;
@@ -79,6 +81,29 @@ public static class HudControls
         var hold = root.AddComponent<ButtonPressed>();
         root.AddComponent<HoldButtonLook>().Bind(hold, pad, colour);
         return hold;
+    }
+
+    /// <summary>
+    /// A light veil over the 3D view that the "c" key fades through the hours: clear, golden hour, dusk, night, and
+    /// back to clear. Behind every control, and it never takes the pointer.
+    /// </summary>
+    private static void BuildSceneryTint(SceneObject hud)
+    {
+        var veil = Node(hud, "SceneryTint").Fill();
+        veil.Rect().BlocksPointer = false;
+        var image = veil.AddComponent<UiImage>();
+        image.RaycastTarget = false;
+        image.Color = Color.Clear;
+        var fade = veil.AddComponent<Countersteer.Game.AudioFx.ColorChange>();
+        fade.fadeimage = image;
+        fade.fadeColors = new[]
+        {
+            Color.Clear,
+            new Color(1f, 0.62f, 0.25f, 0.14f),
+            new Color(0.55f, 0.25f, 0.45f, 0.2f),
+            new Color(0.05f, 0.1f, 0.3f, 0.32f),
+            Color.Clear,
+        };
     }
 
     private static SceneObject BuildPauseButton(SceneObject hud)

@@ -1,0 +1,42 @@
+using Countersteer.Content.Race;
+using Countersteer.Game.AudioFx;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Content.Tests;
+
+public sealed class HudTests
+{
+    [Fact]
+    public void The_c_key_fades_the_scenery_tint_to_its_next_colour_without_blocking_the_controls()
+    {
+        using var world = new GameWorld();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+        var hud = world.CreateObject("HUD", canvas);
+        hud.AddComponent<UiRect>().Stretch();
+        HudControls.Build(hud);
+
+        var tint = hud.FindChild("SceneryTint")!;
+        var image = tint.GetComponent<UiImage>()!;
+        Assert.False(image.RaycastTarget);
+        Assert.Equal(Color.Clear, image.Color);
+        var fade = tint.GetComponent<ColorChange>()!;
+        Assert.Equal(Color.Clear, fade.fadeColors[^1]);
+
+        world.Frame(1f / 60f);
+        world.Input.Tap("c");
+        world.RunFor(1.2);
+        Assert.Equal(1, fade.colorID);
+        Assert.Equal(fade.fadeColors[1], image.Color);
+        Assert.Contains("0", world.Log.Lines);
+        // The gas pedal still takes the pointer through the veil.
+        var gas = hud.FindChild("ButtonsMode/ButtonAcceleration")!;
+        var centre = gas.GetComponent<UiRect>()!.CanvasRect.Center;
+        var hit = world.Ui.HitTest(canvas.GetComponent<Canvas>()!.CanvasToScreen(centre));
+        Assert.NotNull(hit);
+        Assert.True(hit!.SceneObject.Transform.IsChildOf(gas.Transform));
+    }
+}
