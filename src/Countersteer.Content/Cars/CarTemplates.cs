@@ -113,6 +113,30 @@ public static class CarTemplates
         }
     }
 
+    /// <summary>
+    /// The look of a catalogue car without its physics, controls, sound or smoke, for the garage's turntable; null when
+    /// no car has that template name. <paramref name="paint"/> is the renderer of the painted shell.
+    /// </summary>
+    public static SceneObject? BuildShowroomModel(SceneObject parent, string templateName, out MeshRenderer? paint)
+    {
+        paint = null;
+        var d = Designs.FirstOrDefault(x => x.TemplateName == templateName);
+        if (d == null) return null;
+        var m = new CarMeshes(d);
+        var world = parent.World;
+        var root = world.CreateObject("Model", parent);
+        paint = world.CreateObject("Body", root).AddComponent(new MeshRenderer { Mesh = m.Body, Material = new Material(d.Paint) });
+        world.CreateObject("Cabin", root).AddComponent(new MeshRenderer { Mesh = m.Cabin, Material = new Material(Color.White) });
+        world.CreateObject("Trim", root).AddComponent(new MeshRenderer { Mesh = m.Trim, Material = new Material(Color.White) });
+        world.CreateObject("HeadLights", root).AddComponent(new MeshRenderer { Mesh = m.HeadLamps, Material = new Material(CarModel.HeadLamp) { Unlit = true } });
+        world.CreateObject("TailLights", root).AddComponent(new MeshRenderer { Mesh = m.TailLamps, Material = new Material(CarModel.TailDim) { Unlit = true } });
+        float axle = d.Wheelbase / 2f, track = d.Width / 2f - 0.1f;
+        foreach (var (x, z) in new[] { (-track, axle), (track, axle), (-track, -axle), (track, -axle) })
+            world.CreateObject("Wheel", root, new Vector3(x, d.WheelRadius, z))
+                .AddComponent(new MeshRenderer { Mesh = x < 0 ? m.WheelLeft : m.WheelRight, Material = new Material(Color.White) });
+        return root;
+    }
+
     /// <summary>The meshes of one design, made once and shared by its instances.</summary>
     private sealed class CarMeshes(CarDesign d)
     {

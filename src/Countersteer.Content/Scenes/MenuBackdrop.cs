@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Cars;
 using Countersteer.Game.Profile;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -149,33 +150,39 @@ public sealed class OrbitCamera : Component
 }
 
 /// <summary>
-/// A low-poly stand-in for the current car on the turntable, painted in the current car's paint once the profile has
-/// chosen it.
+/// The current car on the turntable: its own model in the current paint once the profile has chosen it, and a
+/// low-poly stand-in until then (or for a car without a model).
 /// </summary>
 public sealed class CarStandIn : Component
 {
     private readonly List<MeshRenderer> _paint = new();
+    private SceneObject? _standIn;
+    private SceneObject? _model;
+    private MeshRenderer? _modelPaint;
+    private string? _shown;
 
     public void Build()
     {
+        _standIn = SceneObject.World.CreateObject("StandIn", SceneObject);
+        var at = _standIn;
         var body = Color.From255(230, 90, 30);
-        _paint.Add(MenuBackdrop.Box(SceneObject, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.86f, 0.5f, 4.3f), body));
-        _paint.Add(MenuBackdrop.Box(SceneObject, "Nose", new Vector3(0, 0.47f, 2.0f), new Vector3(1.8f, 0.34f, 0.5f), body));
-        _paint.Add(MenuBackdrop.Box(SceneObject, "Cabin", new Vector3(0, 1.02f, -0.25f), new Vector3(1.5f, 0.46f, 2.0f), body));
-        MenuBackdrop.Box(SceneObject, "Glass", new Vector3(0, 1.03f, -0.25f), new Vector3(1.54f, 0.36f, 1.8f), Color.From255(20, 28, 40));
-        MenuBackdrop.Box(SceneObject, "Windscreen", new Vector3(0, 0.98f, 0.82f), new Vector3(1.4f, 0.3f, 0.24f), Color.From255(24, 34, 48));
-        MenuBackdrop.Box(SceneObject, "Wing", new Vector3(0, 1.0f, -2.05f), new Vector3(1.8f, 0.06f, 0.36f), Color.From255(24, 26, 32));
-        MenuBackdrop.Box(SceneObject, "WingPostL", new Vector3(-0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
-        MenuBackdrop.Box(SceneObject, "WingPostR", new Vector3(0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
-        MenuBackdrop.Box(SceneObject, "Splitter", new Vector3(0, 0.3f, 2.12f), new Vector3(1.9f, 0.06f, 0.3f), Color.From255(24, 26, 32));
-        MenuBackdrop.Box(SceneObject, "Stripe", new Vector3(0, 0.81f, 0.6f), new Vector3(0.4f, 0.02f, 2.7f), Color.From255(242, 245, 248));
-        MenuBackdrop.Box(SceneObject, "LampL", new Vector3(-0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
-        MenuBackdrop.Box(SceneObject, "LampR", new Vector3(0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
-        MenuBackdrop.Box(SceneObject, "TailL", new Vector3(-0.62f, 0.62f, -2.16f), new Vector3(0.4f, 0.1f, 0.04f), Color.From255(255, 40, 50), unlit: true);
-        MenuBackdrop.Box(SceneObject, "TailR", new Vector3(0.62f, 0.62f, -2.16f), new Vector3(0.4f, 0.1f, 0.04f), Color.From255(255, 40, 50), unlit: true);
+        _paint.Add(MenuBackdrop.Box(at, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.86f, 0.5f, 4.3f), body));
+        _paint.Add(MenuBackdrop.Box(at, "Nose", new Vector3(0, 0.47f, 2.0f), new Vector3(1.8f, 0.34f, 0.5f), body));
+        _paint.Add(MenuBackdrop.Box(at, "Cabin", new Vector3(0, 1.02f, -0.25f), new Vector3(1.5f, 0.46f, 2.0f), body));
+        MenuBackdrop.Box(at, "Glass", new Vector3(0, 1.03f, -0.25f), new Vector3(1.54f, 0.36f, 1.8f), Color.From255(20, 28, 40));
+        MenuBackdrop.Box(at, "Windscreen", new Vector3(0, 0.98f, 0.82f), new Vector3(1.4f, 0.3f, 0.24f), Color.From255(24, 34, 48));
+        MenuBackdrop.Box(at, "Wing", new Vector3(0, 1.0f, -2.05f), new Vector3(1.8f, 0.06f, 0.36f), Color.From255(24, 26, 32));
+        MenuBackdrop.Box(at, "WingPostL", new Vector3(-0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
+        MenuBackdrop.Box(at, "WingPostR", new Vector3(0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
+        MenuBackdrop.Box(at, "Splitter", new Vector3(0, 0.3f, 2.12f), new Vector3(1.9f, 0.06f, 0.3f), Color.From255(24, 26, 32));
+        MenuBackdrop.Box(at, "Stripe", new Vector3(0, 0.81f, 0.6f), new Vector3(0.4f, 0.02f, 2.7f), Color.From255(242, 245, 248));
+        MenuBackdrop.Box(at, "LampL", new Vector3(-0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
+        MenuBackdrop.Box(at, "LampR", new Vector3(0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
+        MenuBackdrop.Box(at, "TailL", new Vector3(-0.62f, 0.62f, -2.16f), new Vector3(0.4f, 0.1f, 0.04f), Color.From255(255, 40, 50), unlit: true);
+        MenuBackdrop.Box(at, "TailR", new Vector3(0.62f, 0.62f, -2.16f), new Vector3(0.4f, 0.1f, 0.04f), Color.From255(255, 40, 50), unlit: true);
         foreach (var (x, z) in new[] { (-0.9f, 1.35f), (0.9f, 1.35f), (-0.9f, -1.35f), (0.9f, -1.35f) })
         {
-            var wheel = SceneObject.World.CreateObject("Wheel", SceneObject, new Vector3(x, 0.34f, z));
+            var wheel = SceneObject.World.CreateObject("Wheel", at, new Vector3(x, 0.34f, z));
             wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             MenuBackdrop.Cylinder(wheel, "Tyre", Vector3.Zero, new Vector3(0.68f, 0.28f, 0.68f), Color.From255(18, 18, 22));
             MenuBackdrop.Cylinder(wheel, "Rim", new Vector3(0, x < 0 ? -0.01f : 0.01f, 0), new Vector3(0.46f, 0.29f, 0.46f), Color.From255(190, 196, 206));
@@ -186,8 +193,19 @@ public sealed class CarStandIn : Component
 
     protected override void OnFrame()
     {
-        var paint = SaveLoadManager.Instance?.currentCarMaterial;
+        var profile = SaveLoadManager.Instance;
+        if (profile == null) return;
+        var name = profile.currentCarPrefab?.Name;
+        if (name != _shown)
+        {
+            _shown = name;
+            _model?.Destroy();
+            _model = name != null ? CarTemplates.BuildShowroomModel(SceneObject, name, out _modelPaint) : null;
+            _standIn?.SetActive(_model == null);
+        }
+        var paint = profile.currentCarMaterial;
         if (paint == null) return;
-        foreach (var r in _paint) r.Material.Color = paint.Color;
+        if (_model != null && _modelPaint != null) _modelPaint.Material.Color = paint.Color;
+        else foreach (var r in _paint) r.Material.Color = paint.Color;
     }
 }
