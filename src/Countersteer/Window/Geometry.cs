@@ -14,6 +14,18 @@ public sealed class GlGeometry
     public required Vector2[] Uvs { get; init; }
     public required byte[] Colors { get; init; }
     public required ushort[] Indices { get; init; }
+
+    /// <summary>The box around every position, for culling against the view.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            Vector3 min = Positions[0], max = Positions[0];
+            foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            return (min, max);
+        }
+    }
 }
 
 public static class Geometry
@@ -29,8 +41,14 @@ public static class Geometry
     /// <summary>A world (row-vector) model matrix as the GL model matrix of geometry already mirrored by <see cref="ToGl"/>.</summary>
     public static Matrix4x4 ModelToGl(in Matrix4x4 worldModel) => Mirror * worldModel * Mirror;
 
-    /// <summary>Converts a platform mesh for OpenGL, split into parts of at most <paramref name="maxVertices"/> vertices.</summary>
-    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices)
+    /// <summary>Triangles per tile a large mesh is cut into, so what lies outside the view is not drawn.</summary>
+    public const int TileTriangles = 512;
+
+    /// <summary>Converts a platform mesh for OpenGL, split into parts of at most <paramref name="maxVertices"/> vertices.
+    /// With <paramref name="tileTriangles"/> above 0, a mesh of more triangles than that is first cut into a grid of
+    /// tiles across x and z (by each triangle's centre, keeping the mesh's order within a tile), one part or more per
+    /// tile, so each part covers a small patch of ground that can be culled on its own.</summary>
+    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices, int tileTriangles = 0)
     {
         var parts = new List<GlGeometry>();
         var v = mesh.Vertices;
@@ -64,16 +82,57 @@ public static class Geometry
             return j;
         }
 
-        for (int t = 0; t + 2 < idx.Length; t += 3)
+        foreach (var tile in Tiles(mesh, tileTriangles))
         {
-            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
-            if (pos.Count + 3 > maxVertices) Flush();
-            int ga = Add(a), gc = Add(c), gb = Add(b);
-            ind.Add((ushort)ga); ind.Add((ushort)gc); ind.Add((ushort)gb);
+            foreach (int t in tile)
+            {
+                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+                if (pos.Count + 3 > maxVertices) Flush();
+                int ga = Add(a), gc = Add(c), gb = Add(b);
+                ind.Add((ushort)ga); ind.Add((ushort)gc); ind.Add((ushort)gb);
+            }
+            // A tile's part never takes in the next tile's triangles.
+            Flush();
         }
-        Flush();
         return parts;
+    }
+
+    /// <summary>The first index of each triangle, grouped into grid tiles of about <paramref name="tileTriangles"/>
+    /// triangles (all in one group for a small mesh or no tiling), in the mesh's order within each group.</summary>
+    private static List<List<int>> Tiles(Mesh mesh, int tileTriangles)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        int triangles = idx.Length / 3;
+        if (tileTriangles <= 0 || triangles <= tileTriangles)
+        {
+            var all = new List<int>(triangles);
+            for (int t = 0; t + 2 < idx.Length; t += 3) all.Add(t);
+            return [all];
+        }
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(triangles / (float)tileTriangles)), 1, 16);
+        var centres = new Vector2[triangles];
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < triangles; i++)
+        {
+            int a = idx[3 * i], b = idx[3 * i + 1], c = idx[3 * i + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+            var m = (v[a] + v[b] + v[c]) / 3;
+            centres[i] = new Vector2(m.X, m.Z);
+            min = Vector2.Min(min, centres[i]);
+            max = Vector2.Max(max, centres[i]);
+        }
+        var size = Vector2.Max(max - min, new Vector2(1e-3f));
+        var tiles = new List<int>[n * n];
+        for (int i = 0; i < tiles.Length; i++) tiles[i] = new List<int>();
+        for (int i = 0; i < triangles; i++)
+        {
+            var f = (centres[i] - min) / size * n;
+            int x = Math.Clamp((int)f.X, 0, n - 1), z = Math.Clamp((int)f.Y, 0, n - 1);
+            tiles[z * n + x].Add(3 * i);
+        }
+        return tiles.Where(t => t.Count > 0).ToList();
     }
 
     // ---------- primitives, built straight in GL's frame, counter-clockwise seen from outside ----------

@@ -24,12 +24,13 @@ public sealed class GpuCache : IDisposable
 
     private sealed class MeshEntry
     {
-        public RMesh[] Parts = [];
+        public GpuPart[] Parts = [];
         public int Version;
     }
 
     private readonly Dictionary<Picture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, MeshEntry> _tiledMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PrimitiveShape, RMesh> _primitives = new();
 
     public int TextureUploads { get; private set; }
@@ -88,14 +89,19 @@ public sealed class GpuCache : IDisposable
         return e.Opaque;
     }
 
-    public RMesh[] Mesh(PMesh mesh)
+    /// <summary>The parts of a mesh on the card. Tiled, a large mesh comes in patches that can be culled one by one,
+    /// its triangles grouped by place (for opaque surfaces, where the drawing order within a mesh does not show).</summary>
+    public GpuPart[] Mesh(PMesh mesh, bool tiled = false)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
-        if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part);
+        var cache = tiled ? _tiledMeshes : _meshes;
+        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part.Mesh);
         e ??= new MeshEntry();
-        e.Parts = Geometry.FromMesh(mesh).Select(Upload).ToArray();
+        e.Parts = Geometry.FromMesh(mesh, Geometry.MaxVertices, tiled ? Geometry.TileTriangles : 0)
+            .Select(g => { var (min, max) = g.Bounds; return new GpuPart(Upload(g), min, max); })
+            .ToArray();
         e.Version = mesh.Version;
-        _meshes[mesh] = e;
+        cache[mesh] = e;
         return e.Parts;
     }
 
@@ -134,10 +140,14 @@ public sealed class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in _meshes.Values) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        foreach (var e in _meshes.Values.Concat(_tiledMeshes.Values)) foreach (var p in e.Parts) Raylib.UnloadMesh(p.Mesh);
         foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
         _textures.Clear();
         _meshes.Clear();
+        _tiledMeshes.Clear();
         _primitives.Clear();
     }
 }
+
+/// <summary>One drawable piece of a mesh on the card, with the box around it in the mesh's GL space.</summary>
+public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);

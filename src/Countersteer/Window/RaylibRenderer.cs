@@ -13,6 +13,9 @@ namespace Countersteer.Window;
 /// (opaque things by render queue, then transparent ones far to near), particles as camera-facing quads, text in the
 /// world, and the canvas on top. The world is left-handed (+z forward) and OpenGL right-handed, so every position and
 /// direction has its z negated on the way in; the picture is not mirrored.
+/// Large opaque meshes are drawn as tiles, near to far, and anything whose box lies outside the view is skipped;
+/// the frame is flushed to the driver after the sky and after each large mesh so a software rasteriser fills pixels
+/// while the rest is still being sent.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -77,6 +80,9 @@ public sealed class RaylibRenderer : IDisposable
     private int _locUv, _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locFlags;
     private Texture2D _puff;
     private readonly List<DrawCall> _opaque = new();
+    private readonly List<(float Key, int Index)> _visible = new();
+    private Matrix4x4 _viewProjection;
+    private Vector3 _eye;
     private readonly List<DrawCall> _transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> _emitters = new();
 
@@ -160,11 +166,13 @@ public sealed class RaylibRenderer : IDisposable
         {
             DrawSky(env, cam != null ? view : null, width, height);
         }
+        GlFlush.Now();
         if (cam != null)
         {
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
             Raylib.BeginMode3D(view);
             DrawWorld(world, scan, env, eye);
+            GlFlush.Now();
             DrawParticles(scan, env, view, eye);
             DrawWorldText(scan, env, view, eye);
             Raylib.EndMode3D();
@@ -224,6 +232,9 @@ public sealed class RaylibRenderer : IDisposable
         _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
 
         Rlgl.DrawRenderBatchActive();
+        // Raylib's matrices are for column vectors; ours for row vectors.
+        _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        _eye = eye;
         SetVec3(_locSun, Vector3.Normalize(Geometry.ToGl(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY)));
         SetVec3(_locSunColor, Rgb(env.SunColor));
         SetVec3(_locAmbient, Rgb(env.AmbientColor));
@@ -234,6 +245,7 @@ public sealed class RaylibRenderer : IDisposable
 
         foreach (var c in _opaque) DrawCallNow(c);
         Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
         foreach (var c in _transparent) DrawCallNow(c);
         Rlgl.DrawRenderBatchActive();
@@ -256,13 +268,33 @@ public sealed class RaylibRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
         // Raylib takes column-vector matrices; ours are for row vectors.
         var m = Matrix4x4.Transpose(c.Model);
+        // What the view cannot see is not sent: the frustum in the model's own space against each part's box.
+        var frustum = new Frustum(c.Model * _viewProjection);
         if (r.Mesh != null)
         {
-            foreach (var part in _gpu.Mesh(r.Mesh)) Raylib.DrawMesh(part, _material, m);
+            var parts = _gpu.Mesh(r.Mesh, tiled: !mat.IsTransparent);
+            if (parts.Length == 1)
+            {
+                if (frustum.Intersects(parts[0].Min, parts[0].Max)) Raylib.DrawMesh(parts[0].Mesh, _material, m);
+                return;
+            }
+            // Visible tiles near to far, so nearer ground hides the far before it is shaded.
+            _visible.Clear();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var p = parts[i];
+                if (!frustum.Intersects(p.Min, p.Max)) continue;
+                var centre = Vector3.Transform((p.Min + p.Max) / 2, c.Model);
+                _visible.Add((mat.IsTransparent ? i : Vector3.DistanceSquared(centre, _eye), i));
+            }
+            _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+            foreach (var (_, i) in _visible) Raylib.DrawMesh(parts[i].Mesh, _material, m);
+            // A large mesh is worth starting on while the rest of the frame is sent.
+            if (_visible.Count > 0) GlFlush.Now();
         }
         else if (r.Shape != PrimitiveShape.None)
         {
-            Raylib.DrawMesh(_gpu.Primitive(r.Shape), _material, m);
+            if (frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f))) Raylib.DrawMesh(_gpu.Primitive(r.Shape), _material, m);
         }
     }
 
