@@ -125,10 +125,7 @@ public static class CarTemplates
         var m = new CarMeshes(d);
         var world = parent.World;
         var root = world.CreateObject("Model", parent);
-        paint = world.CreateObject("Body", root).AddComponent(new MeshRenderer { Mesh = m.Body, Material = new Material(d.Paint) });
-        world.CreateObject("Cabin", root).AddComponent(new MeshRenderer { Mesh = m.Cabin, Material = new Material(Color.White) });
-        world.CreateObject("Trim", root).AddComponent(new MeshRenderer { Mesh = m.Trim, Material = new Material(Color.White) });
-        world.CreateObject("HeadLights", root).AddComponent(new MeshRenderer { Mesh = m.HeadLamps, Material = new Material(CarModel.HeadLamp) { Unlit = true } });
+        paint = BuildShell(root, d, m).GetComponent<MeshRenderer>();
         world.CreateObject("TailLights", root).AddComponent(new MeshRenderer { Mesh = m.TailLamps, Material = new Material(CarModel.TailDim) { Unlit = true } });
         float axle = d.Wheelbase / 2f, track = d.Width / 2f - 0.1f;
         foreach (var (x, z) in new[] { (-track, axle), (track, axle), (-track, -axle), (track, -axle) })
@@ -169,15 +166,7 @@ public static class CarTemplates
         box.Friction = GroundFriction;
         box.Restitution = 0f;
 
-        // Painted shell, glass, trim and lamps.
-        var paintObject = world.CreateObject("Body", root);
-        paintObject.AddComponent(new MeshRenderer { Mesh = m.Body, Material = new Material(d.Paint), CastsShadow = true });
-        var cabin = world.CreateObject("Cabin", root);
-        cabin.AddComponent(new MeshRenderer { Mesh = m.Cabin, Material = new Material(Color.White) });
-        var trim = world.CreateObject("Trim", root);
-        trim.AddComponent(new MeshRenderer { Mesh = m.Trim, Material = new Material(Color.White) });
-        var heads = world.CreateObject("HeadLights", root);
-        heads.AddComponent(new MeshRenderer { Mesh = m.HeadLamps, Material = new Material(CarModel.HeadLamp) { Unlit = true } });
+        var paintObject = BuildShell(root, d, m);
         var tail = BuildTailLights(root, m.TailLamps);
 
         // Wheels: the front pair on steering pivots, each tyre spinning on a child of its own.
@@ -210,6 +199,18 @@ public static class CarTemplates
         BuildSmoke(root, d, axle, track);
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
         else BuildPitchedSound(root);
+    }
+
+    /// <summary>The painted shell, glass, trim and head lamps; returns the painted body's object.</summary>
+    private static SceneObject BuildShell(SceneObject root, CarDesign d, CarMeshes m)
+    {
+        var world = root.World;
+        var body = world.CreateObject("Body", root);
+        body.AddComponent(new MeshRenderer { Mesh = m.Body, Material = new Material(d.Paint), CastsShadow = true });
+        world.CreateObject("Cabin", root).AddComponent(new MeshRenderer { Mesh = m.Cabin, Material = new Material(Color.White) });
+        world.CreateObject("Trim", root).AddComponent(new MeshRenderer { Mesh = m.Trim, Material = new Material(Color.White) });
+        world.CreateObject("HeadLights", root).AddComponent(new MeshRenderer { Mesh = m.HeadLamps, Material = new Material(CarModel.HeadLamp) { Unlit = true } });
+        return body;
     }
 
     private static SceneObject BuildTailLights(SceneObject root, Mesh lamps)
