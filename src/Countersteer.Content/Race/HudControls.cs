@@ -131,7 +131,7 @@ public static class HudControls
             world.Time.TimeScale = 0f;
             world.Audio.Paused = true;
         });
-        var pauseMenu = hud.Transform.Parent?.SceneObject.FindChild("PauseMenu")?.GetComponent<PauseMenu>();
+        var pauseMenu = hud.Transform.Parent?.SceneObject.FindChild(ScreenNames.PauseMenu)?.GetComponent<PauseMenu>();
         if (pauseMenu != null && pauseMenu.pauseBtn == null) pauseMenu.pauseBtn = root;
         return root;
     }

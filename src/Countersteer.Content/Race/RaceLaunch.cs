@@ -51,7 +51,7 @@ public sealed class RaceLaunch : Component
     protected override void OnFrame()
     {
         // Once the persistent objects stand, the race flow is made sure of (it does nothing where they carry it).
-        if (!_ensured && SaveLoadManager.Instance != null && World.Find("Canvas") != null)
+        if (!_ensured && SaveLoadManager.Instance != null && World.Find(ScreenNames.Canvas) != null)
         {
             _ensured = true;
             RaceSetup.Ensure(World);
@@ -87,7 +87,7 @@ public sealed class RaceLaunch : Component
         _waited += World.Time.DeltaTime;
         bool ready = profile.levelsList.Count > 0 && profile.currentCarPrefab != null;
         // The menu manager looks its panels up once, so it is asked only when the canvas stands.
-        bool atMenu = ready && World.Find("Canvas") != null && MenuManager.IsOpen(Menu.MAIN_MENU);
+        bool atMenu = ready && World.Find(ScreenNames.Canvas) != null && MenuManager.IsOpen(Menu.MAIN_MENU);
         if (!(ready && atMenu) && !(ready && GameInit.Instance == null) && _waited < startUpTimeout) return;
         _launched = true;
         if (profile.levelsList.Count == 0)

@@ -1,4 +1,6 @@
+using Countersteer.Content.Interface.Screens;
 using Countersteer.Game.Race;
+using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 
 namespace Countersteer.Content.Race;
@@ -23,12 +25,12 @@ public static class RaceSetup
     /// <summary>Fills in the race manager's HUD references that are still empty.</summary>
     public static void Bind(RaceManager manager, SceneObject? canvas)
     {
-        var hud = canvas?.FindChild("HUD");
+        var hud = canvas?.FindChild(HudScreen.Name);
         if (hud == null) return;
-        manager.panelDashboard ??= hud.FindChild(HudControls.DashboardName);
-        manager.pauseBtn ??= hud.FindChild(HudControls.PauseButtonName);
-        manager.panelDP ??= hud.FindChild("DriftPoints");
-        manager.panelTimer ??= hud.FindChild("Timer");
+        manager.panelDashboard ??= hud.FindChild(HudScreen.Dashboard);
+        manager.pauseBtn ??= hud.FindChild(HudScreen.PauseButton);
+        manager.panelDP ??= hud.FindChild(HudScreen.DriftPoints);
+        manager.panelTimer ??= hud.FindChild(HudScreen.Timer);
     }
 
     /// <summary>
@@ -37,9 +39,9 @@ public static class RaceSetup
     /// </summary>
     public static RaceManager Ensure(GameWorld world)
     {
-        var canvas = world.Find("Canvas");
-        var hud = canvas?.FindChild("HUD");
-        if (hud != null && hud.FindChild(HudControls.ButtonsModeName) == null) HudControls.Build(hud);
+        var canvas = world.Find(ScreenNames.Canvas);
+        var hud = canvas?.FindChild(HudScreen.Name);
+        if (hud != null && hud.FindChild(HudScreen.ButtonsMode) == null) HudControls.Build(hud);
         var existing = world.Find(RaceManagerName)?.GetComponent<RaceManager>() ?? RaceManager.Instance;
         if (existing != null)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Countersteer.Content.Catalogue;
 using Countersteer.Content.Interface;
+using Countersteer.Content.Interface.Screens;
 using Countersteer.Game.AudioFx;
 using Countersteer.Game.Garage;
 using Countersteer.Game.Leaderboard;
@@ -66,7 +67,7 @@ public static class ShellScenes
         if (authorProfile != null) AuthorLeaderboard(top);
 
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
-        canvas.FindChild("Garage")!.AddComponent<GarageManager>();
+        canvas.FindChild(GarageScreen.Name)!.AddComponent<GarageManager>();
 
         // Music: one looping source per track, all kept running and switched by muting.
         var musicObject = world.CreateObject("MusicManager", root);
@@ -91,7 +92,7 @@ public static class ShellScenes
         ui.sound_6 = Sound(world, InterfaceSound(6));
         ui.sound_7 = Sound(world, InterfaceSound(7));
         ui.sound_8 = Sound(world, InterfaceSound(8));
-        canvas.FindChild("Settings")!.GetComponent<GameSettings>()!.musObject = tracks;
+        canvas.FindChild(SettingsScreen.Name)!.GetComponent<GameSettings>()!.musObject = tracks;
 
         var profile = world.CreateObject("SaveLoadManager", root).AddComponent<SaveLoadManager>();
         authorProfile?.Invoke(profile);
@@ -101,19 +102,20 @@ public static class ShellScenes
 
         var init = world.CreateObject("GameInit", root).AddComponent<GameInit>();
         init.Canvas = canvas;
-        init.MainMenu = canvas.FindChild("MainMenu");
-        init.LoadingScreen = canvas.FindChild("LoadingScreen");
-        init.Garage = canvas.FindChild("Garage");
-        init.HUD = canvas.FindChild("HUD");
-        init.RacesMenu = canvas.FindChild("RacesMenu");
-        init.MapMenu = canvas.FindChild("MapMenu");
-        init.PauseMenu = canvas.FindChild("PauseMenu");
-        init.PauseButton = canvas.FindChild("HUD/PauseButton");
-        init.SkipButton = canvas.FindChild("HUD/SkipButton");
-        init.Timer = canvas.FindChild("HUD/Timer");
-        init.CountdownTimer = canvas.FindChild("HUD/CountdownTimer");
-        init.DriftPoints = canvas.FindChild("HUD/DriftPoints");
-        init.Events = canvas.FindChild("HUD/Events");
+        init.MainMenu = canvas.FindChild(MainMenuScreen.Name);
+        init.LoadingScreen = canvas.FindChild(LoadingScreen.Name);
+        init.Garage = canvas.FindChild(GarageScreen.Name);
+        var hud = canvas.FindChild(HudScreen.Name);
+        init.HUD = hud;
+        init.RacesMenu = canvas.FindChild(RacesScreen.Name);
+        init.MapMenu = canvas.FindChild(MapScreen.Name);
+        init.PauseMenu = canvas.FindChild(PauseScreen.Name);
+        init.PauseButton = hud?.FindChild(HudScreen.PauseButton);
+        init.SkipButton = hud?.FindChild(HudScreen.SkipButton);
+        init.Timer = hud?.FindChild(HudScreen.Timer);
+        init.CountdownTimer = hud?.FindChild(HudScreen.CountdownTimer);
+        init.DriftPoints = hud?.FindChild(HudScreen.DriftPoints);
+        init.Events = hud?.FindChild(HudScreen.Events);
 
         world.CreateObject("EscapeKey", root).AddComponent<EscapeKey>();
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();

@@ -37,20 +37,20 @@ public static class MenuManager
     /// <summary>Panel name of each screen, by <see cref="Menu"/> value.</summary>
     public static string PanelName(Menu menu) => menu switch
     {
-        Menu.MAIN_MENU => "MainMenu",
-        Menu.GARAGE_MENU => "Garage",
-        Menu.HUD_MENU => "HUD",
-        Menu.MAP_MENU => "MapMenu",
-        Menu.RACES_MENU => "RacesMenu",
-        Menu.LOADING_SCREEN_MENU => "LoadingScreen",
-        Menu.PAUSE_MENU => "PauseMenu",
-        Menu.POSTCOMBAT_MENU => "PostCombatMenu",
-        Menu.TOP_MENU => "TopMenu",
-        Menu.POPUP_MENU => "PopUp",
-        Menu.SETTINGS_MENU => "Settings",
-        Menu.DIALOG_MENU => "TutorDialog",
-        Menu.STORE_MENU => "StoreMenu",
-        Menu.EXTRA_INFO_MENU => "ExtraInfo",
+        Menu.MAIN_MENU => ScreenNames.MainMenu,
+        Menu.GARAGE_MENU => ScreenNames.Garage,
+        Menu.HUD_MENU => ScreenNames.HUD,
+        Menu.MAP_MENU => ScreenNames.MapMenu,
+        Menu.RACES_MENU => ScreenNames.RacesMenu,
+        Menu.LOADING_SCREEN_MENU => ScreenNames.LoadingScreen,
+        Menu.PAUSE_MENU => ScreenNames.PauseMenu,
+        Menu.POSTCOMBAT_MENU => ScreenNames.PostCombatMenu,
+        Menu.TOP_MENU => ScreenNames.TopMenu,
+        Menu.POPUP_MENU => ScreenNames.PopUp,
+        Menu.SETTINGS_MENU => ScreenNames.Settings,
+        Menu.DIALOG_MENU => ScreenNames.TutorDialog,
+        Menu.STORE_MENU => ScreenNames.StoreMenu,
+        Menu.EXTRA_INFO_MENU => ScreenNames.ExtraInfo,
         _ => "",
     };
 
@@ -78,7 +78,7 @@ public static class MenuManager
     public static void InitMenus()
     {
         var world = GameWorld.CurrentOrNull;
-        var canvas = world?.Find("Canvas");
+        var canvas = world?.Find(ScreenNames.Canvas);
         for (var m = Menu.MAIN_MENU; m <= Menu.EXTRA_INFO_MENU; m++)
             SetPanel(m, canvas?.Transform.Children.FirstOrDefault(t => t.SceneObject.Name == PanelName(m))?.SceneObject);
         // Asked before the canvas exists, the lookup is tried again next time rather than keeping nothing for the run.
