@@ -101,6 +101,28 @@ public sealed class RaceFlowTests
         Assert.True(RaceManager.currentLevelPassed);
     }
 
+    [Fact]
+    public void Starting_a_level_takes_its_values_and_loads_its_scene_and_configuration()
+    {
+        using var f = new RaceFixture();
+        var rival = new Template("RivalCar", _ => { });
+        var level = new Level
+        {
+            raceId = 9, preCombatMode = PreCombatMode.Time, levelTime = 38.5f, countdownTime = 70, maxPoints = 250,
+            rewardMoney_1 = 31, rewardMoney_2 = 21, rewardMoney_3 = 11, rewardXP_1 = 7, rewardXP_2 = 5, rewardXP_3 = 3,
+            RivalCar = rival, rivalSpeedMultiplier = 0.75f, passed = true, sceneId = RaceFixture.TrackScene, configId = 3,
+        };
+        f.Manager.StartLevel(level);
+        Assert.Equal((9, PreCombatMode.Time, 38.5f, 70, 250), (RaceManager.currentRaceId, RaceManager.raceMode, RaceManager.racePerfectTime, f.Manager.initCountdownTime, RaceManager.raceGoldPoints));
+        Assert.Equal((31, 21, 11, 7, 5, 3), (RaceManager.currentRaceMoney_1, RaceManager.currentRaceMoney_2, RaceManager.currentRaceMoney_3, RaceManager.currentRaceXP_1, RaceManager.currentRaceXP_2, RaceManager.currentRaceXP_3));
+        Assert.Same(rival, f.Manager.rivalCar);
+        Assert.Equal((0.75f, true), (RaceManager.currentRivalSpeedMultiplier, RaceManager.currentLevelPassed));
+        Assert.Equal((RaceFixture.TrackScene, 3), (RaceManager.currentLevel, RaceManager.currentConfig));
+        f.World.Frame(1f / 60f);
+        Assert.True(f.World.Roots.Single(r => r.Name == "CONFIGS").FindChild("Config_3")!.ActiveSelf);
+        Assert.Equal(7, RaceManager.currentConfigCheckpointsNumber);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(5)]

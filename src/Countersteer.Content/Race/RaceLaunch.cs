@@ -9,8 +9,8 @@ namespace Countersteer.Content.Race;
 
 /// <summary>
 /// The development side of racing, and the race flow's place in a running game: once the persistent objects stand it
-/// makes sure the HUD has its driving controls and a race manager exists; "--race N" starts catalogue level N as the levels list would (its values through
-/// SetRaceParameters, then LoadLevel) once the start-up has reached the main menu, "--autopilot" puts our own driver
+/// makes sure the HUD has its driving controls and a race manager exists; "--race N" starts catalogue level N as the levels list would
+/// (<see cref="RaceManager.StartLevel"/>) once the start-up has reached the main menu, "--autopilot" puts our own driver
 /// in every player car, and while a player car exists the trace gets a "car" line every game second.
 /// </summary>
 public sealed class RaceLaunch : Component
@@ -103,10 +103,7 @@ public sealed class RaceLaunch : Component
         var manager = RaceSetup.Ensure(World);
         var l = profile.levelsList[level];
         MenuManager.CloseMenu(Menu.MAIN_MENU);
-        manager.SetRaceParameters(l.raceId, l.preCombatMode, l.levelTime, l.countdownTime, l.maxPoints,
-            l.rewardMoney_1, l.rewardMoney_2, l.rewardMoney_3, l.rewardXP_1, l.rewardXP_2, l.rewardXP_3,
-            l.RivalCar, l.rivalSpeedMultiplier, l.passed);
-        manager.LoadLevel(l.sceneId, l.configId);
+        manager.StartLevel(l);
         World.Log.Write($"--race {level}: {l.preCombatMode} on scene {l.sceneId}, Config_{l.configId}.");
     }
 

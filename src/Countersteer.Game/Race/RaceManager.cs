@@ -89,6 +89,18 @@ public sealed class RaceManager : Component
 
     // ---------- parameters and loading ----------
 
+    /// <summary>
+    /// Starts a level of the catalogue as the levels list does: its values through <see cref="SetRaceParameters"/>,
+    /// then <see cref="LoadLevel"/> with its scene and configuration. The one way the game starts a chosen level.
+    /// </summary>
+    public void StartLevel(Level level)
+    {
+        SetRaceParameters(level.raceId, level.preCombatMode, level.levelTime, level.countdownTime, level.maxPoints,
+            level.rewardMoney_1, level.rewardMoney_2, level.rewardMoney_3, level.rewardXP_1, level.rewardXP_2, level.rewardXP_3,
+            level.RivalCar, level.rivalSpeedMultiplier, level.passed);
+        LoadLevel(level.sceneId, level.configId);
+    }
+
     public void SetRaceParameters(int _raceId, PreCombatMode _mode, float _time, int _countdownTime, int _points,
         int _money_1, int _money_2, int _money_3, int _xp_1, int _xp_2, int _xp_3, Template? _rivalCar,
         float _rivalSpeedMultiplier, bool _passed)
