@@ -139,8 +139,7 @@ public sealed class SmokeManager : Component
         if (emitter != null) emitter.StartColor = color;
     }
 
-    // The rival's motion values, published by the rival driver once it drives.
-    private static float RivalDriftIntensity => 0f;
-    private static float RivalCarVelocity => 0f;
-    private static float RivalCarSignedAngle => 0f;
+    private static float RivalDriftIntensity => Rival.RivalCar.rivalDriftIntensity;
+    private static float RivalCarVelocity => Rival.RivalCar.rivalCarVelocity;
+    private static float RivalCarSignedAngle => Rival.RivalCar.rivalCarSignedAngle;
 }

@@ -234,9 +234,8 @@ public sealed class RaceManager : Component
             World.Log.Write($"Level {currentRaceId}: rival car template '{rivalCar.Name}' is missing ({e.Message.TrimEnd('.')}); the {raceMode} race runs without a rival.");
             return;
         }
-        // The rival driver takes its skill from here: rival.FindChild("RivalCarBody")'s RivalCar.skillSpeed =
-        // currentRivalSpeedMultiplier, once the rival driver is part of the game.
-        _ = rival;
+        var driver = rival.FindChild("RivalCarBody")?.GetComponent<Rival.RivalCar>();
+        if (driver != null) driver.skillSpeed = currentRivalSpeedMultiplier;
     }
 
     private static Placement Place(Transform? point) =>
