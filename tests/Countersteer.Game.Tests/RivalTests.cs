@@ -1,0 +1,280 @@
+using System.Numerics;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Race;
+using Countersteer.Game.Rival;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Game.Tests;
+
+public class RivalDriverTests
+{
+    [Fact]
+    public void The_speed_eases_by_a_tenth_of_the_gap_each_tick_and_reaches_ninety_percent_after_22_ticks()
+    {
+        using var f = new RivalFixture();
+        f.Waypoint(0, new Vector3(0, 0, 2000), 30f);
+        var rival = f.SpawnRival(Vector3.Zero);
+        var speeds = new List<float> { rival.Speed };
+        for (int i = 0; i < 22; i++)
+        {
+            f.Ticks(1);
+            speeds.Add(rival.Speed);
+        }
+        Assert.Equal(new[] { 0f, 3f, 5.7f, 8.13f }, speeds.Take(4).Select(s => MathF.Round(s, 4)));
+        Assert.True(speeds[21] < 27f, $"after 21 ticks {speeds[21]}");
+        Assert.True(speeds[22] >= 27f, $"after 22 ticks {speeds[22]}");
+        // The body went where the speeds say, one fixed step each.
+        Assert.Equal(speeds.Skip(1).Sum() * 0.02f * 1f, f.Body.Transform.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void Dir_sharpness_0_never_moves_and_1_heads_straight_along_the_line(float sharpness)
+    {
+        using var f = new RivalFixture();
+        var target = new Vector3(300f, 0f, 400f);
+        f.Waypoint(0, target, 20f);
+        var rival = f.SpawnRival(Vector3.Zero, dirSharpness: sharpness);
+        f.Ticks(30);
+        var p = f.Body.Transform.Position;
+        Assert.True(rival.Speed > 10f);
+        if (sharpness == 0f)
+        {
+            Assert.Equal(Vector3.Zero, p);
+            Assert.Equal(0f, RivalCar.rivalCarVelocity);
+        }
+        else
+        {
+            Assert.True(p.Length() > 5f);
+            Assert.Equal(0f, MathUtil.Angle(p, target), 1);
+        }
+    }
+
+    [Fact]
+    public void A_waypoint_entered_out_of_order_is_ignored_and_the_path_hole_after_the_last_brings_the_rival_to_a_stop()
+    {
+        using var f = new RivalFixture();
+        f.Waypoint(0, Vector3.Zero, 20f);
+        var five = f.Waypoint(5, new Vector3(0, 0, 15), 20f);
+        var one = f.Waypoint(1, new Vector3(0, 0, 40), 20f);
+        var rival = f.SpawnRival(Vector3.Zero, dirSharpness: 1f);
+        f.Ticks(2);
+        Assert.Equal(1, rival.HeadingFor); // spawned inside waypoint 0, which counts at once
+        Assert.Equal(1, rival.ExpectedWaypoint);
+
+        while (f.Body.Transform.Position.Z < 20f) f.Ticks(1);
+        Assert.Equal("wp", five.Tag);
+        Assert.Equal(1, rival.HeadingFor);
+        Assert.Equal(1, rival.ExpectedWaypoint);
+
+        f.Ticks(60);
+        Assert.Equal("wpEmpty", one.Tag);
+        Assert.Equal(2, rival.HeadingFor);
+        // Slot 2 holds nothing: it keeps its direction, rolls to a stop and says so once.
+        f.Ticks(200);
+        Assert.True(rival.Speed < 0.01f, $"speed {rival.Speed}");
+        Assert.True(f.Body.Transform.Position.Z > 40f);
+        Assert.Single(f.World.Log.Lines, l => l.Contains("slot 2 of Config_1"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Passing_the_finish_waypoint_flags_the_rival_as_finished(bool finish)
+    {
+        using var f = new RivalFixture();
+        f.Waypoint(0, Vector3.Zero, 25f);
+        f.Waypoint(1, new Vector3(0, 0, 30), 25f, finish: finish);
+        f.Waypoint(2, new Vector3(0, 0, 60), 25f, tag: "wpLast");
+        f.SpawnRival(Vector3.Zero, dirSharpness: 0.5f);
+        RaceManager.rivalReachedFinish = false;
+        f.Ticks(30);
+        Assert.False(RaceManager.rivalReachedFinish);
+        f.Ticks(120);
+        Assert.Equal(finish, RaceManager.rivalReachedFinish);
+    }
+
+    [Fact]
+    public void The_body_turns_about_the_vertical_towards_the_recorded_rotation_and_the_drift_angle_is_published()
+    {
+        using var f = new RivalFixture();
+        f.Waypoint(0, new Vector3(0, 0, 2000), 30f, yaw: 40f);
+        var rival = f.SpawnRival(Vector3.Zero, dirSharpness: 1f);
+        f.Ticks(1);
+        // About 3 % of the gap in one tick at 0.02 s.
+        float first = f.Body.Transform.EulerAngles.Y;
+        Assert.InRange(first, 40f * 0.028f, 40f * 0.036f);
+        f.Ticks(200);
+        var e = f.Body.Transform.EulerAngles;
+        Assert.Equal(40f, e.Y, 0);
+        Assert.Equal(0f, MathF.Abs(MathUtil.Wrap360(e.X + 180f) - 180f), 2);
+        // Travelling along +z with the nose 40 degrees to the right.
+        Assert.Equal(40f, RivalCar.rivalCarAngle, 0);
+        Assert.Equal(40f, RivalCar.rivalCarSignedAngle, 0);
+        Assert.Equal(rival.Speed, RivalCar.rivalCarVelocity, 0);
+    }
+
+    [Fact]
+    public void Before_the_start_it_stands_still_and_its_drift_intensity_is_0_before_and_after_the_race()
+    {
+        using var f = new RivalFixture();
+        f.Waypoint(0, new Vector3(0, 0, 2000), 30f, yaw: 40f);
+        RaceManager.startMode = true;
+        RaceManager.raceIsOn = false;
+        var rival = f.SpawnRival(Vector3.Zero, dirSharpness: 1f);
+        rival.skillDriftIntensity = 50f;
+        f.Ticks(50);
+        Assert.Equal(Vector3.Zero, f.Body.Transform.Position);
+        Assert.Equal(0f, RivalCar.rivalDriftIntensity);
+
+        RaceManager.startMode = false;
+        RaceManager.raceIsOn = true;
+        f.Ticks(100);
+        Assert.True(RivalCar.rivalDriftIntensity > 50f);
+        RaceManager.raceIsOn = false;
+        f.Ticks(1);
+        Assert.Equal(0f, RivalCar.rivalDriftIntensity);
+        Assert.True(rival.Speed > 20f); // it drives on after the finish
+    }
+}
+
+public class RivalSoundTests
+{
+    private static (GameWorld World, RivalSound Sound) Make()
+    {
+        var w = new GameWorld();
+        var clip = new AudioClip("loop", new float[44100]);
+        RivalSound sound = null!;
+        w.Build(() =>
+        {
+            var o = w.CreateObject("RivalCarBody");
+            AudioSource Source(AudioClip? c) => o.AddComponent(new AudioSource { Clip = c });
+            sound = o.AddComponent<RivalSound>();
+            sound.audioSourceIdle = Source(clip);
+            sound.audioSourceRevUp = Source(clip);
+            sound.audioSourceLimiter = Source(null);
+            sound.limiter = clip;
+        });
+        return (w, sound);
+    }
+
+    private static string Heard(RivalSound s) =>
+        (s.audioSourceIdle!.Mute ? "" : "idle") + (s.audioSourceRevUp!.Mute ? "" : "revup") + (s.audioSourceLimiter!.Mute ? "" : "limiter");
+
+    // Each row: race on, the rival's drift intensity, the rival finished, then what is heard after a few frames.
+    [Theory]
+    [InlineData(false, 900f, false, "idle")]
+    [InlineData(true, 0f, false, "revup")]
+    [InlineData(true, 400f, false, "revup")]
+    [InlineData(true, 401f, false, "limiter")]
+    [InlineData(true, 900f, true, "idle")]
+    public void The_rival_engine_is_heard_by_state(bool raceOn, float intensity, bool finished, string heard)
+    {
+        var (w, s) = Make();
+        using var _ = w;
+        RaceManager.rivalReachedFinish = true;
+        w.Frame(0.016f);
+        Assert.False(RaceManager.rivalReachedFinish); // a new rival has not finished
+        Assert.Equal("idle", Heard(s));
+        Assert.All(new[] { s.audioSourceIdle!, s.audioSourceRevUp!, s.audioSourceLimiter! }, a => Assert.True(a.IsPlaying && a.Loop && a.Pitch == 1.4f));
+
+        RaceManager.raceIsOn = raceOn;
+        RivalCar.rivalDriftIntensity = intensity;
+        RaceManager.rivalReachedFinish = finished;
+        for (int i = 0; i < 3; i++) w.Frame(0.016f);
+        Assert.Equal(heard, Heard(s));
+        Assert.Equal(1, (s.isIdle ? 1 : 0) + (s.isRevUp ? 1 : 0) + (s.isLimiter ? 1 : 0));
+    }
+
+    [Fact]
+    public void After_the_finish_it_stays_on_idle_while_the_race_goes_on_and_the_limiter_drops_back_to_rev_up_at_0_1_s()
+    {
+        var (w, s) = Make();
+        using var _ = w;
+        w.Frame(0.016f);
+        RaceManager.raceIsOn = true;
+        RivalCar.rivalDriftIntensity = 800f;
+        w.Frame(0.016f);
+        w.Frame(0.016f);
+        Assert.True(s.isLimiter);
+        RivalCar.rivalDriftIntensity = 100f;
+        w.Frame(0.016f);
+        Assert.True(s.isRevUp);
+        Assert.InRange(s.audioSourceRevUp!.Time, 0.1f, 0.1f + 0.016f * 1.4f + 1e-4f);
+
+        RaceManager.rivalReachedFinish = true;
+        RivalCar.rivalDriftIntensity = 800f;
+        for (int i = 0; i < 10; i++) w.Frame(0.016f);
+        Assert.True(s.isIdle && s.flag4);
+        Assert.Equal("idle", Heard(s));
+    }
+}
+
+public class WaypointRecorderTests
+{
+    [Fact]
+    public void Driving_12_metres_with_a_5_metre_gap_lays_waypoints_0_1_and_2_each_baked_with_its_number_and_speed()
+    {
+        using var w = new GameWorld();
+        var template = new Template("WP", root =>
+        {
+            root.AddComponent<Waypoint>();
+            root.World.CreateObject("Value", root).AddComponent<WorldText>();
+        });
+        WaypointsCreator creator = null!;
+        w.Build(() =>
+        {
+            var car = w.CreateObject("Car");
+            creator = car.AddComponent<WaypointsCreator>();
+            creator.wpBlock = template;
+            creator.wpGap = 5f;
+        });
+        // 12 m at 18 m/s in frames of 1/60 s: 0.3 m a frame.
+        for (int i = 0; i <= 40; i++)
+        {
+            Car.carVelocity = 18f + i;
+            w.Frame(1f / 60f);
+            creator.Transform.Position = new Vector3(0, 0, 0.3f * (i + 1));
+        }
+        var laid = creator.placed;
+        Assert.Equal(new[] { "0", "1", "2" }, laid.Select(o => o.Name));
+        var marks = laid.Select(o => o.Transform.Position.Z).ToArray();
+        Assert.Equal(0f, marks[0]);
+        for (int i = 1; i < marks.Length; i++) Assert.InRange(marks[i] - marks[i - 1], 5f, 5.3f);
+        for (int i = 0; i < laid.Count; i++)
+        {
+            var wp = laid[i].GetComponent<Waypoint>()!;
+            Assert.Equal(i, wp.wpOrder);
+            Assert.True(wp.speedAtPoint >= 18f);
+            Assert.Equal(wp.speedAtPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), laid[i].FindChild("Value")!.GetComponent<WorldText>()!.Text);
+        }
+        Assert.Equal(2, WaypointsCreator.wpOrderNumber);
+    }
+
+    [Fact]
+    public void A_baked_waypoint_hides_its_markers_and_keeps_its_speed_and_number()
+    {
+        using var w = new GameWorld();
+        Waypoint wp = null!;
+        w.Build(() =>
+        {
+            var o = w.CreateObject("7");
+            o.AddComponent<MeshRenderer>();
+            w.CreateObject("Value", o).AddComponent<WorldText>();
+            w.CreateObject("Arrow", o).AddComponent<MeshRenderer>();
+            wp = o.AddComponent<Waypoint>();
+            wp.wpBaked = true;
+            wp.wpOrder = 7;
+            wp.speedAtPoint = 23.5f;
+        });
+        Car.carVelocity = 5f;
+        w.Frame(0.016f);
+        Assert.Equal((7, 23.5f), (wp.wpOrder, wp.speedAtPoint));
+        Assert.False(wp.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(wp.SceneObject.FindChild("Value")!.GetComponent<WorldText>()!.Enabled);
+        Assert.False(wp.SceneObject.FindChild("Arrow")!.GetComponent<MeshRenderer>()!.Enabled);
+    }
+}
