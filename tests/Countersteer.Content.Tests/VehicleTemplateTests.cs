@@ -88,6 +88,39 @@ public sealed class VehicleTemplateTests
         Assert.Equal(30f, root.Transform.EulerAngles.Y, 0.5f);
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void EveryTemplateTakesItsPaintAndFiguresFromTheCatalogue(string template)
+    {
+        var def = CatalogueLoader.LoadEmbedded().Cars.Single(c => c.CarPrefab == template);
+        using var world = new GameWorld();
+        CarTemplates.Install(world);
+        var car = world.Instantiate(template, Placement.At(Vector3.Zero)).GetComponent<Car>()!;
+        Assert.Equal(GameCatalogue.ParseColor(def.DefaultSkin), car.carBody!.GetComponent<MeshRenderer>()!.Material.Color);
+        // As the profile hands them over: mass halved and kept to 450 to 550, power / 150, grip kept to 100 to 1200.
+        Assert.Equal((Math.Clamp(def.Mass * 0.5f, 450f, 550f), def.Power / 150f, (float)def.BrakingPower, (float)def.Handling, Math.Clamp(def.Grip, 100f, 1200f)),
+            (car.defaultMass, car.power, car.brakingPower, car.handling, car.rearWheelGrip));
+    }
+
+    [Fact]
+    public void ALookTakesAnotherRoleWithoutThePlayersParts()
+    {
+        using var world = new GameWorld();
+        var design = CarTemplates.Designs[1];
+        CarLookParts? parts = null;
+        world.Templates["Look"] = CarTemplates.Compose("Look", design, (_, look) => parts = look);
+        var root = world.Instantiate("Look", Placement.At(Vector3.Zero));
+        Assert.NotNull(parts);
+        Assert.Same(root.FindChild(CarLook.BodyName), parts!.Body);
+        Assert.Equal(design.Paint, parts.Body.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Same(root.GetComponent<SmokeManager>(), parts.Smoke);
+        Assert.NotNull(root.FindChild(CarLook.ShadowName)!.GetComponent<CarShadow>());
+        Assert.Null(root.GetComponent<Car>());
+        Assert.Null(root.GetComponent<PhysicsBody>());
+        Assert.Null(root.GetComponent<CarSound>());
+        Assert.NotEqual(PlayerCarRole.Tag, root.Tag);
+    }
+
     [Fact]
     public void TailLightsLightUpOnTheBrake()
     {

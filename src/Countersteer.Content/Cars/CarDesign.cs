@@ -19,7 +19,9 @@ public enum EngineSoundKind
 public sealed record CarDesign
 {
     public required string TemplateName { get; init; }
-    public required Color Paint { get; init; }
+
+    /// <summary>The body colour: the catalogue car's defaultSkin (see <see cref="CarTemplates.Designs"/>).</summary>
+    public Color Paint { get; init; } = Color.White;
 
     // ---------- shape ----------
     public float Length { get; init; } = 4.2f;
@@ -57,6 +59,7 @@ public sealed record CarDesign
     public float EnginePitch { get; init; } = 1f;
 
     // ---------- figures used when no profile is running (model units, as the profile would hand them) ----------
+    // Taken from the catalogue car (see CarTemplates.Designs); these defaults stand only for a design without one.
     public float Mass { get; init; } = 500f;
     public float Power { get; init; } = 400f / 150f;
     public float BrakingPower { get; init; } = 5000f;
