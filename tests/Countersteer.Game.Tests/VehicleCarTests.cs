@@ -41,17 +41,17 @@ public sealed class VehicleCarTests
     }
 
     [Theory]
-    [InlineData(0.03f, false, 0f)]
-    [InlineData(0.0363f, false, 0f)]
-    [InlineData(0.04f, false, 2.2f)]
-    [InlineData(-0.04f, false, -2.2f)]
-    [InlineData(0.04f, true, -2.2f)]
+    [InlineData(0.018f, false, 0f)]
+    [InlineData(0.0218f, false, 0f)]
+    [InlineData(0.024f, false, 2.2f)]
+    [InlineData(-0.024f, false, -2.2f)]
+    [InlineData(0.024f, true, -2.2f)]
     public void TiltSteeringHasADeadZoneUnderTwoDegrees(float tilt, bool reversing, float expected)
     {
         using var f = new VehicleFixture(before: w => w.CreateObject("Settings").AddComponent<GameSettings>().accelMode = true);
         f.Car.reverseOn = reversing;
         f.World.Input.Acceleration = new Vector3(tilt, 0f, 0f);
-        // Frame time 0.01 s and the gain for grip 150 (5500): 55 degrees per g of tilt.
+        // The gain for grip 150 (5500) over a 60 fps frame: 91.7 degrees per g of tilt, whatever this frame's time.
         f.World.Frame(0.01f);
         Assert.Equal(expected, f.Car.wheelsInputAngle, 3);
     }

@@ -322,4 +322,38 @@ public class PhysicsTests
             b.Dispose();
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyTakenOutOfTheWorldLeavesTheOthersSimulating(bool destroy)
+    {
+        using var world = new GameWorld();
+        world.CreateObject("Ground").AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        PhysicsBody Spawn(string name)
+        {
+            var o = world.CreateObject(name, null, new Vector3(0f, 3f, 0f));
+            var body = o.AddComponent<PhysicsBody>();
+            body.Mass = 500f;
+            o.AddComponent<BoxCollider>();
+            return body;
+        }
+        var first = Spawn("First");
+        world.RunFor(0.2, Dt);
+        first.Velocity = new Vector3(4f, 0f, 0f);
+        if (destroy) first.SceneObject.Destroy();
+        else first.SceneObject.SetActive(false);
+        world.Frame(Dt);
+        var second = Spawn("Second");
+        second.Mass = 550f;
+        world.RunFor(0.2, Dt);
+        Assert.Empty(world.Log.Lines);
+        Assert.True(second.Velocity.Y < -1f, $"falling at {second.Velocity.Y}");
+        if (destroy) return;
+        // A switched-off body keeps its velocities for when it comes back.
+        Assert.Equal(4f, first.Velocity.X, 3);
+        first.SceneObject.SetActive(true);
+        world.Frame(Dt);
+        Assert.Empty(world.Log.Lines);
+    }
 }

@@ -58,14 +58,8 @@ public sealed class RaceLaunch : Component
         }
         if (race is int level && !_launched) TryLaunch(level);
         var car = PlayerCar();
-        if (autopilot && car != null)
-        {
-            // This runs before the car's own frame tick (it was made before any car), so the driver's controls are
-            // in place when the car reads them, whatever the program set from the keyboard and pad this frame.
-            var pilot = car.GetComponent<Autopilot>();
-            if (pilot == null) Hand(car);
-            else pilot.Reapply();
-        }
+        // Our driver becomes the car's input source: the keyboard and pad are not read while it drives.
+        if (autopilot && car != null && car.GetComponent<Autopilot>() == null) Hand(car);
         TraceCar(car);
     }
 

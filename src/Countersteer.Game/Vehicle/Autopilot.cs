@@ -6,13 +6,13 @@ using Countersteer.Platform.Core;
 namespace Countersteer.Game.Vehicle;
 
 /// <summary>
-/// Our own driver for the player car (development and tests): it follows a configuration's route through the same
-/// controls a player has (the on-screen hold buttons, or the keys when there are none, or the tilt in tilt steering),
-/// drifts through the corners by steering into the slide with the throttle held, and stops after the finish.
+/// Our own driver for the player car (development and tests): while enabled it is the car's input source, holding the
+/// same controls a player has (pedals, handbrake, the two steering controls), follows a configuration's route, drifts
+/// through the corners by steering into the slide with the throttle held, and stops after the finish.
 /// It knows the handling model: the yaw torque follows the steering's sign, the sideways grip turns the direction of
 /// travel towards the nose, so it holds a slip angle on the drift rather than counter-steering out of it.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed class Autopilot : Component, IDriverInputSource
 {
     public RouteLine? route;
     public Car? car;
@@ -45,36 +45,49 @@ public sealed class Autopilot : Component
     private float _handbrakeFor;
     private float _stuckFor;
     private float _reverseFor;
-    private float _steerAngle;
     private float _lastTravelHeading;
     private float _travelRate;
     private bool _haveHeading;
 
     protected override void OnCreate() => car ??= GetComponent<Car>();
 
-    protected override void OnDisable() => Release();
+    protected override void OnEnable() => car?.UseInput(this);
 
-    protected override void OnDestroy() => Release();
+    // Whoever added the driver may have named its car only after adding it.
+    protected override void OnStart() => car?.UseInput(this);
+
+    protected override void OnDisable() => Hand();
+
+    protected override void OnDestroy() => Hand();
+
+    /// <summary>Lets go of every control and gives the car back to the player.</summary>
+    private void Hand()
+    {
+        Release();
+        car?.ReleaseInput(this);
+    }
 
     /// <summary>Lets go of every control.</summary>
-    public void Release()
+    public void Release() => _throttle = _brake = _handbrake = _right = _left = false;
+
+    /// <summary>Decides this frame's controls; the car asks once per frame tick, before it reads them.</summary>
+    public DriverInput Read(Car driven)
     {
-        _throttle = _brake = _handbrake = _right = _left = false;
-        Apply();
+        if (car == null || route == null || route.points.Length < 4 || car.SceneObject.IsDestroyed) Release();
+        // While time stands still the hands stay where they were.
+        else if (World.Time.DeltaTime > 0f) Drive(World.Time.DeltaTime);
+        return Controls;
     }
 
-    protected override void OnFrame()
+    /// <summary>The controls as last decided.</summary>
+    public DriverInput Controls => new()
     {
-        if (car == null || route == null || route.points.Length < 4 || car.SceneObject.IsDestroyed)
-        {
-            Release();
-            return;
-        }
-        float dt = MathF.Max(World.Time.DeltaTime, 1e-4f);
-        if (World.Time.DeltaTime <= 0f) return;
-        Drive(dt);
-        Apply();
-    }
+        Throttle = _throttle,
+        Brake = _brake,
+        Handbrake = _handbrake,
+        Right = _right,
+        Left = _left,
+    };
 
     private void Drive(float dt)
     {
@@ -265,7 +278,6 @@ public sealed class Autopilot : Component
     /// </summary>
     private void SteerTowards(float angle)
     {
-        _steerAngle = angle;
         float step = World.Time.DeltaTime * 250f * (GameSettings.Instance?.steeringSensitivity ?? 1f);
         float now = car!.wheelsInputAngle;
         _right = _left = false;
@@ -275,49 +287,6 @@ public sealed class Autopilot : Component
         if (MathF.Abs(gap) <= step * 0.5f) { _right = _left = true; return; }
         if (gap > 0) _right = true;
         else _left = true;
-    }
-
-    /// <summary>
-    /// Sets the controls again as last decided. Called early in a frame (before the car reads its controls) by whoever
-    /// runs the driver, because the program sets the keys and the tilt reading afresh at the start of every frame.
-    /// </summary>
-    public void Reapply()
-    {
-        if (car != null && route != null && !SceneObject.IsDestroyed) Apply();
-    }
-
-    private void Apply()
-    {
-        if (car == null) return;
-        var settings = GameSettings.Instance;
-        bool tilt = settings?.accelMode ?? false;
-        bool buttons = car.AccelerationButton != null && car.BrakeButton != null && car.HandBrakeButton != null
-            && car.RightButton != null && car.LeftButton != null;
-        if (buttons)
-        {
-            car.AccelerationButton!.buttonPressed = _throttle;
-            car.BrakeButton!.buttonPressed = _brake;
-            car.HandBrakeButton!.buttonPressed = _handbrake;
-            car.RightButton!.buttonPressed = _right && !tilt;
-            car.LeftButton!.buttonPressed = _left && !tilt;
-        }
-        else if (!SceneObject.IsDestroyed)
-        {
-            var input = World.Input;
-            input.SetKey("w", _throttle);
-            input.SetKey("s", _brake);
-            input.SetKey("space", _handbrake);
-            input.SetKey("d", _right && !tilt);
-            input.SetKey("a", _left && !tilt);
-        }
-        if (tilt && !SceneObject.IsDestroyed)
-        {
-            // Tilt steering sets the wheel from the reading each frame: ask for the reading that gives the angle.
-            float dt = MathF.Max(World.Time.DeltaTime, 1e-4f);
-            float gain = Math.Clamp((700f - car.rearWheelGrip) * 10f, 1800f, 7000f) * (settings?.steeringSensitivity ?? 1f);
-            float want = _steerAngle;
-            World.Input.Acceleration = new Vector3(want / (dt * gain) * car.reverseMultiplier, World.Input.Acceleration.Y, World.Input.Acceleration.Z);
-        }
     }
 
     // ---------- geometry ----------

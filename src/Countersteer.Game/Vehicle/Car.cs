@@ -98,13 +98,128 @@ public sealed class Car : Component
     /// <summary>The car's figures used when no profile manager is running (development scenes and tests).</summary>
     public float defaultMass = 500f;
 
+    /// <summary>Fastest a car reverses, m/s (about 30 km/h, what a road car's reverse gear gives at the limiter):
+    /// without it only the drag limits a reversing car, at 26 to 28 m/s.</summary>
+    public float reverseTopSpeed = 30f / 3.6f;
+
+    // ---------- the driver ----------
+
+    /// <summary>Where the driver's input comes from: null for the player's own devices (or the tutorial's self-drive
+    /// while it keeps the controls). One source at a time: a new one replaces the last.</summary>
+    public IDriverInputSource? inputSource;
+
+    /// <summary>What the driver held in the latest frame tick.</summary>
+    public DriverInput LastInput { get; private set; }
+
+    /// <summary>The source the car reads now.</summary>
+    public IDriverInputSource ActiveInputSource =>
+        inputSource ?? (TutorialSelfDrive.InEffect ? TutorialSelfDrive.Instance : PlayerDevices.Instance);
+
+    /// <summary>Hands the controls to <paramref name="source"/> (the autopilot, a replay).</summary>
+    public void UseInput(IDriverInputSource source) => inputSource = source;
+
+    /// <summary>Gives the controls back to the player if <paramref name="source"/> still holds them.</summary>
+    public void ReleaseInput(IDriverInputSource source)
+    {
+        if (ReferenceEquals(inputSource, source)) inputSource = null;
+    }
+
+    // ---------- the handling model's own figures ----------
+
     private static readonly float[] GearRatios = { 0.00000000001f, 5.6f, 2.6f, 1.3f, 0.9f, 0.4f };
     private static readonly float[] GearDownSpeeds = { 0f, 5f, 10f, 15f, 20f, 30f };
+
+    /// <summary>Degrees a second the wheel turns while a steering control is held, before the sensitivity.</summary>
+    public const float SteeringRate = 250f;
+
+    /// <summary>Rate at which the wheel springs back to centre with no steering held: within one frame below 300 fps.</summary>
+    private const float SteeringReturn = 300f;
+
+    /// <summary>The frame time the tilt gain was tuned at: the tilt sets the wheel as a 60 fps frame did, at any rate.</summary>
+    public const float TiltFrameTime = 1f / 60f;
+
+    /// <summary>Tilt angles under this many degrees count as straight.</summary>
+    private const float TiltDeadZone = 2f;
+
+    /// <summary>The pull at a dead stop that starts a car reversing, newtons (15 m/s² on a 500 kg car).</summary>
+    private const float ReversePush = 15f * 500f;
+
+    /// <summary>Below this speed the brake starts the car reversing; above it the brake brakes.</summary>
+    private const float ReverseBelow = 1f;
+
+    /// <summary>Under this speed the direction of travel is noise: the reverse push follows the car's own tail.</summary>
+    private const float DeadStop = 0.05f;
+
+    /// <summary>Metres a second over the reverse top speed in which the reverse drive fades out.</summary>
+    private const float ReverseFade = 1f;
+
+    /// <summary>The handbrake's drag on the locked rear wheels, newtons.</summary>
+    private const float HandbrakeDrag = 2000f;
+
+    /// <summary>Rear grip while the handbrake is held: the rear breaks loose.</summary>
+    private const float HandbrakeGrip = 90f;
+
+    /// <summary>Handling multiplier while the handbrake is held: a flick swings the tail round.</summary>
+    private const float HandbrakeHandling = 300f;
+
+    /// <summary>Rate per second at which the rear grip comes back once the handbrake is released.</summary>
+    private const float GripRecovery = 5f;
+
+    /// <summary>Engine force per unit of smoothed torque while driving, and the engine braking while coasting.</summary>
+    private const float DriveForcePerTorque = 1.6f;
+    private const float EngineBrakingPerTorque = -0.02f;
+
+    /// <summary>Rate per second at which the torque follows the revs: the engine takes a moment to pull.</summary>
+    private const float TorqueLag = 1.3f;
+
+    /// <summary>Rate per second at which the revs fall while coasting.</summary>
+    private const float RevsDecay = 0.5f;
+
+    /// <summary>Shift points: up above 7000 revs (losing 3000), down under 3500 (gaining 2000), neutral under 1000.</summary>
+    private const float UpshiftRevs = 7000f, UpshiftDrop = 3000f, DownshiftRevs = 3500f, DownshiftRise = 2000f, StallRevs = 1000f;
+
+    /// <summary>The idle revs on the start line (held in neutral) and on the road.</summary>
+    private const float StartLineIdle = 4000f, RoadIdle = 800f;
+
+    /// <summary>The yaw torque bound, N m, and what counter-steering adds per degree of drift.</summary>
+    private const float YawTorqueBound = 55000f, CounterSteerBoundPerDegree = 1500f;
+
+    /// <summary>Steering degrees lost per unit of engine load, and the most steering the front tyres turn into yaw.</summary>
+    private const float FrontSlipPerLoad = 1.6f, MaxEffectiveSteering = 45f;
+
+    /// <summary>The sideways grip grows with slip up to this many degrees and stays there.</summary>
+    private const float GripSaturation = 20f;
+
+    /// <summary>Sideways grip force per degree of slip and unit of rear traction.</summary>
+    private const float GripPerDegree = 0.5f * 5f;
+
+    /// <summary>Extra weight on the tyres at every speed, newtons, on top of gravity.</summary>
+    private const float Downforce = 15000f;
+
+    /// <summary>Drift angles under this count for a fifth, and so does any drift off the throttle.</summary>
+    private const float DriftIntensityAngle = 16f, DriftIntensityCut = 0.2f;
+
+    /// <summary>Roll angles strictly between these two mean the car lies on its side or roof.</summary>
+    private const float RollOverFrom = 60f, RollOverTo = 300f;
+
+    /// <summary>The drift angle from which the front wheels show counter-steer, and how much of the angle they show.</summary>
+    private const float WheelLookFrom = 30f, WheelLookShare = 1.1f, WheelLookRate = 5f, WheelLookMax = 60f;
+
+    /// <summary>The steering lock: 70 degrees less one per m/s, between 30 and 65.</summary>
+    private const float LockAtRest = 70f, LockMin = 30f, LockMax = 65f;
+
+    /// <summary>The lightest car the model takes: a mass of zero or less would divide the pushes by nothing.</summary>
+    private const float LightestMass = 450f;
+
+    /// <summary>A value that was not a finite number has been reported for this car.</summary>
+    private bool _nonFiniteLogged;
 
     // ---------- creation ----------
 
     protected override void OnCreate()
     {
+        // A new player car starts from rest: nothing of the last car's driving state carries over.
+        ResetDrivingState();
         // A scene without the driving screen (development scenes, tests) drives by keyboard and gamepad only.
         AccelerationButton = FindButton("ButtonAcceleration");
         AccelerationButton2 = FindButton("ButtonAcceleration2");
@@ -116,6 +231,19 @@ public sealed class Car : Component
         LeftButton = FindButton("ButtonSteerLeft");
         raceManager = World.Find("RaceManager")?.GetComponent<RaceManager>();
         slManager = SaveLoadManager.Instance;
+    }
+
+    /// <summary>Every class-wide driving value back to a car standing still in neutral.</summary>
+    public static void ResetDrivingState()
+    {
+        carVelocity = carAcceleration = carAngle = carSignedAngle = driftIntensity = 0f;
+        playerCarPosition = Vector3.Zero;
+        playerCarRotation = Quaternion.Identity;
+        acceleratorOn = brakeOn = handbrakeOn = false;
+        carGear = 0;
+        movementDirection = bodyDirection = Vector3.Zero;
+        carTorque = carGearRatio = carRevs = 0f;
+        carRevsMax = 8000f;
     }
 
     private ButtonPressed? FindButton(string name) => World.Find(name)?.GetComponent<ButtonPressed>();
@@ -156,111 +284,162 @@ public sealed class Car : Component
     {
         if (!GameInit.isInTutorial && slManager?.currentCarMaterial is Material paint && carBody?.GetComponent<MeshRenderer>() is { } body)
             body.Material = paint;
+        // The content refuses such figures; the model still never divides by a zero mass or carries a NaN.
+        if (!(_mass > 0f) || !float.IsFinite(_mass))
+        {
+            LogNonFinite($"mass {_mass}");
+            _mass = LightestMass;
+        }
         carRB.Mass = _mass;
-        power = _power;
-        brakingPower = _brakingPower;
-        handling = _handling;
-        rearWheelGrip = _grip;
+        power = Finite(_power, "power");
+        brakingPower = Finite(_brakingPower, "braking power");
+        handling = Finite(_handling, "handling");
+        rearWheelGrip = Finite(_grip, "grip");
     }
 
-    /// <summary>Sets the car upright, nose along the world forward axis; the position stays.</summary>
-    public void ResetCarTransfrom() => Transform.Rotation = Quaternion.Identity;
+    /// <summary>Sets the car upright and still, its nose along the route where it stands (the world forward axis when
+    /// there is no route); the position stays.</summary>
+    public void ResetCarTransfrom()
+    {
+        Transform.Rotation = HeadingAlongRoute();
+        if (carRB == null) return;
+        carRB.Velocity = Vector3.Zero;
+        carRB.AngularVelocity = Vector3.Zero;
+    }
 
-    // ---------- frame tick: inputs, wheels, lights, pose, drift intensity ----------
+    private Quaternion HeadingAlongRoute()
+    {
+        var route = World.Find("CONFIGS/Config_" + RaceManager.currentConfig + "/Route")?.GetComponent<RouteLine>()
+            ?? World.FindComponent<RouteLine>();
+        if (route == null || route.points.Length < 2) return Quaternion.Identity;
+        var pts = route.points;
+        var pos = Transform.Position;
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < pts.Length - 1; i++)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(pts[i].X, pts[i].Z), new Vector2(pos.X, pos.Z));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        var along = pts[best + 1] - pts[best];
+        float yaw = MathF.Atan2(along.X, along.Z);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    // ---------- frame tick: the driver's input, wheels, lights, pose, drift intensity ----------
 
     protected override void OnFrame()
     {
         float dt = World.Time.DeltaTime;
-        var input = World.Input;
+        var input = ReadInput();
 
         movementDirectionNorm = Normalized(movementDirection);
+        DriftIntensityStep();
+        RollOverStep();
+        FrontWheelsStep(dt);
+        playerCarPosition = Transform.Position;
+        playerCarRotation = Transform.Rotation;
+        AcceleratorStep(input);
+        BrakeStep(input);
+        handbrakeOn = input.Handbrake;
+        SteeringStep(input, dt);
+        SteeringLockStep();
+    }
 
-        float intensity = carAngle * carVelocity;
-        if (!acceleratorOn) intensity *= 0.2f;
-        if (carAngle < 16f) intensity *= 0.2f;
+    /// <summary>The driver's input for this frame, with anything that is not a number treated as nothing held.</summary>
+    private DriverInput ReadInput()
+    {
+        var input = ActiveInputSource.Read(this);
+        if (!float.IsFinite(input.Tilt)) input = input with { Tilt = Finite(input.Tilt, "tilt reading") };
+        if (input.Steer is float s && !float.IsFinite(s)) input = input with { Steer = Finite(s, "steering angle") };
+        LastInput = input;
+        return input;
+    }
+
+    /// <summary>Degrees x m/s of drift, weaker off the throttle and at small angles. A car reversing along its own axis
+    /// is not drifting: its angle is counted from the tail.</summary>
+    private void DriftIntensityStep()
+    {
+        float angle = reverseOn ? 180f - carAngle : carAngle;
+        float intensity = angle * carVelocity;
+        if (!acceleratorOn) intensity *= DriftIntensityCut;
+        if (angle < DriftIntensityAngle) intensity *= DriftIntensityCut;
         driftIntensity = intensity;
+    }
 
+    private void RollOverStep()
+    {
         float roll = Transform.LocalEulerAngles.Z;
-        if (roll > 60f && roll < 300f) ResetCarTransfrom();
+        if (roll > RollOverFrom && roll < RollOverTo) ResetCarTransfrom();
+    }
 
+    private void FrontWheelsStep(float dt)
+    {
         reverseMultiplier = reverseOn ? -1f : 1f;
         float wheelTarget = wheelsInputAngle;
-        if (!reverseOn && carAngle >= 30f) wheelTarget = wheelsInputAngle - 1.1f * carSignedAngle;
-        visAngle = Math.Clamp(MathUtil.Lerp(visAngle, wheelTarget, dt * 5f), -60f, 60f);
+        if (!reverseOn && carAngle >= WheelLookFrom) wheelTarget = wheelsInputAngle - WheelLookShare * carSignedAngle;
+        visAngle = Math.Clamp(MathUtil.Lerp(visAngle, wheelTarget, dt * WheelLookRate), -WheelLookMax, WheelLookMax);
         var wheelEuler = new Vector3(0f, visAngle, 0f);
         if (WheelFrontLeft != null) WheelFrontLeft.Transform.LocalEulerAngles = wheelEuler;
         if (WheelFrontRight != null) WheelFrontRight.Transform.LocalEulerAngles = wheelEuler;
+    }
 
-        playerCarPosition = Transform.Position;
-        playerCarRotation = Transform.Rotation;
-
-        // A gamepad feeds the same inputs as the keys: triggers are pedals, the stick steers like "a" and "d".
-        bool keyAccel = input.GetKey("w") || input.GetAxis("throttle") > 0.5f;
-        bool keyBrake = input.GetKey("s") || input.GetAxis("brake") > 0.5f;
-        bool keyHandbrake = input.GetKey("space") || input.GetAxis("handbrake") > 0.5f;
-        float stick = input.GetAxis("steer");
-        bool keyRight = input.GetKey("d") || stick > 0.3f;
-        bool keyLeft = input.GetKey("a") || stick < -0.3f;
-
-        bool pressed = Held(AccelerationButton) || Held(AccelerationButton2) || keyAccel && !handbrakeOn;
+    private void AcceleratorStep(DriverInput input)
+    {
+        // The keyboard's accelerator yields to the handbrake (as the last frame left it); the on-screen pedal does not.
+        bool pressed = input.Throttle && !(input.ThrottleYieldsToHandbrake && handbrakeOn);
         if (pressed) reverseOn = false;
         acceleratorOn = pressed;
+    }
 
-        if (Held(BrakeButton) || Held(BrakeButton2) || keyBrake)
+    /// <summary>The brake pedal: held below walking pace it puts the car in reverse. Its pushes are the physics
+    /// tick's, so they come out the same at any frame rate and nothing is added while time stands still.</summary>
+    private void BrakeStep(DriverInput input)
+    {
+        brakeOn = input.Brake;
+        if (brakeOn)
         {
-            brakeOn = true;
-            if (carVelocity < 1f)
-            {
-                reverseOn = true;
-                // At a dead stop the direction of travel is zero, so push along the car's own tail instead.
-                var push = carVelocity < 0.05f
-                    ? -Transform.Forward * (15f * 500f)
-                    : movementDirectionNorm * MathF.Cos(carSignedAngle * MathUtil.Deg2Rad) * (-15f * 500f);
-                carRB.AddForce(push);
-            }
+            if (carVelocity < ReverseBelow) reverseOn = true;
             FireTailLights("BrakeOn");
         }
-        else
-        {
-            brakeOn = false;
-            FireTailLights("BrakeOff");
-        }
+        else FireTailLights("BrakeOff");
+    }
 
-        handbrakeOn = Held(HandBrakeButton) || Held(HandBrakeButton2) || keyHandbrake;
-
+    private void SteeringStep(DriverInput input, float dt)
+    {
         var settings = GameSettings.Instance;
         bool tilt = settings?.accelMode ?? false;
         float sensitivity = settings?.steeringSensitivity ?? 1f;
-        float profileGrip = slManager != null ? slManager.currentCarGrip : rearWheelGrip;
-        float tiltGain = Math.Clamp((700f - profileGrip) * 10f, 1800f, 7000f);
+        rightOn = input.Right;
+        leftOn = input.Left;
 
-        if (tilt)
+        // Tilt steering sets the wheel from the reading; a held steering key still steers (on the desktop the tilt
+        // is the pad's stick, and a player who chose it still has the keys).
+        if (tilt && !rightOn && !leftOn)
         {
-            wheelsInputAngle = reverseMultiplier * (dt * (tiltGain * input.Acceleration.X)) * sensitivity;
-            if (MathF.Abs(wheelsInputAngle) < 2f) wheelsInputAngle = 0f;
+            float profileGrip = slManager != null ? slManager.currentCarGrip : rearWheelGrip;
+            float tiltGain = Math.Clamp((700f - profileGrip) * 10f, 1800f, 7000f);
+            wheelsInputAngle = Finite(reverseMultiplier * (TiltFrameTime * (tiltGain * input.Tilt)) * sensitivity, "tilt steering");
+            if (MathF.Abs(wheelsInputAngle) < TiltDeadZone) wheelsInputAngle = 0f;
+        }
+        else
+        {
+            float step = Finite(dt * SteeringRate * sensitivity, "steering step");
+            if (rightOn) wheelsInputAngle += step;
+            if (leftOn) wheelsInputAngle -= step;
+            if (!rightOn && !leftOn) wheelsInputAngle = MathUtil.Lerp(wheelsInputAngle, 0f, dt * SteeringReturn);
         }
 
-        rightOn = Held(RightButton) || keyRight;
-        leftOn = Held(LeftButton) || keyLeft;
-
-        if (!tilt)
-        {
-            if (rightOn) wheelsInputAngle += dt * 250f * sensitivity;
-            if (leftOn) wheelsInputAngle -= dt * 250f * sensitivity;
-            if (!rightOn && !leftOn) wheelsInputAngle = MathUtil.Lerp(wheelsInputAngle, 0f, dt * 300f);
-        }
-
-        if (GameInit.isInTutorial && !GameInit.inputsGivenToPlayer)
-        {
-            acceleratorOn = true;
-            wheelsInputAngle = -30f;
-        }
-
-        float steeringLock = Math.Clamp(70f - carVelocity, 30f, 65f);
-        wheelsInputAngle = Math.Clamp(wheelsInputAngle, -steeringLock, steeringLock);
+        // A source that sets the wheel outright (the tutorial's self-drive, a replay) has the last word.
+        if (input.Steer is float set) wheelsInputAngle = set;
+        wheelsInputAngle = Finite(wheelsInputAngle, "steering angle");
     }
 
-    private static bool Held(ButtonPressed? button) => button != null && button.buttonPressed;
+    private void SteeringLockStep()
+    {
+        float steeringLock = Math.Clamp(LockAtRest - carVelocity, LockMin, LockMax);
+        wheelsInputAngle = Math.Clamp(wheelsInputAngle, -steeringLock, steeringLock);
+    }
 
     private void FireTailLights(string trigger) => TailLights?.GetComponent<Animator>()?.SetTrigger(trigger);
 
@@ -272,7 +451,7 @@ public sealed class Car : Component
 
     private static float Sign(float x) => x >= 0f ? 1f : -1f;
 
-    // ---------- physics tick: engine, gearbox, forces, yaw torque, measurements, grip ----------
+    // ---------- physics tick: engine, gearbox, brakes, handbrake, traction, yaw, measurements, sideways grip ----------
 
     protected override void OnPhysicsTick()
     {
@@ -282,105 +461,177 @@ public sealed class Car : Component
         carAcceleration = (carVelocity - lastVelocity) / dt;
         lastVelocity = carVelocity;
 
-        float powerFactor = MathF.Sqrt(MathF.Sqrt(power / 10f));
-        if (gear != 0f) carTorqueInstant = powerFactor * carRevs;
-        carTorque = MathUtil.Lerp(carTorque, carTorqueInstant, dt * 1.3f);
-        carTorqueMax = powerFactor * carRevsMax;
-        revsUpSpeed = powerFactor * carGearRatio * 0.5f;
-        carGear = (int)gear;
-        carRevs = Math.Clamp(carRevs, idleRpm, carRevsMax);
-
-        if (acceleratorOn && clutchOn)
-        {
-            carRevs = MathUtil.Lerp(carRevs, carRevsMax, revsUpSpeed * dt);
-            forwardForce = carTorque * 1.6f;
-            if (carRevs > 7000f && gear < 5f)
-            {
-                gear += 1f;
-                carRevs -= 3000f;
-            }
-            gear = Math.Clamp(gear, 1f, 5f);
-        }
-        else
-        {
-            carRevs = MathUtil.Lerp(carRevs, 0f, dt * 0.5f);
-            forwardForce = carTorque * -0.02f;
-            if ((carRevs < 3500f || carVelocity < velGearDown) && gear > 1f)
-            {
-                gear -= 1f;
-                carRevs += 2000f;
-            }
-            if (carRevs < 1000f || carVelocity < velGearDown && gear > 0f) gear = 0f;
-            gear = Math.Clamp(gear, 0f, 5f);
-        }
-
+        EngineStep(dt);
+        GearboxStep(dt);
         if (carGear >= 0 && carGear <= 5)
         {
             carGearRatio = GearRatios[carGear];
             velGearDown = GearDownSpeeds[carGear];
         }
+        Push(Transform.Forward * forwardForce, "engine force");
+        StartLineStep();
+        BrakesStep(dt);
+        HandbrakeStep(dt);
+        float load = TractionStep(dt);
+        YawStep(load);
+        Measure();
+        SidewaysGripStep(dt);
+        Push(new Vector3(0f, -Downforce, 0f), "downforce");
+    }
 
-        carRB.AddForce(Transform.Forward * forwardForce);
+    private void EngineStep(float dt)
+    {
+        // A car without power has no engine: its power factor is 0, never the root of a negative number.
+        float powerFactor = MathF.Sqrt(MathF.Sqrt(MathF.Max(power, 0f) / 10f));
+        if (gear != 0f) carTorqueInstant = powerFactor * carRevs;
+        carTorque = MathUtil.Lerp(carTorque, carTorqueInstant, dt * TorqueLag);
+        carTorqueMax = powerFactor * carRevsMax;
+        revsUpSpeed = powerFactor * carGearRatio * 0.5f;
+        carGear = (int)gear;
+        carRevs = Math.Clamp(carRevs, idleRpm, carRevsMax);
+    }
 
+    private void GearboxStep(float dt)
+    {
+        if (acceleratorOn && clutchOn)
+        {
+            carRevs = MathUtil.Lerp(carRevs, carRevsMax, revsUpSpeed * dt);
+            forwardForce = carTorque * DriveForcePerTorque;
+            if (carRevs > UpshiftRevs && gear < 5f)
+            {
+                gear += 1f;
+                carRevs -= UpshiftDrop;
+            }
+            gear = Math.Clamp(gear, 1f, 5f);
+        }
+        else
+        {
+            carRevs = MathUtil.Lerp(carRevs, 0f, dt * RevsDecay);
+            forwardForce = carTorque * EngineBrakingPerTorque;
+            if ((carRevs < DownshiftRevs || carVelocity < velGearDown) && gear > 1f)
+            {
+                gear -= 1f;
+                carRevs += DownshiftRise;
+            }
+            if (carRevs < StallRevs || carVelocity < velGearDown && gear > 0f) gear = 0f;
+            gear = Math.Clamp(gear, 0f, 5f);
+        }
+    }
+
+    private void StartLineStep()
+    {
         if (StartMode)
         {
             gear = 0f;
             carRB.FreezePosition = true;
-            idleRpm = 4000f;
+            idleRpm = StartLineIdle;
         }
         else
         {
             carRB.FreezePosition = false;
-            idleRpm = 800f;
+            idleRpm = RoadIdle;
         }
+    }
 
+    /// <summary>
+    /// The brake pedal. Below walking pace it pulls the car backwards; above it a brake opposes the direction of travel
+    /// (weaker the further the nose is off it) and never adds speed, in a spin included. Reversing, the same pedal
+    /// drives the car backwards along its tail up to the reverse top speed.
+    /// </summary>
+    private void BrakesStep(float dt)
+    {
+        if (!brakeOn) return;
         float travelCos = MathF.Cos(carSignedAngle * MathUtil.Deg2Rad);
-        if (brakeOn && carVelocity > 1f) carRB.AddForce(movementDirectionNorm * travelCos * -brakingPower);
+        if (carVelocity < ReverseBelow)
+        {
+            if (!reverseOn) return;
+            // At a dead stop the direction of travel is zero, so push along the car's own tail instead.
+            var push = carVelocity < DeadStop
+                ? -Transform.Forward * ReversePush
+                : movementDirectionNorm * travelCos * -ReversePush;
+            Push(push * ReverseDriveLeft(), "reverse push");
+        }
+        else if (carVelocity > ReverseBelow)
+        {
+            if (reverseOn && travelCos < 0f)
+                Push(movementDirectionNorm * (-travelCos * brakingPower * ReverseDriveLeft()), "reverse drive");
+            else Oppose(MathF.Abs(travelCos) * brakingPower, dt, "brake");
+        }
+    }
 
+    /// <summary>How much of the reverse drive is left: all of it under the reverse top speed, fading to none just over.</summary>
+    private float ReverseDriveLeft()
+    {
+        float backwards = -Vector3.Dot(carRB.Velocity, Transform.Forward);
+        return Math.Clamp((reverseTopSpeed - backwards) / ReverseFade, 0f, 1f);
+    }
+
+    /// <summary>A force against the direction of travel, never more than stops the car in this tick: it slows the car
+    /// to a stop and never pushes it past standstill.</summary>
+    private void Oppose(float force, float dt, string what)
+    {
+        var v = carRB.Velocity;
+        var horizontal = new Vector3(v.X, 0f, v.Z);
+        float speed = horizontal.Length();
+        if (!(speed > 0f) || !(force > 0f)) return;
+        Push(-horizontal / speed * MathF.Min(force, speed * carRB.Mass / dt), what);
+    }
+
+    /// <summary>The handbrake: the clutch out, the rear loose, and a drag on the locked wheels that slows the car to a
+    /// stop and never pushes it past standstill, forwards or backwards.</summary>
+    private void HandbrakeStep(float dt)
+    {
         if (handbrakeOn)
         {
             clutchOn = false;
-            dynRearWheelGrip = 90f;
-            dynHandling = handling * 300f;
-            carRB.AddForce(movementDirectionNorm * travelCos * -2000f);
+            dynRearWheelGrip = HandbrakeGrip;
+            dynHandling = handling * HandbrakeHandling;
+            Oppose(MathF.Abs(MathF.Cos(carSignedAngle * MathUtil.Deg2Rad)) * HandbrakeDrag, dt, "handbrake");
         }
         else
         {
             clutchOn = true;
-            dynRearWheelGrip = MathUtil.Lerp(dynRearWheelGrip, rearWheelGrip, dt * 5f);
+            dynRearWheelGrip = MathUtil.Lerp(dynRearWheelGrip, rearWheelGrip, dt * GripRecovery);
             dynHandling = handling;
         }
+    }
 
-        float load = carTorque / carTorqueMax;
+    /// <summary>The rear traction: it follows the engine load while driving and shrinks with the drift angle; returns the load.</summary>
+    private float TractionStep(float dt)
+    {
+        // A car without power has no load, not 0 / 0.
+        float load = carTorqueMax > 0f ? carTorque / carTorqueMax : 0f;
         float angleFactor = Math.Clamp((80f - carAngle) / 100f, 0.3f, 1f);
         if (acceleratorOn && clutchOn) rearTraction = angleFactor * load * dynRearWheelGrip;
         else rearTraction = MathUtil.Lerp(rearTraction, dynRearWheelGrip, dt * 0.3f);
         rearTraction = Math.Clamp(rearTraction, 0f, dynRearWheelGrip);
+        return load;
+    }
 
+    /// <summary>Front slip, the yaw torque bound (higher when counter-steering) and the yaw torque itself.</summary>
+    private void YawStep(float load)
+    {
         float steer = MathF.Abs(wheelsInputAngle);
-        frontSlip = load * steer / 1.6f;
-        float effectiveSteering = Math.Clamp(steer - frontSlip, 0f, 45f);
+        frontSlip = load * steer / FrontSlipPerLoad;
+        float effectiveSteering = Math.Clamp(steer - frontSlip, 0f, MaxEffectiveSteering);
 
-        float bound = Sign(wheelsInputAngle) == Sign(carSignedAngle) ? 55000f : 55000f + 1500f * carAngle;
+        float bound = Sign(wheelsInputAngle) == Sign(carSignedAngle) ? YawTorqueBound : YawTorqueBound + CounterSteerBoundPerDegree * carAngle;
         clampedTorque = bound;
         float yawTorque = Math.Clamp(effectiveSteering * carVelocity * dynHandling * Sign(wheelsInputAngle) * reverseMultiplier, -bound, bound);
-        carRB.AddTorque(Transform.Up * yawTorque);
+        Turn(Transform.Up * yawTorque);
+    }
 
-        Measure();
-
-        float side = Math.Clamp(carSignedAngle, -20f, 20f);
-        if (carAngle > 0f && carVelocity > 0f)
-        {
-            var right = Transform.Right;
-            float grip = side * 0.5f * rearTraction * 5f;
-            // Never push harder than it takes to stop the sideways slide in this step: near standstill the full
-            // grip would flip the sideways velocity every tick and the car would jitter with a large drift angle.
-            float sideways = MathF.Abs(Vector3.Dot(movementDirection, right));
-            float cap = sideways * carRB.Mass / dt;
-            carRB.AddForce(right * Math.Clamp(grip, -cap, cap));
-        }
-
-        carRB.AddForce(new Vector3(0f, -15000f, 0f));
+    private void SidewaysGripStep(float dt)
+    {
+        float side = Math.Clamp(carSignedAngle, -GripSaturation, GripSaturation);
+        if (!(carAngle > 0f && carVelocity > 0f)) return;
+        var right = Transform.Right;
+        float grip = side * GripPerDegree * rearTraction;
+        // Never push harder than it takes to stop the sideways slide in this step: near standstill the full
+        // grip would flip the sideways velocity every tick and the car would jitter with a large drift angle.
+        float sideways = MathF.Abs(Vector3.Dot(movementDirection, right));
+        float cap = sideways * carRB.Mass / dt;
+        Push(right * Math.Clamp(grip, -cap, cap), "sideways grip");
     }
 
     private void Measure()
@@ -414,13 +665,16 @@ public sealed class Car : Component
             // The quadratic part as a velocity change, never more than the speed itself.
             float airLoss = MathF.Min(quadraticDrag * speed * speed / carRB.Mass * dt, speed);
             float factor = kept * (speed - airLoss) / speed;
-            carRB.Velocity = new Vector3(v.X * factor, v.Y, v.Z * factor);
+            if (float.IsFinite(factor)) carRB.Velocity = new Vector3(v.X * factor, v.Y, v.Z * factor);
+            else LogNonFinite("drag");
         }
         var w = carRB.AngularVelocity;
         var up = Transform.Up;
         float yawRate = Vector3.Dot(w, up);
         float damping = YawDampingFor(rearWheelGrip);
-        carRB.AngularVelocity = w - up * (yawRate * (1f - 1f / (1f + dt * damping)));
+        var damped = w - up * (yawRate * (1f - 1f / (1f + dt * damping)));
+        if (IsFinite(damped)) carRB.AngularVelocity = damped;
+        else LogNonFinite("yaw damping");
     }
 
     /// <summary>The yaw damping in effect for a rear grip: full up to grip 250, fading linearly above it.</summary>
@@ -428,4 +682,35 @@ public sealed class Car : Component
         yawDamping * Math.Clamp(1f - (grip - 250f) / yawDampingGripFade, yawDampingAtHighGrip, 1f);
 
     private bool StartMode => raceManager != null && RaceManager.startMode;
+
+    // ---------- nothing that is not a number reaches the body ----------
+
+    private void Push(Vector3 force, string what)
+    {
+        if (IsFinite(force)) carRB.AddForce(force);
+        else LogNonFinite(what);
+    }
+
+    private void Turn(Vector3 torque)
+    {
+        if (IsFinite(torque)) carRB.AddTorque(torque);
+        else LogNonFinite("yaw torque");
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The value, or 0 (logged once per car) when it is not a finite number.</summary>
+    private float Finite(float value, string what)
+    {
+        if (float.IsFinite(value)) return value;
+        LogNonFinite($"{what} {value}");
+        return 0f;
+    }
+
+    private void LogNonFinite(string what)
+    {
+        if (_nonFiniteLogged) return;
+        _nonFiniteLogged = true;
+        World.Log.Write($"Car '{SceneObject.Name}': {what} is not a usable number; taken as zero (logged once).");
+    }
 }

@@ -97,8 +97,10 @@ public sealed class PhysicsWorld : IDisposable
             Detach(c, forget: true);
             Queue(c);
         }
-        _engine!.Remove(body.Rigid);
+        // The engine frees the body's memory on removal: keep its velocities first.
+        var rigid = body.Rigid;
         body.Release();
+        _engine!.Remove(rigid);
         body.ClearForces();
         _bodies.Remove(body);
     }

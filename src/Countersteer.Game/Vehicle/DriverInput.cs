@@ -1,0 +1,89 @@
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Game.Vehicle;
+
+/// <summary>
+/// The driver's hands on the controls at one moment: what the car reads at the start of each frame tick. It says what
+/// is held, not what it does: the car turns it into pedal states and a steering angle by its own rules.
+/// </summary>
+public readonly record struct DriverInput
+{
+    /// <summary>The accelerator is held.</summary>
+    public bool Throttle { get; init; }
+
+    /// <summary>The accelerator is held only on the keyboard (or the pad's trigger), which lets go while the handbrake is
+    /// on; the on-screen pedal does not.</summary>
+    public bool ThrottleYieldsToHandbrake { get; init; }
+
+    public bool Brake { get; init; }
+    public bool Handbrake { get; init; }
+
+    /// <summary>A steering control is held: the wheel turns that way at the steering rate while it is.</summary>
+    public bool Right { get; init; }
+    public bool Left { get; init; }
+
+    /// <summary>The tilt reading, g sideways (the device's tilt; on the desktop the pad's stick).</summary>
+    public float Tilt { get; init; }
+
+    /// <summary>A wheel angle the source sets outright, degrees (a self-drive or a replay); null leaves the steering to
+    /// the controls above.</summary>
+    public float? Steer { get; init; }
+
+    /// <summary>Hands off every control.</summary>
+    public static DriverInput None => default;
+}
+
+/// <summary>Where a car's <see cref="DriverInput"/> comes from. A car has one at a time.</summary>
+public interface IDriverInputSource
+{
+    /// <summary>The controls as held now; called once per frame tick of the car, before it reads them.</summary>
+    DriverInput Read(Car car);
+}
+
+/// <summary>The player's own devices: the on-screen hold buttons, the keyboard and the gamepad (whose stick is the
+/// tilt reading on the desktop).</summary>
+public sealed class PlayerDevices : IDriverInputSource
+{
+    public static readonly PlayerDevices Instance = new();
+
+    /// <summary>Trigger and stick deflection past which a pad control counts as held.</summary>
+    private const float PedalPressed = 0.5f;
+    private const float StickSteers = 0.3f;
+
+    public DriverInput Read(Car car)
+    {
+        var input = car.World.Input;
+        bool keyThrottle = input.GetKey("w") || input.GetAxis("throttle") > PedalPressed;
+        bool buttonThrottle = Held(car.AccelerationButton) || Held(car.AccelerationButton2);
+        // In tilt steering the stick is the tilt reading; otherwise it steers like the keys.
+        float stick = GameSettings.Instance?.accelMode == true ? 0f : input.GetAxis("steer");
+        return new DriverInput
+        {
+            Throttle = buttonThrottle || keyThrottle,
+            ThrottleYieldsToHandbrake = !buttonThrottle,
+            Brake = Held(car.BrakeButton) || Held(car.BrakeButton2) || input.GetKey("s") || input.GetAxis("brake") > PedalPressed,
+            Handbrake = Held(car.HandBrakeButton) || Held(car.HandBrakeButton2) || input.GetKey("space") || input.GetAxis("handbrake") > PedalPressed,
+            Right = Held(car.RightButton) || input.GetKey("d") || stick > StickSteers,
+            Left = Held(car.LeftButton) || input.GetKey("a") || stick < -StickSteers,
+            Tilt = input.Acceleration.X,
+        };
+    }
+
+    private static bool Held(ButtonPressed? button) => button != null && button.buttonPressed;
+}
+
+/// <summary>The tutorial's opening: the car drives itself at full throttle on 30 degrees of left lock until the
+/// tutorial hands the controls to the player.</summary>
+public sealed class TutorialSelfDrive : IDriverInputSource
+{
+    public static readonly TutorialSelfDrive Instance = new();
+
+    /// <summary>A steady drifting circle for a car of the tutorial's grip.</summary>
+    public const float Lock = -30f;
+
+    /// <summary>True while the tutorial keeps the controls.</summary>
+    public static bool InEffect => GameInit.isInTutorial && !GameInit.inputsGivenToPlayer;
+
+    public DriverInput Read(Car car) => new() { Throttle = true, Steer = Lock };
+}
