@@ -46,6 +46,20 @@ public sealed class TrackMesh
         Tri(a, c, d, color, ua, uc, ud);
     }
 
+    /// <summary>A four-cornered face wound to face <paramref name="facing"/>, whichever order the corners come in: for
+    /// surfaces built the same way on both sides of the road, where the corner order mirrors with the side.</summary>
+    public void Quad(Vector3 facing, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0) Quad(d, c, b, a, color);
+        else Quad(a, b, c, d, color);
+    }
+
+    public void Quad(Vector3 facing, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0) Quad(d, c, b, a, color, ud, uc, ub, ua);
+        else Quad(a, b, c, d, color, ua, ub, uc, ud);
+    }
+
     /// <summary>
     /// A strip of smooth-shaded quads between two rows of points (for road ribbons, where the faces are near-level and
     /// shared vertices keep the surface seamless).
@@ -70,9 +84,17 @@ public sealed class TrackMesh
         for (int k = 0; k < segments; k++)
         {
             int a = first + 2 * k, b = first + 2 * ((k + 1) % n);
-            _i.Add(a); _i.Add(a + 1); _i.Add(b + 1);
-            _i.Add(a); _i.Add(b + 1); _i.Add(b);
+            StripTri(a, a + 1, b + 1);
+            StripTri(a, b + 1, b);
         }
+    }
+
+    /// <summary>A strip triangle wound to face its (upward) normals, whichever way the rows run: back faces are culled.</summary>
+    private void StripTri(int a, int b, int c)
+    {
+        var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+        if (Vector3.Dot(face, _n[a] + _n[b] + _n[c]) < 0) (b, c) = (c, b);
+        _i.Add(a); _i.Add(b); _i.Add(c);
     }
 
     /// <summary>A box at a centre with full sizes, turned by a rotation; the top may have its own colour.</summary>
@@ -119,7 +141,8 @@ public sealed class TrackMesh
     }
 
     /// <summary>A tapering upright solid: a ring of <paramref name="sides"/> corners, radius r0 at the base to r1 at the top.</summary>
-    public void Frustum(Vector3 baseCentre, float r0, float r1, float height, int sides, Color color, Color? top = null, float twist = 0)
+    public void Frustum(Vector3 baseCentre, float r0, float r1, float height, int sides, Color color, Color? top = null, float twist = 0,
+        bool closeBottom = false)
     {
         var t = top ?? color;
         var apex = baseCentre + new Vector3(0, height, 0);
@@ -130,6 +153,7 @@ public sealed class TrackMesh
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             var b0 = baseCentre + d0 * r0;
             var b1 = baseCentre + d1 * r0;
+            if (closeBottom) Tri(baseCentre, b1, b0, Shade(color, 0.55f));
             if (r1 <= 1e-4f)
             {
                 Tri(b0, b1, apex, color);
@@ -190,5 +214,6 @@ public sealed class TrackMesh
         foreach (var i in other._i) _i.Add(i + offset);
     }
 
-    public Mesh ToMesh(string name) => new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray());
+    public Mesh ToMesh(string name, bool twoSided = false) =>
+        new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray()) { TwoSided = twoSided };
 }

@@ -59,7 +59,8 @@ public static partial class TrackPlanner
                 var col = (c + r) % 2 == 0 ? Hex.Rgb(16, 16, 18) : Hex.Rgb(240, 240, 238);
                 banner.Quad(new(x0, y0, 0), new(x0 + sq, y0, 0), new(x0 + sq, y0 + sq, 0), new(x0, y0 + sq, 0), col);
             }
-        parts[BannerPart] = banner.ToMesh(layout.Name + " banner");
+        // The banner hangs across the road and is seen from both sides.
+        parts[BannerPart] = banner.ToMesh(layout.Name + " banner", twoSided: true);
 
         // The chequered start line across the asphalt, with a painted box for each grid place behind it.
         var line = new TrackMesh();

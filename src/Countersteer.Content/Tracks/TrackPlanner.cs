@@ -36,7 +36,8 @@ public static partial class TrackPlanner
 
         if (scenery.TriangleCount > 0) visuals.Add(new VisualPart("Scenery", scenery.ToMesh(layout.Name + " scenery"), null, Color.White));
         if (lights.TriangleCount > 0) visuals.Add(new VisualPart("Lights", lights.ToMesh(layout.Name + " lights"), null, Color.White, Unlit: true));
-        if (glow.TriangleCount > 0) visuals.Add(new VisualPart("Glow", glow.ToMesh(layout.Name + " glow"), null, Color.White, Unlit: true, Transparent: true));
+        // Halos are seen from above (pools on the ground) and from below (under lamp heads).
+        if (glow.TriangleCount > 0) visuals.Add(new VisualPart("Glow", glow.ToMesh(layout.Name + " glow", twoSided: true), null, Color.White, Unlit: true, Transparent: true));
 
         return new TrackModel
         {
@@ -156,10 +157,10 @@ public static partial class TrackPlanner
             foreach (float side in new[] { -1f, 1f })
             {
                 float i0 = side * (a - 0.55f), i1 = side * (a - 0.3f);
-                paint.Quad(At(line, k, i0, 0.022f), At(line, k + 1, i0, 0.022f), At(line, k + 1, i1, 0.022f), At(line, k, i1, 0.022f), white);
+                paint.Quad(Vector3.UnitY, At(line, k, i0, 0.022f), At(line, k + 1, i0, 0.022f), At(line, k + 1, i1, 0.022f), At(line, k, i1, 0.022f), white);
             }
             if (layout.CentreLine && (int)(k * line.Spacing / 4.5f) % 2 == 0)
-                paint.Quad(At(line, k, -0.1f, 0.022f), At(line, k + 1, -0.1f, 0.022f), At(line, k + 1, 0.1f, 0.022f), At(line, k, 0.1f, 0.022f), Hex.Rgb(240, 206, 60));
+                paint.Quad(Vector3.UnitY, At(line, k, -0.1f, 0.022f), At(line, k + 1, -0.1f, 0.022f), At(line, k + 1, 0.1f, 0.022f), At(line, k, 0.1f, 0.022f), Hex.Rgb(240, 206, 60));
         }
         yield return new VisualPart("Lines", paint.ToMesh(layout.Name + " lines"), null, Color.White);
     }
@@ -339,7 +340,9 @@ public static partial class TrackPlanner
             var (ua, ya) = JerseyProfile[i];
             var (ub, yb) = JerseyProfile[i + 1];
             var c = i == 2 ? paint : i == 1 ? Hex.Rgb(186, 188, 186) : grey;
-            m.Quad(f0 + o0 * ua + Vector3.UnitY * ya * scale, f1 + o1 * ua + Vector3.UnitY * ya * scale,
+            // Outwards from the block: the profile runs from the road side over the top to the back.
+            var facing = (o0 + o1) * (yb - ya) * -0.5f + Vector3.UnitY * (ub - ua);
+            m.Quad(facing, f0 + o0 * ua + Vector3.UnitY * ya * scale, f1 + o1 * ua + Vector3.UnitY * ya * scale,
                 f1 + o1 * ub + Vector3.UnitY * yb * scale, f0 + o0 * ub + Vector3.UnitY * yb * scale, c);
         }
     }
@@ -349,10 +352,10 @@ public static partial class TrackPlanner
         const float depth = 0.9f;
         var up = Vector3.UnitY * h;
         float u0 = s / 1.2f, u1 = (s + ds) / 1.2f;
-        textured.Quad(f0, f1, f1 + up, f0 + up, Color.White, new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 0));
+        textured.Quad(-o0, f0, f1, f1 + up, f0 + up, Color.White, new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 0));
         var dark = Hex.Rgb(34, 34, 38);
-        plain.Quad(f0 + up, f1 + up, f1 + o1 * depth + up, f0 + o0 * depth + up, dark);
-        plain.Quad(f0 + o0 * depth, f1 + o1 * depth, f1 + o1 * depth + up, f0 + o0 * depth + up, Hex.Rgb(26, 26, 30));
+        plain.Quad(Vector3.UnitY, f0 + up, f1 + up, f1 + o1 * depth + up, f0 + o0 * depth + up, dark);
+        plain.Quad(o0, f0 + o0 * depth, f1 + o1 * depth, f1 + o1 * depth + up, f0 + o0 * depth + up, Hex.Rgb(26, 26, 30));
     }
 
     private static void RailSegment(TrackMesh m, Vector3 f0, Vector3 f1, Vector3 o0, Vector3 o1, float h, float s, float ds)
@@ -362,8 +365,8 @@ public static partial class TrackPlanner
         float y0 = h * 0.42f, y1 = h * 0.62f, y2 = h * 0.82f;
         var up = Vector3.UnitY;
         // The beam's W section: two faces folded back a little from the road.
-        m.Quad(f0 + up * y0 + o0 * 0.1f, f1 + up * y0 + o1 * 0.1f, f1 + up * y1, f0 + up * y1, steel);
-        m.Quad(f0 + up * y1, f1 + up * y1, f1 + up * y2 + o1 * 0.1f, f0 + up * y2 + o0 * 0.1f, shade);
+        m.Quad(-o0, f0 + up * y0 + o0 * 0.1f, f1 + up * y0 + o1 * 0.1f, f1 + up * y1, f0 + up * y1, steel);
+        m.Quad(-o0, f0 + up * y1, f1 + up * y1, f1 + up * y2 + o1 * 0.1f, f0 + up * y2 + o0 * 0.1f, shade);
         // A post every 4 m behind the beam.
         int post = (int)(s / 4f);
         if ((int)((s + ds) / 4f) != post)

@@ -537,7 +537,8 @@ public static class TrackProps
         {
             float y0 = h * (0.2f + tier * 0.24f);
             float r = size * (2.4f - tier * 0.62f);
-            cx.Lit.Frustum(foot + new Vector3(0, y0, 0), r, 0f, h * (0.42f - tier * 0.05f), 7, TrackMesh.Shade(green, 1f + tier * 0.06f), twist: twist + tier);
+            // Each tier is closed underneath: seen from the road below a slope, an open cone shows its inside.
+            cx.Lit.Frustum(foot + new Vector3(0, y0, 0), r, 0f, h * (0.42f - tier * 0.05f), 7, TrackMesh.Shade(green, 1f + tier * 0.06f), twist: twist + tier, closeBottom: true);
         }
     }
 

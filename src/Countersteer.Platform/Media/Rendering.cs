@@ -27,6 +27,10 @@ public sealed class Mesh
     public Color[]? Colors { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Seen from both sides (thin banners, sails, water seen from a cliff); every other mesh is a closed or
+    /// ground-facing surface whose triangles are wound to face outwards, so its back faces are not drawn.</summary>
+    public bool TwoSided { get; init; }
+
     /// <summary>Bumped when the geometry changes, so the renderer uploads it again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -262,7 +262,7 @@ public sealed class RaylibRenderer : IDisposable
         map->Texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
         Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
-        bool twoSided = r.Mesh != null || r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
+        bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         Raylib.SetShaderValue(_shader, _locFlags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0), ShaderUniformDataType.Vec2);
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
