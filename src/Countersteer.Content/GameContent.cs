@@ -21,6 +21,9 @@ public static class GameContent
         foreach (var install in Installers) install(world, options);
     }
 
+    /// <summary>Reads and checks every content file; the first fault is a <see cref="ContentException"/> of one line.</summary>
+    public static void Check(ContentFiles files) => ContentCheck.Check(files);
+
     /// <summary>What is wrong with the options for this content, in one line, or null when nothing is.</summary>
     public static string? CheckOptions(LaunchOptions options) => Race.RaceLaunch.CheckOptions(options);
 

@@ -19,10 +19,15 @@ public sealed class GameRunner
     private readonly HashSet<string> _held = new();
     private readonly HashSet<string> _applied = new();
 
-    public GameRunner(ProgramOptions options, TextWriter stdout)
+    private readonly ContentFiles _content;
+
+    /// <param name="content">The content checked before anything opens: the built-in files, or (in tests) a broken copy
+    /// of them, which the check refuses. The game itself always runs on the built-in content.</param>
+    public GameRunner(ProgramOptions options, TextWriter stdout, ContentFiles? content = null)
     {
         _options = options;
         _out = stdout;
+        _content = content ?? ContentFiles.BuiltIn;
     }
 
     /// <summary>Asks the running game to quit cleanly after its current frame (Ctrl+C).</summary>
@@ -36,6 +41,8 @@ public sealed class GameRunner
     {
         _interrupted = false;
         var o = _options;
+        // Every content file is checked before the data folder, the window or the trace is touched.
+        GameContent.Check(_content);
         var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataFolder());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -43,16 +50,13 @@ public sealed class GameRunner
             throw new UsageException($"cannot use the data folder '{dataDir}': {e.Message}");
         }
         var script = o.Script != null ? ScriptPlayer.Load(o.Script) : null;
-        if (o.Screenshot != null && !o.Headless)
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
-            if (folder != null && !Directory.Exists(folder)) throw new UsageException($"cannot write the screenshot '{o.Screenshot}': its folder does not exist");
-        }
+        if (o.Screenshot != null && !o.Headless) OptionFiles.Writable(o.Screenshot, "cannot write the screenshot");
         var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot };
         if (GameContent.CheckOptions(launch) is string wrong) throw new UsageException(wrong);
         StreamWriter? trace = null;
         if (o.Trace != null)
         {
+            OptionFiles.Writable(o.Trace, "cannot write the trace");
             try { trace = new StreamWriter(o.Trace, false, new System.Text.UTF8Encoding(false)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

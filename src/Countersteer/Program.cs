@@ -1,3 +1,5 @@
+using Countersteer.Content;
+
 namespace Countersteer;
 
 public static class Program
@@ -15,7 +17,12 @@ public static class Program
     }
 
     /// <summary>Runs the program: 0 when it ends normally, 2 with one line on stderr for a fault in the options or files.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, ContentFiles.BuiltIn);
+
+    /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, checking <paramref name="content"/>
+    /// before anything opens (tests hand in broken copies of the built-in files).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ContentFiles content)
     {
         try
         {
@@ -27,7 +34,12 @@ public static class Program
             }
             if (options.Headless && options.Screenshot != null)
                 stderr.WriteLine("countersteer: --screenshot needs the window; no screenshot is written with --headless");
-            return new GameRunner(options, stdout).Run();
+            return new GameRunner(options, stdout, content).Run();
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("countersteer: " + e.Message);
+            return CommandLine.UsageExitCode;
         }
         catch (UsageException e)
         {

@@ -32,8 +32,12 @@ public sealed class ScriptPlayer
 
     public bool Finished => _next >= _steps.Count && _holds.Count == 0;
 
+    /// <summary>A script is read whole; a longer file is a mistake (a recording, a device), not a script.</summary>
+    public const long MaxBytes = 4 << 20;
+
     public static ScriptPlayer Load(string path)
     {
+        OptionFiles.Readable(path, "cannot read script", MaxBytes);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

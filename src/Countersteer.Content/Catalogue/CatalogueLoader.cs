@@ -7,7 +7,7 @@ using Level = Countersteer.Game.Profile.Level;
 namespace Countersteer.Content.Catalogue;
 
 /// <summary>A catalogue file that breaks a rule the game relies on. The message names the file, the entry and the rule.</summary>
-public sealed class CatalogueException(string message) : Exception(message);
+public sealed class CatalogueException(string message) : ContentException(message);
 
 /// <summary>
 /// Reads the catalogue files (embedded from Data/, or any other source for tests and tools) and checks them before
@@ -42,10 +42,8 @@ public static partial class CatalogueLoader
         Converters = { new JsonStringEnumConverter<PreCombatMode>(allowIntegerValues: false) },
     };
 
-    private static GameCatalogue? _embedded;
-
-    /// <summary>The catalogue built into the game, read and checked once per process.</summary>
-    public static GameCatalogue LoadEmbedded() => _embedded ??= Load(ReadEmbedded);
+    /// <summary>The catalogue built into the game, read and checked once per process with the rest of the content.</summary>
+    public static GameCatalogue LoadEmbedded() => ContentCheck.BuiltIn.Catalogue;
 
     public static string ReadEmbedded(string fileName)
     {
@@ -65,6 +63,13 @@ public static partial class CatalogueLoader
         var levels = Parse<LevelDefinition[]>(readFile, LevelsFile);
         var store = Parse<StoreDefinition[]>(readFile, StoreFile);
         var board = Parse<LeaderboardDefinition>(readFile, LeaderboardFile);
+
+        NoNullEntries(CarsFile, cars);
+        NoNullEntries(PaintsFile, paints);
+        NoNullEntries(ChaptersFile, chapters);
+        NoNullEntries(LevelsFile, levels);
+        NoNullEntries(StoreFile, store);
+        NoNullEntries(LeaderboardFile, board.Entries);
 
         CheckProfile(profile);
         CheckCars(cars);
@@ -89,25 +94,21 @@ public static partial class CatalogueLoader
 
     private static T Parse<T>(Func<string, string> readFile, string file) where T : class
     {
+        var rules = Rules(file);
         string text;
         try { text = readFile(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new CatalogueException($"{file}: the file cannot be read: {e.Message}"); }
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new CatalogueException($"{file}: the file holds null instead of its catalogue.");
-        }
-        catch (JsonException e)
-        {
-            var entry = e.Path is { } path && EntryIndex().Match(path) is { Success: true } m ? $" entry {m.Groups[1].Value}:" : "";
-            throw new CatalogueException($"{file}:{entry} does not fit the catalogue's form: {e.Message}");
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw rules.Fault(null, $"the file cannot be read: {e.Message}"); }
+        return rules.Parse<T>(text, Options, "the catalogue's form");
     }
 
-    [GeneratedRegex(@"\[(\d+)\]")]
-    private static partial Regex EntryIndex();
+    private static ContentRules Rules(string file) => new(file, message => new CatalogueException(message));
 
-    private static CatalogueException Broken(string file, int entry, string label, string rule) =>
-        new($"{file}: entry {entry}{(label.Length > 0 ? $" ({label})" : "")}: {rule}");
+    /// <summary>JSON lets a list hold null where an entry should be; none of ours may.</summary>
+    private static void NoNullEntries<T>(string file, IReadOnlyList<T?> list) where T : class =>
+        Rules(file).Each(list, null, _ => null, (_, _) => { });
+
+    private static ContentException Broken(string file, int entry, string label, string rule) =>
+        Rules(file).Fault(ContentRules.Entry(entry, label), rule);
 
     private static void IdIsPosition(string file, int entry, string label, string idName, int id)
     {
@@ -116,7 +117,7 @@ public static partial class CatalogueLoader
 
     private static void Colour(string file, int entry, string label, string member, string text)
     {
-        if (GameCatalogue.ParseColor(text) == null) throw Broken(file, entry, label, $"{member} \"{text}\" is not a colour of the form #RRGGBB or #RRGGBBAA.");
+        Rules(file).Colour(ContentRules.Entry(entry, label), member, text);
     }
 
     private static void Named(string file, int entry, string label, string member, string? text)
@@ -144,9 +145,8 @@ public static partial class CatalogueLoader
             Named(CarsFile, i, label, "carPrefab2dTop", c.CarPrefab2dTop);
             Colour(CarsFile, i, label, "defaultSkin", c.DefaultSkin);
             if (c.Price < 0) throw Broken(CarsFile, i, label, $"price is {c.Price}; a price cannot be negative.");
-            if (c.Power <= 0) throw Broken(CarsFile, i, label, $"power is {c.Power}; it must be above 0, the engine model divides by it.");
-            if (c.Mass <= 0) throw Broken(CarsFile, i, label, $"mass is {c.Mass}; it must be above 0.");
             if (!float.IsFinite(c.TuneKoeff) || c.TuneKoeff < 0) throw Broken(CarsFile, i, label, $"tuneKoeff is {c.TuneKoeff}; it must be 0 or more.");
+            CarFigureRules.Check(Rules(CarsFile), ContentRules.Entry(i, label), c, CarFigureRules.NoParts);
         }
         if (!cars[0].Owned) throw Broken(CarsFile, 0, cars[0].CarName, "car 0 must be owned from the start: a new profile selects it.");
         if (cars[0].Locked) throw Broken(CarsFile, 0, cars[0].CarName, "car 0 must not be locked: a new profile selects it.");
@@ -205,10 +205,7 @@ public static partial class CatalogueLoader
             }
             if (l.PreCombatMode == PreCombatMode.BossRace)
                 throw Broken(LevelsFile, i, label, "preCombatMode BossRace has no race rules; give boss levels one of the four race modes and isBossRace.");
-            if (l.SceneId < FirstTrackScene)
-                throw Broken(LevelsFile, i, label, $"sceneId {l.SceneId} is not a track scene ({FirstTrackScene} or above).");
-            if (l.ConfigId is < 0 or > 10)
-                throw Broken(LevelsFile, i, label, $"configId {l.ConfigId} is outside the configurations 0 to 10.");
+            // sceneId and configId name a track and one of its configurations: ContentCheck resolves them.
             if (!float.IsFinite(l.LevelTime) || l.LevelTime <= 0)
                 throw Broken(LevelsFile, i, label, $"levelTime is {l.LevelTime}; it must be above 0.");
             if (l.CountdownTime <= 0)

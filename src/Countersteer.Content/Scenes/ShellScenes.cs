@@ -145,9 +145,8 @@ public static class ShellData
 {
     public const string NewsFile = "news.json";
 
-    private static string[]? _news;
-
-    public static IReadOnlyList<string> News => _news ??= ReadNews();
+    /// <summary>The news lines built into the game, checked.</summary>
+    public static IReadOnlyList<string> News => ContentCheck.BuiltIn.News;
 
     public static readonly string[] Tips =
     {
@@ -161,12 +160,16 @@ public static class ShellData
         "Choose tilt or on-screen buttons for steering in the settings.",
     };
 
-    private static string[] ReadNews()
+    private static readonly JsonSerializerOptions NewsOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads news.json: a list of texts, each with some words.</summary>
+    public static IReadOnlyList<string> ParseNews(string json)
     {
-        using var stream = typeof(ShellData).Assembly.GetManifestResourceStream("Countersteer.Content.Data." + NewsFile)
-            ?? throw new InvalidOperationException($"{NewsFile}: the file is missing from the content.");
-        var news = JsonSerializer.Deserialize<string[]>(stream) ?? Array.Empty<string>();
-        if (news.Any(string.IsNullOrWhiteSpace)) throw new InvalidOperationException($"{NewsFile}: every news text needs some words.");
-        return news;
+        var rules = new ContentRules(NewsFile);
+        var news = rules.Parse<string?[]>(json, NewsOptions, "a list of news texts");
+        rules.Require(news.Length > 0, null, "there are no news texts; the main menu's ticker shows them in turn.");
+        for (int i = 0; i < news.Length; i++)
+            rules.Require(!string.IsNullOrWhiteSpace(news[i]), ContentRules.Entry(i), "the news text is empty or null; every news text needs some words.");
+        return news!;
     }
 }

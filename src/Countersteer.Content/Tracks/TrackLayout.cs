@@ -48,20 +48,18 @@ public sealed record TrackLayout
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
+    /// <summary>Reads a layout and checks every rule it keeps; a fault is a <see cref="ContentException"/> naming the file.</summary>
     public static TrackLayout Parse(string json, string fileName)
     {
-        try
-        {
-            return JsonSerializer.Deserialize<TrackLayout>(json, Options) ?? throw new InvalidDataException($"{fileName}: the file is empty.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{fileName}: {e.Message}", e);
-        }
+        var rules = new ContentRules(fileName);
+        var layout = rules.Parse<TrackLayout>(json, Options, "a track layout's form");
+        TrackRules.Check(rules, layout);
+        return layout;
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Countersteer.Platform.Core;
 
 namespace Countersteer.Content.Tracks;
@@ -9,12 +8,11 @@ namespace Countersteer.Content.Tracks;
 /// </summary>
 public static class TrackScenes
 {
-    private static readonly Lazy<IReadOnlyList<TrackLayout>> LayoutList = new(ReadLayouts);
     private static readonly Dictionary<int, TrackModel> Models = new();
     private static readonly object Gate = new();
 
-    /// <summary>The layouts built into the game, in scene order.</summary>
-    public static IReadOnlyList<TrackLayout> Layouts => LayoutList.Value;
+    /// <summary>The layouts built into the game, checked, in scene order.</summary>
+    public static IReadOnlyList<TrackLayout> Layouts => ContentCheck.BuiltIn.Tracks;
 
     public static void Install(GameWorld world, LaunchOptions options)
     {
@@ -40,26 +38,4 @@ public static class TrackScenes
     }
 
     public static TrackModel Model(int scene) => Model(Layouts.First(l => l.Scene == scene));
-
-    private static IReadOnlyList<TrackLayout> ReadLayouts()
-    {
-        var assembly = typeof(TrackScenes).Assembly;
-        var list = new List<TrackLayout>();
-        foreach (var name in assembly.GetManifestResourceNames().Order(StringComparer.Ordinal))
-        {
-            if (!name.EndsWith(".json", StringComparison.Ordinal)) continue;
-            var file = name.Replace('\\', '/');
-            if (!file.Contains("Data.Tracks/", StringComparison.Ordinal) && !file.Contains("Data.Tracks.", StringComparison.Ordinal)) continue;
-            list.Add(TrackLayout.Parse(Read(assembly, name), file[(file.LastIndexOf('/') + 1)..]));
-        }
-        list.Sort((a, b) => a.Scene.CompareTo(b.Scene));
-        return list;
-    }
-
-    private static string Read(Assembly assembly, string resource)
-    {
-        using var stream = assembly.GetManifestResourceStream(resource)!;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 }

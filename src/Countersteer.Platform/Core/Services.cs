@@ -47,12 +47,31 @@ public sealed class Trace
 
     public void Close()
     {
-        _writer?.Flush();
-        _writer?.Dispose();
+        Guarded(() => _writer?.Flush());
+        var writer = _writer;
         _writer = null;
+        try { writer?.Dispose(); }
+        catch (IOException) { }
     }
 
-    public void Flush() => _writer?.Flush();
+    public void Flush() => Guarded(() => _writer?.Flush());
+
+    /// <summary>
+    /// A trace that can no longer be written (the disk filled, the device went away) is closed with one log line, and
+    /// the game goes on without it.
+    /// </summary>
+    private void Guarded(Action write)
+    {
+        try { write(); }
+        catch (IOException e)
+        {
+            var writer = _writer;
+            _writer = null;
+            try { writer?.Dispose(); }
+            catch (IOException) { }
+            _world.Log.Write($"trace: cannot write it any more, so it stops here ({e.Message}); the game goes on");
+        }
+    }
 
     public void Write(string kind, params (string Key, object? Value)[] fields)
     {
@@ -80,7 +99,7 @@ public sealed class Trace
             w.WriteEndObject();
         }
         var line = Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
-        _writer?.WriteLine(line);
+        if (_writer is { } writer) Guarded(() => writer.WriteLine(line));
         Recorded?.Add(line);
     }
 }

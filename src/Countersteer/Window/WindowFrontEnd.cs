@@ -108,12 +108,14 @@ public sealed class WindowFrontEnd : IFrontEnd
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer.Draw(world, _scan, w, h);
-        if (screenshot != null) WriteScreenshot(screenshot);
+        if (screenshot != null && !WriteScreenshot(screenshot))
+            // The path was found writable at the start; a disk that filled since costs the picture, not the run.
+            world.Log.Write($"screenshot: cannot write '{screenshot}'");
         Raylib.EndDrawing();
         _audio.Update(_scan.AudioSources, world.Audio);
     }
 
-    private static void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -121,7 +123,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         bool ok = Raylib.ExportImage(image, path);
         _allowedSave = null;
         Raylib.UnloadImage(image);
-        if (!ok || !File.Exists(path)) throw new UsageException($"cannot write the screenshot '{path}'");
+        return ok && File.Exists(path);
     }
 
     /// <summary>Raylib saves a screenshot of its own on F12 into the working folder. Every file raylib writes passes
