@@ -27,8 +27,9 @@ public static class ContentCheck
         var tracks = files.TrackFiles.Select(f => (File: f, Layout: TrackLayout.Parse(files.Read(f), f))).ToList();
         new ContentRules(ContentFiles.TrackFolder).Require(tracks.Count > 0, null, "there are no track layouts; every level races on one.");
         TrackRules.Unique(tracks);
-        CrossReferences(catalogue, tracks.Select(t => t.Layout).ToList());
-        return new CheckedContent(catalogue, news, tracks.Select(t => t.Layout).OrderBy(l => l.Scene).ToList());
+        var layouts = tracks.Select(t => t.Layout).OrderBy(l => l.Scene).ToList();
+        CrossReferences(catalogue, layouts);
+        return new CheckedContent(catalogue, news, layouts);
     }
 
     /// <summary>The templates a level may name as its rival (the rival's own template is registered by its content).</summary>

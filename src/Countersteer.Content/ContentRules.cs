@@ -93,5 +93,7 @@ public sealed partial class ContentRules(string file, Func<string, ContentExcept
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    public static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A number as the file wrote it: a float from the JSON reads back as that float, not its double expansion.</summary>
+    public static string Text(double v) =>
+        (double)(float)v == v ? ((float)v).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,8 +1,8 @@
-using System.Text.Json.Nodes;
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 using Countersteer.Platform.Core;
+using Countersteer.TestSupport;
 
 namespace Countersteer.Content.Tests;
 
@@ -118,28 +118,36 @@ public class CatalogueTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_is_refused_with_one_message_naming_file_entry_and_rule(string file, string edit, string message)
     {
-        var e = Assert.Throws<CatalogueException>(() => CatalogueLoader.Load(name => name == file ? Edit(CatalogueLoader.ReadEmbedded(name), edit) : CatalogueLoader.ReadEmbedded(name)));
+        var e = Assert.Throws<CatalogueException>(() => CatalogueLoader.Load(name => name == file ? JsonEdit.Apply(CatalogueLoader.ReadEmbedded(name), edit) : CatalogueLoader.ReadEmbedded(name)));
         Assert.Contains(message, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
 
-    /// <summary>Applies one small edit, written like "c[3]['carId'] = 7", to a catalogue file's JSON.</summary>
-    private static string Edit(string json, string edit)
+    [Theory]
+    [InlineData("power", -197, null)]
+    [InlineData("power", -199, "power comes to 0 with Test Part installed")]
+    [InlineData("brakingPower", -1997, null)]
+    [InlineData("brakingPower", -1999, "brakingPower comes to 0 with Test Part installed")]
+    [InlineData("brakingPower", -2002, "brakingPower comes to -1 with Test Part installed")]
+    [InlineData("mass", -999, null)]
+    [InlineData("mass", -1000, "mass comes to 0 with Test Part installed")]
+    [InlineData("grip", -151, "grip comes to -1 with Test Part installed")]
+    public void A_car_whose_figures_can_reach_zero_with_parts_is_refused(string figure, int value, string? fault)
     {
-        var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
-        var m = System.Text.RegularExpressions.Regex.Match(edit, @"^c((?:\[[^\]]+\])+)(?: = (.*)|\.RemoveAt\((\d+)\))$");
-        Assert.True(m.Success, edit);
-        var steps = System.Text.RegularExpressions.Regex.Matches(m.Groups[1].Value, @"\[([^\]]+)\]").Select(s => s.Groups[1].Value).ToList();
-        JsonNode node = root;
-        foreach (var step in steps.SkipLast(1)) node = Step(node, step)!;
-        var last = steps[^1];
-        if (m.Groups[3].Success) { Step(node, last)!.AsArray().RemoveAt(int.Parse(m.Groups[3].Value)); return root.ToJsonString(); }
-        var value = JsonNode.Parse(m.Groups[2].Value.Replace('\'', '"'));
-        if (last.StartsWith('\'')) node.AsObject()[last.Trim('\'')] = value;
-        else node.AsArray()[int.Parse(last)] = value;
-        return root.ToJsonString();
+        // Power and braking count at the tune factor 0.5, rounded halves to even: -199 x 0.5 = -99.5 gives -100.
+        var car = Embedded.Cars[0] with { Mass = 1000, Power = 100, BrakingPower = 1000, Grip = 150, TuneKoeff = 0.5f };
+        var part = new PartFigures("Test Part", figure == "mass" ? value : 0, figure == "power" ? value : 0, figure == "brakingPower" ? value : 0, figure == "grip" ? value : 0);
+        var stock = new PartFigures("Stock", 0, 0, 0, 0);
+        var boost = new PartFigures("Boost", 50, 50, 50, 50);
+        IReadOnlyList<IReadOnlyList<PartFigures>> categories = [[stock, part], [stock, boost]];
+        var rules = new ContentRules(CatalogueLoader.CarsFile);
+        void Check() => CarFigureRules.Check(rules, ContentRules.Entry(0, car.CarName), car, categories);
+        if (fault == null)
+        {
+            Check();
+            return;
+        }
+        var e = Assert.Throws<ContentException>(Check);
+        Assert.Equal($"cars.json: entry 0 (Kestrel Hatch): {fault}; it must stay above 0 with any parts, the handling model divides by it.", e.Message);
     }
-
-    private static JsonNode? Step(JsonNode node, string step) =>
-        step.StartsWith('\'') ? node[step.Trim('\'')] : node[int.Parse(step)];
 }

@@ -51,9 +51,26 @@ public class CommandLineTests
     [InlineData("--script", "/nonexistent/steps.txt", "cannot read script", true)]
     [InlineData("--trace", "/nonexistent/folder/trace.jsonl", "cannot write the trace", true)]
     [InlineData("--screenshot", "/nonexistent/folder/shot.png", "cannot write the screenshot", false)]
+    [InlineData("--script", "{fifo}", "cannot read script '{fifo}': it is not a regular file", true)]
+    [InlineData("--script", "/dev/zero", "cannot read script '/dev/zero': it is not a regular file", true)]
+    [InlineData("--script", "{big}", "cannot read script '{big}': it holds 5242881 bytes; at most 4194304 (4 MiB) are read", true)]
+    [InlineData("--script", "{folder}", "cannot read script '{folder}': it is a folder", true)]
+    [InlineData("--trace", "/dev/full", "cannot write the trace '/dev/full': it is not a regular file", true)]
+    [InlineData("--trace", "{fifo}", "cannot write the trace '{fifo}': it is not a regular file", false)]
+    [InlineData("--trace", "{folder}", "cannot write the trace '{folder}': it is a folder", true)]
+    [InlineData("--trace", "/proc/trace.jsonl", "cannot write the trace '/proc/trace.jsonl'", true)]
+    [InlineData("--screenshot", "/proc/shot.png", "cannot write the screenshot '/proc/shot.png'", false)]
     public void An_unusable_file_gives_exit_code_2(string option, string path, string message, bool headless)
     {
+        if (!OperatingSystem.IsLinux() && (path.StartsWith("/dev/") || path.StartsWith("/proc/") || path == "{fifo}")) return;
         var data = TempDir();
+        var fixtures = Directory.CreateDirectory(TempDir()).FullName;
+        string Fixture(string text) => text
+            .Replace("{fifo}", MakeFifo(Path.Combine(fixtures, "steps.fifo")))
+            .Replace("{big}", MakeFile(Path.Combine(fixtures, "big.txt"), (4 << 20) + (1 << 20) + 1))
+            .Replace("{folder}", fixtures);
+        path = Fixture(path);
+        message = Fixture(message);
         var args = new List<string> { "--quit-after", "0.1", "--data-dir", data, option, path };
         if (headless) args.Add("--headless");
         var (code, _, stderr) = Run(args.ToArray());
@@ -111,6 +128,21 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains("--race 9999", stderr);
         Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MkFifo(string path, uint mode);
+
+    private static string MakeFifo(string path)
+    {
+        if (!File.Exists(path)) Assert.Equal(0, MkFifo(path, 0x1B6));
+        return path;
+    }
+
+    private static string MakeFile(string path, long length)
+    {
+        using (var f = File.Create(path)) f.SetLength(length);
+        return path;
     }
 
     internal static (int Code, string Stdout, string Stderr) Run(string[] args)
