@@ -38,7 +38,7 @@ public static class ContentCheck
     /// <summary>Every name one file gives another resolves: a rule a line.</summary>
     private static void CrossReferences(GameCatalogue c, IReadOnlyList<TrackLayout> tracks)
     {
-        var carTemplates = Cars.CarTemplates.Designs.Select(d => d.TemplateName).ToList();
+        var carTemplates = Cars.CarTemplates.TemplateNames.ToList();
         var cars = new ContentRules(CatalogueLoader.CarsFile);
         for (int i = 0; i < c.Cars.Count; i++)
         {

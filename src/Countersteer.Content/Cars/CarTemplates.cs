@@ -91,6 +91,9 @@ public static class CarTemplates
 
     private static IReadOnlyList<CarDesign>? _designs;
 
+    /// <summary>The names of the drivable templates, known without the catalogue (the content check resolves cars to them).</summary>
+    public static IEnumerable<string> TemplateNames => Shapes.Select(s => s.TemplateName);
+
     /// <summary>
     /// The catalogue's cars: each shape with the paint (the car's defaultSkin) and the figures of its catalogue entry,
     /// the figures as the profile would hand them (mass halved, power / 150), used only when no profile runs.
