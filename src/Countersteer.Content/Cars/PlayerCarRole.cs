@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Game.AudioFx;
+using Countersteer.Game.Race;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -50,6 +51,8 @@ public static class PlayerCarRole
         car.yawDamping = d.YawDamping;
         car.linearDrag = d.LinearDrag;
         car.quadraticDrag = d.QuadraticDrag;
+        // The drift scoring sits on the body's object too, for the same notices.
+        root.AddComponent<PointsCounter>();
 
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
         else BuildPitchedSound(root);

@@ -26,4 +26,7 @@ public sealed class TopManager : Component
     public void SaveTop() { }
     public void CheckTimeAndSave() { }
     public void LoadTop() { }
+
+    /// <summary>Credits the player's entry after a first pass; the race results call it once they have set the race's XP.</summary>
+    public void GiveRandomPointsAfterRace() { }
 }

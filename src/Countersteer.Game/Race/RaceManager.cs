@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Countersteer.Game.AudioFx;
+using Countersteer.Game.Leaderboard;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Shell;
 using Countersteer.Game.Vehicle;
@@ -180,6 +181,8 @@ public sealed class RaceManager : Component
         MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
         MenuManager.OpenMenu(Menu.HUD_MENU, SceneObject, true, true);
         MenuManager.CloseMenu(Menu.TOP_MENU);
+        // The HUD's race information follows its opening, which the line above has just started.
+        HUD.Instance?.FillRaceInfo();
         MusicManager.Instance?.CrossFadeMusic(1, 0, 3f);
 
         panelDP?.SetActive(true);
@@ -272,8 +275,8 @@ public sealed class RaceManager : Component
             }
             currentRaceMoney = 0;
             currentRaceXP = 0;
-            currentRaceMetal = "None";
-            // The post-race screen shows the failed results here (ShowPostCombatFailed) once it is part of the game.
+            currentRaceMetal = RaceGrading.None;
+            PostCombatMenu.Instance?.ShowPostCombatFailed();
             ShowPostCombat();
             raceIsOn = false;
             if (World.Trace.Enabled) World.Trace.Write("race.timeout", ("mode", raceMode.ToString()), ("level", currentRaceId));
@@ -290,8 +293,47 @@ public sealed class RaceManager : Component
         CalculateResultsAndRewards();
     }
 
-    // Grading, pay and the profile's record of the pass come with the results; the step ends on the post-race screen.
-    private void CalculateResultsAndRewards() => ShowPostCombat();
+    /// <summary>
+    /// Grades the finished race, pays it, shows the results, records a pass in the career, saves the profile and
+    /// opens the post-race screen. The grade itself is worked out by <see cref="RaceGrading"/>.
+    /// </summary>
+    private void CalculateResultsAndRewards()
+    {
+        var result = RaceGrading.Grade(RaceOutcome.FromRaceState(xpForFarmRace));
+        currentRaceMode = result.ModeName;
+        switch (raceMode)
+        {
+            case PreCombatMode.Time: timeResult = result.TimeResult; break;
+            case PreCombatMode.Drift or PreCombatMode.Tandem: raceDriftPoints = result.DriftPoints; break;
+            default: racePlace = result.Place; break;
+        }
+        currentRaceMoney = result.Money;
+        currentRaceXP = result.Xp;
+        // The leaderboard credits the player's entry with this race's XP, so it follows the assignment.
+        if (result.CreditLeaderboard) TopManager.Instance?.GiveRandomPointsAfterRace();
+        currentRaceMetal = result.Metal;
+        var profile = slManager ?? SaveLoadManager.Instance;
+        if (result.Passed)
+        {
+            PostCombatMenu.Instance?.ShowPostCombatPassed();
+            profile?.CheckChaptersAndUnlock();
+            profile?.SetLevelPassed(currentRaceId);
+        }
+        else
+        {
+            PostCombatMenu.Instance?.ShowPostCombatFailed();
+        }
+        if (profile != null)
+        {
+            profile.currentPlayerMoney += currentRaceMoney;
+            profile.currentPlayerXP += currentRaceXP;
+            profile.SavePlayerSpecs();
+        }
+        if (World.Trace.Enabled)
+            World.Trace.Write("race.result", ("mode", currentRaceMode), ("metal", currentRaceMetal), ("money", currentRaceMoney),
+                ("xp", currentRaceXP), ("time", raceTime), ("points", PointsCounter.dpInt), ("tandem", PointsCounter.tandemPoints));
+        ShowPostCombat();
+    }
 
     private void ShowPostCombat() => MenuManager.OpenMenu(Menu.POSTCOMBAT_MENU, SceneObject, true, true);
 

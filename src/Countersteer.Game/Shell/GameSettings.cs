@@ -98,6 +98,5 @@ public sealed class GameSettings : Component
         sensitivitySlider?.SetValueWithoutNotify(steeringSensitivity);
     }
 
-    // Calls HUD.Instance.SwitchInputModes(tilt) once the race interface is built.
-    private static void SwitchInputModes(bool tilt) { }
+    private static void SwitchInputModes(bool tilt) => Race.HUD.Instance?.SwitchInputModes(tilt);
 }

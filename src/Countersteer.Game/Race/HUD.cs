@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Race;
+
+/// <summary>
+/// The in-race heads-up display: the race clock, the time limit, the race's targets, the live drift points, the mode
+/// label and its background, the pause button, and which control layout (buttons or tilt steering) is on screen.
+/// It only reads the race state; the one thing it changes is pausing.
+/// </summary>
+public sealed class HUD : Component
+{
+    public static HUD? Instance;
+
+    public SceneObject? pauseBtn;
+    public Color colorRed = new(1f, 0f, 0f, 1f);
+    public Color colorWhite = new(1f, 1f, 1f, 0.6f);
+    public TextLabel? timerText;
+    public TextLabel? countdownTimerText;
+    public TextLabel? cupTimeText;
+    public TextLabel? cupDriftText;
+    public SceneObject? EventsPanel;
+    public SceneObject? CountdownTimerObject;
+    public SceneObject? DriftPointsObject;
+    public SceneObject? TimerObject;
+    public SceneObject? ButtonsMode;
+    public SceneObject? AccelMode;
+    public TextLabel? RaceModeText;
+    public TextLabel? driftPoints;
+    public UiImage? modeBG;
+    public Picture? driftBG;
+    public Picture? tandemBG;
+    public Picture? timeBG;
+    public Picture? raceBG;
+    public Vector2 inputsOutVector = new(5000, 0);
+    public Vector2 inputsInVector = new(0, 0);
+
+    /// <summary>Time left at or below which the time limit turns red, seconds.</summary>
+    public const int RedSeconds = 10;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnStart() => SwitchInputModes(GameSettings.Instance?.accelMode ?? false);
+
+    /// <summary>Puts the layout in use on screen and the other one aside.</summary>
+    public void SwitchInputModes(bool _accelOn)
+    {
+        Place(ButtonsMode, _accelOn ? inputsOutVector : inputsInVector);
+        Place(AccelMode, _accelOn ? inputsInVector : inputsOutVector);
+    }
+
+    private static void Place(SceneObject? layout, Vector2 position)
+    {
+        if (layout?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = position;
+    }
+
+    /// <summary>Sets the mode label and the panels of the race about to start.</summary>
+    public void FillRaceInfo()
+    {
+        var (name, picture, points, events, timer, countdown) = RaceManager.raceMode switch
+        {
+            PreCombatMode.Drift => ("Drift", driftBG, true, true, false, true),
+            PreCombatMode.Tandem => ("Tandem", tandemBG, false, true, false, true),
+            PreCombatMode.Time => ("Time", timeBG, false, false, true, false),
+            PreCombatMode.Race => ("Race", raceBG, false, false, false, true),
+            // A boss race leaves the previous race's layout in place.
+            _ => ((string?)null, (Picture?)null, false, false, false, false),
+        };
+        if (name == null) return;
+        if (RaceModeText != null) RaceModeText.Text = name;
+        if (modeBG != null) modeBG.Picture = picture;
+        DriftPointsObject?.SetActive(points);
+        EventsPanel?.SetActive(events);
+        TimerObject?.SetActive(timer);
+        CountdownTimerObject?.SetActive(countdown);
+    }
+
+    public void OnCLickPause()
+    {
+        MenuManager.OpenMenu(Menu.PAUSE_MENU, SceneObject, true, false);
+        pauseBtn?.SetActive(false);
+        World.Time.TimeScale = 0f;
+        World.Audio.Paused = true;
+    }
+
+    protected override void OnFrame()
+    {
+        var c = CultureInfo.CurrentCulture;
+        if (timerText != null) timerText.Text = RaceManager.raceTime.ToString("F2", c);
+        if (countdownTimerText != null)
+        {
+            countdownTimerText.Text = RaceManager.countdownTime.ToString(c);
+            countdownTimerText.Color = CountdownColor(RaceManager.countdownTime);
+        }
+        if (cupTimeText != null) cupTimeText.Text = RaceManager.racePerfectTime.ToString("F2", c);
+        if (cupDriftText != null) cupDriftText.Text = RaceManager.raceGoldPoints.ToString(c);
+        if (driftPoints != null) driftPoints.Text = PointsCounter.dpInt.ToString(c);
+    }
+
+    public Color CountdownColor(int secondsLeft) => secondsLeft > RedSeconds ? colorWhite : colorRed;
+}

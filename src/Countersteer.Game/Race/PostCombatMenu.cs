@@ -1,0 +1,211 @@
+using System.Globalization;
+using Countersteer.Game.AudioFx;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Race;
+
+/// <summary>
+/// The results screen after a race: the passed or failed panel, the mode's result (time, points or place), the money
+/// and XP paid with the top bar counting them up, the cup of the grade, and the ways on: garage, continue, retry.
+/// It shows the results the race flow left in the class-wide race state.
+/// </summary>
+public sealed class PostCombatMenu : Component
+{
+    public static PostCombatMenu? Instance;
+
+    public TextLabel? resultTime;
+    public TextLabel? resultDP;
+    public TextLabel? resultPlace;
+    public TextLabel? rewardMoney;
+    public TextLabel? rewardXP;
+    public SceneObject? PanelPassed;
+    public SceneObject? PanelFailed;
+    public SceneObject? pauseBtn;
+    public UiImage? cupImage;
+    public Picture? metalGold;
+    public Picture? metalSilver;
+    public Picture? metalBronze;
+    public SceneObject? PanelTime;
+    public SceneObject? PanelDrift;
+    public SceneObject? PanelRace;
+    public SceneObject? panelDP;
+    public SceneObject? panelTimer;
+    public SceneObject? panelDashboard;
+    public UISounds? uiSounds;
+
+    public const string RootName = "Root";
+    public const string ResultTimeName = "ResultTime";
+    public const string ResultDriftName = "ResultDrift";
+    public const string ResultRaceName = "ResultRace";
+
+    /// <summary>The menu scene both ways out of the results go through.</summary>
+    public const int MenuScene = 2;
+
+    private bool _leaving;
+
+    protected override void OnCreate()
+    {
+        // Registered at creation as well, so results shown before the screen's first frame find it.
+        if (Instance == null) Instance = this;
+        FindResultPanels();
+    }
+
+    protected override void OnStart()
+    {
+        uiSounds = UISounds.Instance;
+        if (Instance == null || Instance == this)
+        {
+            Instance = this;
+            SceneObject.KeepAcrossSceneLoads();
+        }
+        else
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        FindResultPanels();
+    }
+
+    private void FindResultPanels()
+    {
+        var root = SceneObject.FindChild(RootName);
+        if (root == null) return;
+        PanelTime ??= root.FindChild(ResultTimeName);
+        PanelDrift ??= root.FindChild(ResultDriftName);
+        PanelRace ??= root.FindChild(ResultRaceName);
+    }
+
+    public void ShowPostCombatPassed()
+    {
+        pauseBtn?.SetActive(false);
+        TopMenu.Instance?.SetTopMenuState(2);
+        HideRacePanels();
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, true);
+        PanelPassed?.SetActive(true);
+        PanelFailed?.SetActive(false);
+        switch (RaceManager.currentRaceMode)
+        {
+            case "Time": ShowTime(); break;
+            case "Drift" or "Tandem": ShowPoints(); break;
+            case "Race": ShowPlace(); break;
+        }
+        ShowRewards();
+        var cup = RaceManager.currentRaceMetal switch
+        {
+            RaceGrading.Gold => metalGold,
+            RaceGrading.Silver => metalSilver,
+            RaceGrading.Bronze => metalBronze,
+            _ => null,
+        };
+        if (cupImage != null && cup != null) cupImage.Picture = cup;
+        TopMenu.Instance?.UpdateMoney(RaceManager.currentRaceMoney, 50, 3f);
+        TopMenu.Instance?.UpdateXP(RaceManager.currentRaceXP, 1, 2f);
+        Sounds()?.PlayButtonSound(6);
+    }
+
+    public void ShowPostCombatFailed()
+    {
+        pauseBtn?.SetActive(false);
+        TopMenu.Instance?.SetTopMenuState(2);
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
+        HideRacePanels();
+        PanelPassed?.SetActive(false);
+        PanelFailed?.SetActive(true);
+        switch (RaceManager.raceMode)
+        {
+            case PreCombatMode.Time: ShowTime(); break;
+            case PreCombatMode.Drift or PreCombatMode.Tandem: ShowPoints(); break;
+        }
+        if (RaceManager.currentRaceMode == "Race") ShowPlace();
+        ShowRewards();
+        TopMenu.Instance?.UpdateMoney(RaceManager.currentRaceMoney, 10, 2f);
+        Sounds()?.PlayButtonSound(7);
+    }
+
+    private UISounds? Sounds() => uiSounds ??= UISounds.Instance;
+
+    private void HideRacePanels()
+    {
+        panelDP?.SetActive(false);
+        panelTimer?.SetActive(false);
+        panelDashboard?.SetActive(false);
+    }
+
+    private void ShowOnly(SceneObject? panel)
+    {
+        PanelTime?.SetActive(panel == PanelTime);
+        PanelDrift?.SetActive(panel == PanelDrift);
+        PanelRace?.SetActive(panel == PanelRace);
+    }
+
+    private void ShowTime()
+    {
+        ShowOnly(PanelTime);
+        if (resultTime != null) resultTime.Text = RaceManager.timeResult.ToString("F2", CultureInfo.CurrentCulture);
+    }
+
+    private void ShowPoints()
+    {
+        ShowOnly(PanelDrift);
+        if (resultDP != null) resultDP.Text = RaceManager.raceDriftPoints.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowPlace()
+    {
+        ShowOnly(PanelRace);
+        if (resultPlace != null) resultPlace.Text = RaceManager.racePlace.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowRewards()
+    {
+        if (rewardMoney != null) rewardMoney.Text = RaceManager.currentRaceMoney.ToString(CultureInfo.InvariantCulture);
+        if (rewardXP != null) rewardXP.Text = RaceManager.currentRaceXP.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickGarage()
+    {
+        MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, false, false);
+        MenuManager.OpenMenu(Menu.GARAGE_MENU, SceneObject, false, false);
+        MenuManager.CloseMenu(Menu.HUD_MENU);
+        TopMenu.Instance?.SetTopMenuState(1);
+        Leave();
+    }
+
+    public void OnClickContinue()
+    {
+        OpenLevelsOfSelectedChapter();
+        MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, false, false);
+        MenuManager.OpenMenu(Menu.RACES_MENU, SceneObject, false, false);
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, false, false);
+        MenuManager.CloseMenu(Menu.HUD_MENU);
+        TopMenu.Instance?.SetTopMenuState(1);
+        Leave();
+    }
+
+    /// <summary>
+    /// The continue control's hook into the career map: the chapters map reopens the levels list of the chapter the
+    /// race was chosen from (its OpenLevelsMenu with its currentSelectedChapter). Until the map provides it, the levels
+    /// list opens as it was left.
+    /// </summary>
+    public static Action? OpenLevelsOfSelectedChapterHook;
+
+    private static void OpenLevelsOfSelectedChapter() => OpenLevelsOfSelectedChapterHook?.Invoke();
+
+    private void Leave()
+    {
+        _leaving = true;
+        World.LoadScene(MenuScene);
+    }
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        if (sceneIndex != MenuScene) return;
+        if (!_leaving) return;
+        _leaving = false;
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, false, false);
+        MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
+    }
+}

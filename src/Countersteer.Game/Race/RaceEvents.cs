@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Race;
+
+/// <summary>
+/// The race events feed: a pop-up on the HUD for every bonus and penalty of the scoring, its points after a plus or
+/// minus sign. Each new pop-up pushes the older ones up; each removes itself after a while.
+/// </summary>
+public sealed class RaceEvents : Component
+{
+    public static RaceEvents? Instance;
+
+    public Template? m_baloonEvent;
+    public Template? m_clipping2Event;
+    public Template? m_angleEvent;
+    public Template? m_overtakeEvent;
+    public Template? m_collisionEvent;
+    public Template? m_gapEvent;
+
+    /// <summary>The container on the race interface the pop-ups are made under.</summary>
+    public Transform? m_eventsLayout;
+
+    /// <summary>Where a pop-up's points are written, under its root.</summary>
+    public const string TextPath = "Root/TextPoints";
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public void BaloonEvent(int _bonusPoints) => Raise(m_baloonEvent, "+", _bonusPoints);
+    public void Clipping2Event(int _bonusPoints) => Raise(m_clipping2Event, "+", _bonusPoints);
+    public void AngleEvent(int _bonusPoints) => Raise(m_angleEvent, "+", _bonusPoints);
+    public void OvertakeEvent(int _bonusPoints) => Raise(m_overtakeEvent, "-", _bonusPoints);
+    public void CollisionEvent(int _bonusPoints) => Raise(m_collisionEvent, "-", _bonusPoints);
+    public void GapEvent(int _bonusPoints) => Raise(m_gapEvent, "+", _bonusPoints);
+
+    private void Raise(Template? template, string sign, int points)
+    {
+        if (m_eventsLayout == null) return;
+        if (m_eventsLayout.SceneObject.ActiveInHierarchy)
+        {
+            foreach (var child in m_eventsLayout.Children.ToArray())
+                if (child.SceneObject.GetComponent<EventBehaviour>() is { } older) StartRoutine(older.SetNewPosition());
+        }
+        if (template == null) return;
+        var popup = World.Instantiate(template, null, m_eventsLayout.SceneObject);
+        var text = popup.FindChild(TextPath)?.GetComponent<TextLabel>();
+        if (text != null) text.Text = sign + points.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>One pop-up of the events feed: slides up as newer ones arrive, plays "Out" after 3 s, gone 2 s later.</summary>
+public sealed class EventBehaviour : Component
+{
+    public float yPos;
+    public float yPosNew;
+
+    /// <summary>How far each newer pop-up pushes this one up, in its container's units.</summary>
+    public const float Step = 18f;
+
+    public const float ShowSeconds = 3f;
+    public const float OutSeconds = 2f;
+
+    /// <summary>Started by the feed on its own object for every newer pop-up.</summary>
+    public IEnumerator SetNewPosition()
+    {
+        yield return Wait.Seconds(0.05f);
+        yPosNew += Step;
+    }
+
+    private bool _started;
+
+    protected override void OnStart()
+    {
+        _started = true;
+        StartRoutine(DestructionTimer());
+    }
+
+    // Hiding the feed's panel stops the pop-up's timer: shown again, it lives its time out afresh rather than for ever.
+    protected override void OnEnable()
+    {
+        if (_started) StartRoutine(DestructionTimer());
+    }
+
+    private IEnumerator DestructionTimer()
+    {
+        yield return Wait.Seconds(ShowSeconds);
+        SceneObject.FindChild("Root")?.GetComponent<Animator>()?.Play("Out", 0, 0f);
+        yield return Wait.Seconds(OutSeconds);
+        SceneObject.Destroy();
+    }
+
+    protected override void OnFrame()
+    {
+        yPos += (yPosNew - yPos) * Math.Clamp(World.Time.DeltaTime * 10f, 0f, 1f);
+        if (GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0f, yPos);
+        else Transform.LocalPosition = new Vector3(0f, yPos, 0f);
+    }
+}
+
+/// <summary>Lets a HUD element hide itself, bound to the end of its animation.</summary>
+public sealed class UIHUDEvent : Component
+{
+    public void DisableThis() => SceneObject.SetActive(false);
+}
