@@ -25,7 +25,13 @@ public static class TrackRules
     public static readonly string[] ScatterItems = ["pine", "cactus", "rock", "shrub", "palm", "birch"];
 
     /// <summary>Coordinates and sizes stay within this many metres of the origin.</summary>
-    private const float Far = 20000f;
+    private const float Far = 5000f;
+
+    /// <summary>The ground is a square of at most twice this side (the terrain is a 10 m grid over it).</summary>
+    private const float MaxExtent = 2000f;
+
+    /// <summary>The centre line is resampled at its spacing into at most this many samples.</summary>
+    private const int MaxSamples = 8000;
 
     /// <summary>Checks one layout; <paramref name="r"/> names its file.</summary>
     public static void Check(ContentRules r, TrackLayout l)
@@ -34,10 +40,11 @@ public static class TrackRules
         r.Require(l.Scene >= Catalogue.CatalogueLoader.FirstTrackScene && !ReservedScenes.Contains(l.Scene), null,
             $"scene {l.Scene} is not a track's scene number: tracks take {Catalogue.CatalogueLoader.FirstTrackScene} and up, "
             + $"past the start scene, the tutorial track and the menu (0 to 2), and not the showcase's {Showcase.ShowcaseScene.Index}.");
-        CentreLine(r, l.Centre);
         r.Above(null, "width", l.Width, 0, 60);
         r.Range(null, "runoff", l.Runoff, 0, 100);
         r.Range(null, "spacing", l.Spacing, 0.5, 20);
+        r.Above("ground", "extent", l.Ground.Extent, 0, MaxExtent);
+        CentreLine(r, l.Centre, l.Spacing, l.Ground.Extent);
         r.Range(null, "kerbCurvature", l.KerbCurvature, 0, 1);
         r.OneOf(null, "surface", l.Surface, Surfaces);
 
@@ -61,7 +68,6 @@ public static class TrackRules
 
         var g = l.Ground;
         r.OneOf("ground", "kind", g.Kind, GroundKinds);
-        r.Above("ground", "extent", g.Extent, 0, Far);
         r.Require(g.Quay.Length == 0 && g.Kind != "quay" || g.Quay.Length == 4 && g.Quay.All(v => float.IsFinite(v) && MathF.Abs(v) <= Far),
             "ground", "quay must be the quay's edges [x0, z0, x1, z1] (four numbers) for a quay ground, and is given only then.");
         r.Range("ground", "waterLevel", g.WaterLevel, -100, 100);
@@ -105,7 +111,7 @@ public static class TrackRules
                     throw new ContentRules(tracks[i].File).Fault(null, $"scene {tracks[i].Layout.Scene} is taken by {tracks[j].File}; each track has its own scene.");
     }
 
-    private static void CentreLine(ContentRules r, float[]?[] centre)
+    private static void CentreLine(ContentRules r, float[]?[] centre, float spacing, float extent)
     {
         r.Require(centre.Length >= 3, null, $"centre has {centre.Length} control points; a closed centre line needs at least 3.");
         r.Require(centre.Length <= 2000, null, $"centre has {centre.Length} control points; at most 2000.");
@@ -113,16 +119,21 @@ public static class TrackRules
         {
             var e = ContentRules.Entry(i, null, "centre");
             var p = centre[i];
-            r.Require(p is { Length: 2 or 3 } && p.All(v => float.IsFinite(v) && MathF.Abs(v) <= Far), e,
-                $"a control point is [x, z] or [x, z, y]: two or three numbers within {Far} m.");
+            r.Require(p is { Length: 2 or 3 } && p.All(float.IsFinite), e, "a control point is [x, z] or [x, z, y]: two or three numbers.");
+            r.Require(MathF.Abs(p![0]) <= extent && MathF.Abs(p[1]) <= extent && (p.Length < 3 || MathF.Abs(p[2]) <= Far), e,
+                $"the control point lies off the ground, which reaches {ContentRules.Text(extent)} m from the middle (ground extent).");
         }
+        double length = 0;
         for (int i = 0; i < centre.Length; i++)
         {
             float[] a = centre[i]!, b = centre[(i + 1) % centre.Length]!;
             float dx = a[0] - b[0], dz = a[1] - b[1], dy = (a.Length > 2 ? a[2] : 0) - (b.Length > 2 ? b[2] : 0);
             r.Require(dx * dx + dz * dz + dy * dy >= 1f, ContentRules.Entry(i, null, "centre"),
                 $"the control point lies on the next one ({(i + 1) % centre.Length}); neighbours are at least 1 m apart.");
+            length += MathF.Sqrt(dx * dx + dz * dz + dy * dy);
         }
+        r.Require(length / spacing <= MaxSamples, null,
+            $"the centre line is about {length:F0} m long, {length / spacing:F0} samples at a spacing of {ContentRules.Text(spacing)} m; at most {MaxSamples}.");
     }
 
     private static void Prop(ContentRules r, PropLayout p, string e)
@@ -133,7 +144,7 @@ public static class TrackRules
             r.Range(e, member, v, -Far, Far);
         foreach (var (member, v) in new[] { ("w", p.W), ("d", p.D), ("h", p.H), ("r", p.R), ("near", p.Near), ("far", p.Far) })
             r.Range(e, member, v, 0, p.Kind == "containers" && member is "w" or "d" or "h" ? 50 : Far);
-        r.Range(e, "count", p.Count, 0, 5000);
+        r.Range(e, "count", p.Count, 0, 1000);
         r.Require(p.Every == 0 || float.IsFinite(p.Every) && p.Every >= 1 && p.Every <= Far, e,
             $"every is {ContentRules.Text(p.Every)}; it is 0 for the kind's own spacing, or from 1 to {Far} m.");
         r.Range(e, "from", p.From, 0, 1);
