@@ -41,6 +41,26 @@ public class HeadlessRunTests
         Assert.Equal(60, frames.GetProperty("count").GetInt32());
     }
 
+    [Theory]
+    [InlineData(0, 6.5)]
+    [InlineData(1, 12.0)]
+    public void A_race_quit_from_the_pause_screen_comes_back_to_the_main_menu(int level, double pauseAt)
+    {
+        var dir = CommandLineTests.TempDir();
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "steps.txt");
+        File.WriteAllText(script, $"{pauseAt} press escape\n{pauseAt + 0.5} click PauseMenu/ButtonQuit\n{pauseAt + 2} quit\n");
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var (code, _, stderr) = CommandLineTests.Run(new[] { "--headless", "--race", level.ToString(), "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--script", script });
+        Assert.True(code == 0, stderr);
+        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        double paused = events.First(e => e.GetProperty("kind").GetString() == "menu.open" && e.GetProperty("menu").GetString() == "PAUSE_MENU").GetProperty("t").GetDouble();
+        var after = events.Where(e => e.GetProperty("t").GetDouble() > paused).ToList();
+        Assert.Contains(after, e => e.GetProperty("kind").GetString() == "scene.loaded" && e.GetProperty("index").GetInt32() == 2);
+        Assert.Contains(after, e => e.GetProperty("kind").GetString() == "menu.open" && e.GetProperty("menu").GetString() == "MAIN_MENU");
+        Assert.DoesNotContain(events, e => e.GetProperty("kind").GetString() == "log" && e.GetProperty("text").GetString()!.Contains("Exception"));
+    }
+
     [Fact]
     public void An_unknown_scene_is_an_error()
     {
