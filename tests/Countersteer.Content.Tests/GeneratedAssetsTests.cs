@@ -92,7 +92,8 @@ public sealed class GeneratedAssetsTests
     }
 
     public static TheoryData<string> LoopNames() =>
-        new() { "engine.idle", "engine.limiter", "engine6.idle", "engine6.limiter", "tyres.squeal", "music.race", "music.menu" };
+        new() { "engine.idle", "engine.limiter", "engine6.idle", "engine6.limiter", "engine.gear1.up", "engine.gear3.down", "engine6.gear2.up",
+            "engine6.gear1.down", "tyres.squeal", "music.race", "music.menu" };
 
     [Theory]
     [MemberData(nameof(LoopNames))]

@@ -183,6 +183,29 @@ public sealed class VehicleTemplateTests
         Assert.True(Car.carAngle < 5f);
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void EveryCatalogueCarsEngineIsHeardOnAndOffTheThrottle(string template)
+    {
+        using var track = new Track(template);
+        var engine = track.Root.FindChild("EngineSound")!.GetComponents<AudioSource>();
+        var tyres = track.Root.GetComponent<CarSound>()?.audioSourceTires ?? track.Root.GetComponent<SoundManager>()!.audioSourceTires;
+        bool Heard() => engine.Any(s => s != tyres && s.IsPlaying && !s.Mute && s.Volume > 0f
+            && s.Clip is { } c && c.Samples.Any(x => MathF.Abs(x) > 0.05f));
+        track.Keys(w: true);
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            track.World.Frame(1f / 60f);
+            Assert.True(Heard(), $"silent on the throttle at frame {i} in gear {Car.carGear}");
+        }
+        track.Keys();
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            track.World.Frame(1f / 60f);
+            Assert.True(Heard(), $"silent off the throttle at frame {i} in gear {Car.carGear}");
+        }
+    }
+
     [Fact]
     public void AFlickWithoutTheHandbrakeStartsADrift()
     {

@@ -52,10 +52,10 @@ public sealed record CarDesign
     // ---------- sound ----------
     public EngineSoundKind Sound { get; init; } = EngineSoundKind.Recordings;
 
-    /// <summary>The six-cylinder recordings instead of the four-cylinder ones (recordings state machine only).</summary>
+    /// <summary>The six-cylinder engine instead of the four-cylinder one (its recordings, or its gear loops).</summary>
     public bool SixCylinder { get; init; }
 
-    /// <summary>Playback pitch of the engine recordings: smaller engines sound higher.</summary>
+    /// <summary>Playback pitch of the engine sound: smaller engines sound higher.</summary>
     public float EnginePitch { get; init; } = 1f;
 
     // ---------- figures used when no profile is running (model units, as the profile would hand them) ----------

@@ -16,12 +16,9 @@ internal static class CarMedia
     public const string Engine6RevUp = "engine6.revup";
     public const string Engine6RevDown = "engine6.revdown";
     public const string Engine6Limiter = "engine6.limiter";
-    public const string Gear1Up = "engine.gear1.up";
-    public const string Gear2Up = "engine.gear2.up";
-    public const string Gear3Up = "engine.gear3.up";
-    public const string Gear1Down = "engine.gear1.down";
-    public const string Gear2Down = "engine.gear2.down";
-    public const string Gear3Down = "engine.gear3.down";
+    /// <summary>The steady loop of gear 1 to 3, on or off the throttle, of the four- or six-cylinder engine.</summary>
+    public static string GearLoop(int gear, bool onThrottle, bool six) =>
+        $"{(six ? "engine6" : "engine")}.gear{gear}.{(onThrottle ? "up" : "down")}";
     public const string TyreSqueal = "tyres.squeal";
     public const string ShadowSheet = "shadow.car.sheet";
 

@@ -40,7 +40,7 @@ public static class CarTemplates
         },
         new CarDesign
         {
-            TemplateName = "Car_Coupe", Sound = EngineSoundKind.PitchedByRevs,
+            TemplateName = "Car_Coupe", Sound = EngineSoundKind.PitchedByRevs, EnginePitch = 1.1f,
             RearGlassBase = -1.35f, RoofRear = -0.85f, RoofFront = 0.2f, WindscreenBase = 0.95f, RoofHeight = 1.3f,
         },
         new CarDesign
@@ -53,7 +53,7 @@ public static class CarTemplates
         {
             TemplateName = "Car_Roadster", Length = 3.95f, Width = 1.74f, Wheelbase = 2.4f,
             TailTop = 0.84f, BeltRear = 0.84f, BeltFront = 0.8f, RearGlassBase = -0.9f, RoofRear = -0.7f, RoofFront = -0.05f,
-            WindscreenBase = 0.6f, RoofHeight = 1.16f, NoseTop = 0.58f, Sound = EngineSoundKind.PitchedByRevs,
+            WindscreenBase = 0.6f, RoofHeight = 1.16f, NoseTop = 0.58f, Sound = EngineSoundKind.PitchedByRevs, EnginePitch = 1.18f,
         },
         new CarDesign
         {
@@ -66,7 +66,7 @@ public static class CarTemplates
             TemplateName = "Car_Nightjar", Length = 4.3f, Width = 1.86f, Wheelbase = 2.65f,
             TailTop = 0.84f, BeltRear = 0.84f, BeltFront = 0.76f, RearGlassBase = -1.25f, RoofRear = -0.7f, RoofFront = 0.25f,
             WindscreenBase = 1.0f, RoofHeight = 1.2f, NoseTop = 0.56f, Wing = 0.2f, Scoop = true,
-            Sound = EngineSoundKind.PitchedByRevs,
+            Sound = EngineSoundKind.PitchedByRevs, SixCylinder = true, EnginePitch = 0.92f,
         },
         new CarDesign
         {
@@ -79,7 +79,7 @@ public static class CarTemplates
             TemplateName = "Car_Ultra", Length = 4.45f, Width = 1.92f, Wheelbase = 2.7f,
             TailTop = 0.82f, BeltRear = 0.82f, BeltFront = 0.7f, RearGlassBase = -1.1f, RoofRear = -0.55f, RoofFront = 0.2f,
             WindscreenBase = 0.95f, RoofHeight = 1.12f, NoseTop = 0.5f, Wing = 0.24f, Scoop = true,
-            Sound = EngineSoundKind.PitchedByRevs, EnginePitch = 1.05f,
+            Sound = EngineSoundKind.PitchedByRevs, SixCylinder = true, EnginePitch = 1.05f,
         },
         new CarDesign
         {

@@ -55,7 +55,7 @@ public static class PlayerCarRole
         root.AddComponent<PointsCounter>();
 
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
-        else BuildPitchedSound(root);
+        else BuildPitchedSound(root, d);
         return car;
     }
 
@@ -82,7 +82,7 @@ public static class PlayerCarRole
         sound.pitch = d.EnginePitch;
     }
 
-    private static void BuildPitchedSound(SceneObject root)
+    private static void BuildPitchedSound(SceneObject root, CarDesign d)
     {
         var world = root.World;
         var holder = world.CreateObject("EngineSound", root);
@@ -93,13 +93,16 @@ public static class PlayerCarRole
         sound.audioSourceLimiter = Source(0.55f);
         sound.audioSourceTires = Source(0f);
         // Steady loops per gear; the mixer raises their pitch with the revs.
-        sound.gear_1_up = CarMedia.Sound(world, CarMedia.Gear1Up);
-        sound.gear_2_up = CarMedia.Sound(world, CarMedia.Gear2Up);
-        sound.gear_3_up = CarMedia.Sound(world, CarMedia.Gear3Up);
-        sound.gear_1_down = CarMedia.Sound(world, CarMedia.Gear1Down);
-        sound.gear_2_down = CarMedia.Sound(world, CarMedia.Gear2Down);
-        sound.gear_3_down = CarMedia.Sound(world, CarMedia.Gear3Down);
-        sound.limiter = CarMedia.Sound(world, CarMedia.EngineLimiter);
+        bool six = d.SixCylinder;
+        AudioClip? Gear(int gear, bool onThrottle) => CarMedia.Sound(world, CarMedia.GearLoop(gear, onThrottle, six));
+        sound.gear_1_up = Gear(1, true);
+        sound.gear_2_up = Gear(2, true);
+        sound.gear_3_up = Gear(3, true);
+        sound.gear_1_down = Gear(1, false);
+        sound.gear_2_down = Gear(2, false);
+        sound.gear_3_down = Gear(3, false);
+        sound.pitch = d.EnginePitch;
+        sound.limiter = CarMedia.Sound(world, six ? CarMedia.Engine6Limiter : CarMedia.EngineLimiter);
         sound.tires = CarMedia.Sound(world, CarMedia.TyreSqueal);
     }
 }

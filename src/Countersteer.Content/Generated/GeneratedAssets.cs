@@ -9,7 +9,7 @@ namespace Countersteer.Content.Generated;
 /// members below. Names: "car.{shape}", "car.{shape}.body", "rim.{design}", "tyre", "cup.{grade}", "icon.{kind}",
 /// "icon.coin.gold", "icon.star.teal", "chapter.{n}", "level.{n}", "level.{mode}", "banner.{mode}", "ground.*",
 /// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff", "avatar.{n}",
-/// "store.{art}", "store.bg.{kind}"; clips "engine.{idle|revup|revdown|limiter}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
+/// "store.{art}", "store.bg.{kind}"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
 /// </summary>
 public sealed class GeneratedAssets
 {
@@ -77,6 +77,13 @@ public sealed class GeneratedAssets
             jobs.Add(() => Sounds.EngineRevDown(kind));
             jobs.Add(() => Sounds.EngineIdle(kind));
             jobs.Add(() => Sounds.EngineLimiter(kind));
+            // The per-gear loops of the cars whose mixer pitches the engine by the revs.
+            for (int gear = 1; gear <= 3; gear++)
+            {
+                int g = gear;
+                jobs.Add(() => Sounds.EngineGear(g, true, kind));
+                jobs.Add(() => Sounds.EngineGear(g, false, kind));
+            }
         }
         jobs.Add(Sounds.TyreSqueal);
         foreach (var s in Enum.GetValues<UiSound>()) jobs.Add(() => Sounds.Interface(s));

@@ -140,6 +140,25 @@ public static partial class Sounds
         return new AudioClip(EngineName(kind, "revdown"), s);
     }
 
+    /// <summary>Length of each gear's steady loop.</summary>
+    public const float GearLoopSeconds = 1.5f;
+
+    /// <summary>The engine speed of gear <paramref name="gear"/>'s loops (1 to 3): the mixer pitches them up to twice this
+    /// with the revs, so a higher gear starts a little higher and each gear has its own note.</summary>
+    public static float GearLoopRpm(int gear) => 3300f + 250f * (Math.Clamp(gear, 1, 3) - 1);
+
+    /// <summary>A gear's steady loop: under power (<paramref name="onThrottle"/>) a full, bright pull; off it the lean,
+    /// quieter overrun of a closed throttle. Seamless.</summary>
+    public static AudioClip EngineGear(int gear, bool onThrottle, EngineKind kind = EngineKind.FourCylinder)
+    {
+        var v = Voice(kind);
+        float rpm = GearLoopRpm(gear);
+        float load = onThrottle ? 0.95f : 0.12f;
+        var s = RenderEngineLoop(v, Synth.Samples(GearLoopSeconds), Synth.Samples(0.08), t => new EnginePoint(
+            rpm + 20 * MathF.Sin(MathF.Tau * 2f * t) + 8 * MathF.Sin(MathF.Tau * 5f * t + 0.5f), load), (uint)(20 + gear * 2 + (onThrottle ? 0 : 1)));
+        return new AudioClip(EngineName(kind, $"gear{Math.Clamp(gear, 1, 3)}.{(onThrottle ? "up" : "down")}"), s);
+    }
+
     // Renders loop + fade samples of a periodic curve, with the revs nudged so a whole number of engine
     // cycles fits the loop, then folds the tail into the start.
     private static float[] RenderEngineLoop(EngineVoice v, int loop, int fade, Func<float, EnginePoint> curve, uint seed)

@@ -24,6 +24,9 @@ public sealed class SoundManager : Component
     public int gearPrev;
     public float m_driftIntensity;
 
+    /// <summary>The car's own note: a smaller engine plays its loops a little higher.</summary>
+    public float pitch = 1f;
+
     protected override void OnStart()
     {
         PlayRevUp(gear);
@@ -84,7 +87,7 @@ public sealed class SoundManager : Component
             PlayRevDown(gear);
         }
 
-        float revPitch = Car.carRevs / 8000f + 1f;
+        float revPitch = (Car.carRevs / 8000f + 1f) * pitch;
         if (audioSourceRevUp != null) audioSourceRevUp.Pitch = revPitch;
         if (audioSourceRevDown != null) audioSourceRevDown.Pitch = revPitch;
         if (audioSourceTires != null) audioSourceTires.Volume = Math.Clamp(m_driftIntensity / 400f, 0f, 0.8f);
