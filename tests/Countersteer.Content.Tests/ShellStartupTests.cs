@@ -170,6 +170,31 @@ public class ShellStartupTests
     }
 
     [Fact]
+    public void A_first_start_without_a_tutorial_track_never_plays_the_race_music_under_the_loading_screen()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            using var g = new ShellGame(folder);
+            double menuFrom = -1;
+            while (g.World.Time.UnscaledTime < 6)
+            {
+                g.World.Frame(ShellGame.Frame);
+                var music = MusicManager.Instance!.Music;
+                Assert.True(music[0]!.Mute, $"the race music plays at {g.World.Time.UnscaledTime:F2} s");
+                if (menuFrom < 0 && !music[1]!.Mute) menuFrom = g.World.Time.UnscaledTime;
+            }
+            // The menu music starts with the profile's settings, once, and is not restarted when the menus open.
+            Assert.InRange(menuFrom, 1.0, 1.1);
+            Assert.True(MusicManager.Instance!.Music[1]!.Time > 4.5f);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
     public void With_the_time_scale_at_0_the_start_up_waits_stand_still()
     {
         var folder = ShellGame.FolderWithProfile();

@@ -1,5 +1,6 @@
 using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
+using Countersteer.Game.Shell;
 
 namespace Countersteer.Game.Tests;
 
@@ -102,18 +103,23 @@ public class CareerTests
         Assert.Equal(1, m.levelsList.Count(l => l.passed));
     }
 
-    [Fact]
-    public void Key_o_unlocks_every_chapter_without_saving()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Key_o_unlocks_every_chapter_without_saving_only_with_the_development_option(bool dev)
     {
         using var f = new ProfileFixture();
         var m = Loaded(f);
+        Development.Enabled = dev;
         var before = File.ReadAllText(f.SavePath);
 
         f.World.Input.Tap("o");
         f.World.Frame(1f / 60f);
 
-        Assert.All(m.chaptersList, c => Assert.Equal((false, true), (c.locked, c.current)));
-        Assert.Contains("Unlock", f.World.Log.Lines);
+        // Unlocked only: the chapter being played stays the one current chapter.
+        Assert.Equal(new[] { false, !dev, !dev }, m.chaptersList.Select(c => c.locked));
+        Assert.Equal(new[] { true, false, false }, m.chaptersList.Select(c => c.current));
+        Assert.Equal(dev, f.World.Log.Lines.Contains("Unlock"));
         Assert.Equal(before, File.ReadAllText(f.SavePath));
 
         // Restarting without a race in between brings back the saved state.
@@ -121,5 +127,24 @@ public class CareerTests
         File.Copy(f.SavePath, g.SavePath);
         var again = Loaded(g);
         Assert.Equal((false, true, false), State(again.chaptersList[1]));
+    }
+
+    [Fact]
+    public void After_unlocking_every_chapter_a_pass_marks_passed_only_the_chapter_being_played()
+    {
+        using var f = new ProfileFixture();
+        var m = Loaded(f);
+        Development.Enabled = true;
+        f.World.Input.Tap("o");
+        f.World.Frame(1f / 60f);
+
+        CheckChaptersAfterRace(m, 1);
+        m.SetLevelPassed(1);
+
+        Assert.Equal((true, false, false), State(m.chaptersList[0]));
+        Assert.Equal((false, false, true), State(m.chaptersList[1]));
+        Assert.Equal((false, false, false), State(m.chaptersList[2]));
+        var saved = f.ReadSaveFile().savedChaptersDict;
+        Assert.Equal(new[] { true, false, false }, saved.Values.Select(c => c.chapterPassed));
     }
 }

@@ -195,4 +195,147 @@ public class SaveLoadManagerTests
         f.World.RunFor(3.0);
         Assert.Equal((1500, 10, "Zero"), (m.currentPlayerMoney, m.currentPlayerXP, m.currentCarName));
     }
+
+    /// <summary>Puts something at the profile's name that the reader has to cope with.</summary>
+    private static void MakeEntry(ProfileFixture f, string kind)
+    {
+        switch (kind.Split(':', 2))
+        {
+            case ["json", var json]: f.WriteSaveJson(json); break;
+            case ["fifo"]: Run("mkfifo", f.SavePath); break;
+            case ["link", var target]: File.CreateSymbolicLink(f.SavePath, target); break;
+            case ["folder"]: Directory.CreateDirectory(f.SavePath); break;
+            case ["aside names taken"]:
+                File.WriteAllText(f.SavePath, "not a profile!");
+                Directory.CreateDirectory(Path.Combine(f.Folder, "savedata.dat.corrupt-20250304-050607"));
+                for (int n = 2; n <= StorageSystem.MaxAsideNames; n++)
+                    Directory.CreateDirectory(Path.Combine(f.Folder, $"savedata.dat.corrupt-20250304-050607-{n}"));
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    private static void Run(string program, string argument)
+    {
+        using var p = System.Diagnostics.Process.Start(program, argument);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>What is at the profile's name, to see that it was left alone.</summary>
+    private static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "link to " + info.LinkTarget;
+        if (Directory.Exists(path)) return "folder";
+        if (!File.Exists(path)) return "nothing";
+        return new FileInfo(path).Length == 0 ? "empty or special" : "file " + Convert.ToBase64String(File.ReadAllBytes(path));
+    }
+
+    // What the start-up does with whatever it finds at the profile's name. Content that was read and found broken is
+    // moved aside; what could not be read, or not moved, stays as it is and this run writes nothing over it.
+    [Theory]
+    [InlineData("json:{\"\\ud800\":1}", true, "cannot be decoded")] // a member name with a lone surrogate
+    [InlineData("json:{\"savedLevelsDict\":{\"\\udc00\":{}}}", true, "cannot be decoded")] // a key with one
+    [InlineData("fifo", false, "not a regular file")]
+    [InlineData("link:/dev/zero", false, "not a regular file")]
+    [InlineData("folder", false, "savedata.dat")] // a real read error: the folder cannot be opened as a file
+    [InlineData("aside names taken", false, "all taken")]
+    public void Whatever_the_profile_file_is_the_start_up_goes_on_and_the_file_is_never_lost(string kind, bool movedAside, string reason)
+    {
+        using var f = new ProfileFixture();
+        MakeEntry(f, kind);
+        var before = Describe(f.SavePath);
+
+        var m = f.CreateManager();
+        f.World.RunFor(3.0);
+
+        // The manager is whole either way: a new profile with the first car.
+        Assert.Equal((1500, 10, "Zero"), (m.currentPlayerMoney, m.currentPlayerXP, m.currentCarName));
+        var line = Assert.Single(f.World.Log.Lines, l => l.StartsWith("The profile savedata.dat", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        if (movedAside)
+        {
+            var aside = Path.Combine(f.Folder, "savedata.dat.corrupt-20250304-050607");
+            Assert.Equal(before, Describe(aside));
+            Assert.Equal(1500, f.ReadSaveFile().playerMoney);
+            Assert.Null(m.profileNotRead);
+            Assert.True(m.tutorModeOn);
+        }
+        else
+        {
+            Assert.Contains(reason, m.profileNotRead);
+            Assert.False(m.tutorModeOn);
+            m.currentPlayerMoney = 99;
+            m.SavePlayerSpecs();
+            m.SetCurrentCarParameters(1);
+            Assert.Equal(0, f.SaveLines);
+            Assert.Equal(before, Describe(f.SavePath));
+            Assert.DoesNotContain(Directory.GetFiles(f.Folder), p => p.EndsWith(".tmp", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_folder_at_the_moved_aside_name_is_passed_over_and_the_broken_file_kept_whole()
+    {
+        using var f = new ProfileFixture();
+        Directory.CreateDirectory(Path.Combine(f.Folder, "savedata.dat.corrupt-20250304-050607"));
+        File.WriteAllText(f.SavePath, "not a profile!");
+        var m = f.CreateManager();
+        Assert.Equal("not a profile!", File.ReadAllText(Path.Combine(f.Folder, "savedata.dat.corrupt-20250304-050607-2")));
+        Assert.Equal(1500, f.ReadSaveFile().playerMoney);
+        Assert.Null(m.profileNotRead);
+    }
+
+    [Fact]
+    public void A_link_at_the_temporary_name_is_replaced_not_written_through()
+    {
+        using var f = new ProfileFixture();
+        var elsewhere = Path.Combine(f.Folder, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "keep me");
+        File.CreateSymbolicLink(f.SavePath + ".tmp", elsewhere);
+
+        f.CreateManager();
+
+        Assert.Equal("keep me", File.ReadAllText(elsewhere));
+        Assert.Equal(1500, f.ReadSaveFile().playerMoney);
+        Assert.False(File.Exists(f.SavePath + ".tmp"));
+        Assert.Null(new FileInfo(f.SavePath).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData(2, true, 0)] // a saved car the player does not own
+    [InlineData(2, false, 1)] // the same with car 0 sold: the first car owned
+    [InlineData(9, false, 1)] // outside the list
+    [InlineData(1, false, 1)] // owned: kept
+    public void The_start_selects_the_saved_car_only_when_it_is_owned_else_the_first_owned_car(int lastUsed, bool car0Owned, int expected)
+    {
+        using var f = new ProfileFixture();
+        var json = SavedProfile.Replace("\"lastUsedCarId\":1", $"\"lastUsedCarId\":{lastUsed}");
+        if (!car0Owned) json = json.Replace("\"0\":{\"carLocked\":false,\"carOwned\":true", "\"0\":{\"carLocked\":false,\"carOwned\":false");
+        f.WriteSaveJson(json);
+        var m = f.CreateManager();
+        f.World.RunFor(3.0);
+        Assert.Equal((expected, true), (m.currentCarId, m.currentCarOwned));
+        Assert.Equal(expected, f.ReadSaveFile().lastUsedCarId);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1005, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 1005, int.MaxValue)]
+    [InlineData(100, 1005, 1105)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    public void Money_and_XP_sums_stop_at_the_limits_of_the_type(int start, int gain, int expected)
+    {
+        using var f = new ProfileFixture();
+        var m = f.CreateManager();
+        f.World.RunFor(3.0);
+        m.currentPlayerMoney = start;
+        m.currentPlayerXP = start;
+        m.AddMoney(gain);
+        m.AddXP(gain);
+        m.SavePlayerSpecs();
+        var file = f.ReadSaveFile();
+        Assert.Equal((expected, expected), (file.playerMoney, file.playerXP));
+    }
 }

@@ -91,4 +91,31 @@ public class ShellSettingsTests
             Assert.Equal(saves, f.SaveLines);
         }
     }
+
+    [Theory]
+    [InlineData("-1.0", 0.5f)] // would steer backwards
+    [InlineData("1E+30", 2f)]
+    [InlineData("0.1", 0.5f)]
+    [InlineData("2.5", 2f)]
+    [InlineData("1.25", 1.25f)] // in range: kept as it is
+    public void A_sensitivity_outside_the_slider_is_brought_into_range_on_load_and_the_next_save_writes_it(string saved, float shown)
+    {
+        using var f = new ProfileFixture();
+        f.CreateManager();
+        f.World.RunFor(3.2);
+        var json = f.ReadSaveJson().Replace("\"settingsSensitivity\":1.0", "\"settingsSensitivity\":" + saved);
+
+        using var g = new ProfileFixture();
+        g.WriteSaveJson(json);
+        var (settings, _) = SettingsScreen(g);
+        var m = g.CreateManager();
+        g.World.RunFor(1.1);
+
+        Assert.Equal(shown, settings.steeringSensitivity);
+        Assert.Equal(shown, settings.sensitivitySlider!.Value);
+        // Any save, not only the settings' own, writes what the slider shows.
+        m.SavePlayerSpecs();
+        Assert.Equal(shown, g.ReadSaveFile().settingsSensitivity);
+        Assert.Equal(1f, settings.SensitivityInRange(float.NaN));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Countersteer.Game.AudioFx;
 using Countersteer.Game.Shell;
@@ -157,6 +158,33 @@ public class DigitsAnimatedChangeTests
         Assert.Equal(new[] { "4", "5", "6", "7", "8", "8" }, Shown(f, level, 6));
     }
 
+    // Requests as "frame:change:step:delay", made at that many frames after the first; "frame:=value" shows a value at once.
+    [Theory]
+    [InlineData("0", "0:1005:35:0 5:1005:35:0", 2010)] // two shop presses five frames apart
+    [InlineData("1200", "0:-500:10:0 3:300:10:0", 1000)] // a rise while a fall is counting
+    [InlineData("50", "0:100:10:0.5 10:-30:10:0", 120)] // a fall during a rise's delay
+    [InlineData("0", "0:25:10:0 4:25:10:0", 50)] // the second comes as the first passes its target
+    [InlineData("2147483000", "0:1005:100:0 2:1005:100:0", int.MaxValue)] // held at the type's limit
+    [InlineData("300", "0:500:10:0 6:=800 8:200:10:0", 1000)] // a value shown at once ends the count on its way
+    public void Overlapping_changes_always_end_on_the_sum_of_every_change(string start, string requests, int expected)
+    {
+        using var f = new ShellFixture();
+        var (top, money, _) = TopBar(f, start);
+        var counter = money.SceneObject.GetComponent<DigitsAnimatedChange>()!;
+        var steps = requests.Split(' ').Select(r => r.Split(':')).ToList();
+        for (int frame = 0; frame <= 200; frame++)
+        {
+            foreach (var r in steps.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) == frame))
+            {
+                if (r[1].StartsWith('=')) counter.ShowNow(int.Parse(r[1][1..], CultureInfo.InvariantCulture));
+                else top.UpdateMoney(int.Parse(r[1], CultureInfo.InvariantCulture), int.Parse(r[2], CultureInfo.InvariantCulture), float.Parse(r[3], CultureInfo.InvariantCulture));
+            }
+            f.Frames(1);
+        }
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), money.Text);
+        Assert.True(counter.updateDone);
+    }
+
     [Fact]
     public void Counting_waits_its_delay_and_a_rise_plays_sound_5_once_while_a_fall_is_silent()
     {
@@ -172,7 +200,7 @@ public class DigitsAnimatedChangeTests
 
         top.UpdateMoney(-20, 10, 0.5f);
         Assert.Empty(source.OneShots);
-        top.UpdateMoney(20, 10, 0.5f);
+        top.UpdateMoney(40, 10, 0.5f);
         Assert.Single(source.OneShots);
 
         f.Frames(29);

@@ -58,7 +58,7 @@ public class StorageSystemTests
     {
         using var f = new ProfileFixture();
         File.WriteAllText(f.SavePath, fileText);
-        Assert.False(StorageSystem.GetStorageSystem().TryLoad("savedata.dat", out var text, out var fault));
+        Assert.Equal(LoadOutcome.Broken, StorageSystem.GetStorageSystem().TryLoad("savedata.dat", out var text, out var fault));
         Assert.Equal("", text);
         Assert.Contains(reason, fault);
     }

@@ -245,9 +245,19 @@ public sealed class SaveData
             }
             if (r.Read()) throw Fault("there is more text after the record");
         }
+        catch (SaveDataFormatException)
+        {
+            throw;
+        }
         catch (JsonException e)
         {
             throw Fault("the text is not valid JSON: " + e.Message);
+        }
+        // The reader's other refusals, such as a name or key holding an escaped lone surrogate ("\ud800"), which
+        // cannot become a string: a text that cannot be decoded is broken like any other.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+        {
+            throw Fault("the text cannot be decoded: " + e.Message);
         }
         return p;
     }

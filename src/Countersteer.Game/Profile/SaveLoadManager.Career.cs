@@ -54,12 +54,12 @@ public sealed partial class SaveLoadManager
         SaveLevels();
     }
 
+    /// <summary>
+    /// Opens every chapter to play, and only that: marking them current too would have the next chapter-unlocking
+    /// pass mark all of them passed, later seasons included, and save it.
+    /// </summary>
     private void UnlockAllChapters()
     {
-        foreach (var c in m_chaptersList)
-        {
-            c.locked = false;
-            c.current = true;
-        }
+        foreach (var c in m_chaptersList) c.locked = false;
     }
 }

@@ -65,6 +65,12 @@ public sealed partial class SaveLoadManager : Component
     // fall back on it when the file cannot give one, e.g. after a failed first write.
     private bool profileInRecord;
 
+    /// <summary>
+    /// Why the saved profile could not be used and was left where it is, or null. When set, this run plays on a new
+    /// profile kept in memory only: nothing is written over the file, and the interface tells the player why.
+    /// </summary>
+    public string? profileNotRead;
+
     public int playerMoney => m_playerMoney;
     public int playerXP => m_playerXP;
     public int playerLevel => m_playerLevel;
@@ -91,7 +97,8 @@ public sealed partial class SaveLoadManager : Component
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown("o"))
+        // A development shortcut only: an ordinary run has no unlock key.
+        if (Development.Enabled && World.Input.GetKeyDown("o"))
         {
             UnlockAllChapters();
             World.Log.Write("Unlock");
@@ -102,20 +109,32 @@ public sealed partial class SaveLoadManager : Component
 
     private void CheckForExistingSavedData()
     {
-        // The whole file is checked before anything of it reaches the shared record; a file that cannot be used
-        // is kept aside for the player and a new profile starts as on a first run.
-        var ok = Storage.TryLoad(SaveData.SAVE_DATA, out var json, out var fault);
-        if (ok && json.Length > 0) fault = SaveData.Check(json);
-        if (!ok || fault != null)
+        // The whole file is checked before anything of it reaches the shared record. Content that was read and found
+        // broken is kept aside for the player and a new profile starts as on a first run; a file that could not be
+        // read at all (or not moved aside) stays as it is, and this run neither reads nor writes it again.
+        var (outcome, json, fault) = ReadSavedProfile();
+        if (outcome == LoadOutcome.Broken && SetAsideUnusableProfile(fault!) is string notMoved)
         {
-            SetAsideUnusableProfile(fault ?? "it cannot be read");
+            outcome = LoadOutcome.Unreadable;
+            fault = $"{fault}, and it could not be moved aside: {notMoved}";
+        }
+        if (outcome == LoadOutcome.Unreadable)
+        {
+            profileNotRead = fault;
+            Storage.HoldWrites(SaveData.SAVE_DATA);
+            World.Log.Write($"The profile {SaveData.SAVE_DATA} could not be read ({fault}); it is left as it is and this run plays on a new profile that is not saved.");
+            json = "";
+        }
+        else if (outcome == LoadOutcome.Broken)
+        {
             json = "";
         }
 
         if (json.Length == 0)
         {
             CreateSaveData();
-            tutorModeOn = true;
+            // The tutorial runs once per saved profile; a profile that is not saved does not take the player through it.
+            tutorModeOn = profileNotRead == null;
         }
         else
         {
@@ -126,16 +145,44 @@ public sealed partial class SaveLoadManager : Component
         }
     }
 
-    private void SetAsideUnusableProfile(string why)
+    /// <summary>The file read and checked; nothing the reader throws gets past here.</summary>
+    private (LoadOutcome, string, string?) ReadSavedProfile()
+    {
+        string json;
+        string? fault;
+        LoadOutcome outcome;
+        try
+        {
+            outcome = Storage.TryLoad(SaveData.SAVE_DATA, out json, out fault);
+        }
+        catch (Exception e)
+        {
+            return (LoadOutcome.Unreadable, "", e.Message);
+        }
+        if (outcome != LoadOutcome.Read || json.Length == 0) return (outcome, json, fault);
+        try
+        {
+            fault = SaveData.Check(json);
+        }
+        catch (Exception e)
+        {
+            fault = "the text cannot be decoded: " + e.Message;
+        }
+        return fault == null ? (LoadOutcome.Read, json, null) : (LoadOutcome.Broken, "", fault);
+    }
+
+    /// <summary>Moves a broken profile aside; when it cannot be moved, says why, and the file is left in place.</summary>
+    private string? SetAsideUnusableProfile(string why)
     {
         try
         {
             var movedTo = Storage.MoveAside(SaveData.SAVE_DATA);
             World.Log.Write($"The profile {SaveData.SAVE_DATA} cannot be used ({why}); it was moved aside as {movedTo} and a new profile is started.");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write($"The profile {SaveData.SAVE_DATA} cannot be used ({why}) and could not be moved aside ({e.Message}); a new profile is started.");
+            return e.Message;
         }
     }
 
@@ -155,16 +202,7 @@ public sealed partial class SaveLoadManager : Component
         for (int k = 0; k < m_gameCarsList.Count; k++)
         {
             var c = m_gameCarsList[k];
-            d.savedCarsDict[k] = new CarSaveData
-            {
-                carLocked = c.locked,
-                carOwned = c.owned,
-                carEngineId = c.engineId,
-                carBrakesId = c.brakesId,
-                carSuspensionId = c.suspensionId,
-                carSkinId = c.skinId,
-                carRimsId = c.rimsId,
-            };
+            d.savedCarsDict[k] = CarPartIds.Of(c).ToSaveData(c.locked, c.owned);
         }
         profileInRecord = true;
 
@@ -197,7 +235,9 @@ public sealed partial class SaveLoadManager : Component
     /// <summary>Reads the file into the shared record. False when there is no profile to read.</summary>
     private bool ReadProfile()
     {
-        if (!Storage.TryLoad(SaveData.SAVE_DATA, out var json, out var fault))
+        // A file that could not be read at start-up is not read again: the run goes on with the profile in memory.
+        if (profileNotRead != null) return profileInRecord;
+        if (Storage.TryLoad(SaveData.SAVE_DATA, out var json, out var fault) != LoadOutcome.Read)
         {
             World.Log.Write($"Reading {SaveData.SAVE_DATA} failed ({fault}); the profile in memory is kept.");
             return profileInRecord;
@@ -240,14 +280,28 @@ public sealed partial class SaveLoadManager : Component
         if (settings != null)
         {
             settings.accelMode = d.settingsAccel;
-            settings.steeringSensitivity = d.settingsSensitivity;
+            // A value outside the slider's range would steer backwards or far too hard while the slider shows its
+            // end; the record takes the value in range too, so whichever save comes next writes what the player sees.
+            settings.steeringSensitivity = settings.SensitivityInRange(d.settingsSensitivity);
+            d.settingsSensitivity = settings.steeringSensitivity;
             settings.musicOn = d.settingsMusic;
         }
         bool musicOn = settings?.musicOn ?? d.settingsMusic;
-        if (tutorModeOn) MusicManager.Instance?.InstantMusicChange(1, 0);
+        // The race music is for the tutorial, which starts in a race; without a tutorial track a new player goes
+        // straight to the menus, so the menu music plays from the start.
+        if (tutorModeOn && World.HasScene(GameInit.TutorialScene)) MusicManager.Instance?.InstantMusicChange(1, 0);
         else if (musicOn) MusicManager.Instance?.InstantMusicChange(0, 1);
         settings?.SetLoadedSettings();
     }
+
+    /// <summary>Adds money (or takes it, when negative), stopping at the limits of the type instead of wrapping round.</summary>
+    public void AddMoney(int amount) => currentPlayerMoney = SaturatingSum(currentPlayerMoney, amount);
+
+    /// <summary>Adds XP, stopping at the limits of the type instead of wrapping round.</summary>
+    public void AddXP(int amount) => currentPlayerXP = SaturatingSum(currentPlayerXP, amount);
+
+    /// <summary>The sum of two amounts, held at int.MinValue and int.MaxValue.</summary>
+    public static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void SavePlayerSpecs()
     {
@@ -322,16 +376,20 @@ public sealed partial class SaveLoadManager : Component
                 var car = m_gameCarsList[k];
                 car.locked = s.carLocked;
                 car.owned = s.carOwned;
-                car.engineId = s.carEngineId;
-                car.brakesId = s.carBrakesId;
-                car.suspensionId = s.carSuspensionId;
-                car.skinId = s.carSkinId;
-                car.rimsId = s.carRimsId;
+                CarPartIds.Of(s).ApplyTo(car);
             }
         }
-        // A car list shortened since the profile was saved: start with the first car.
-        if ((uint)currentCarId >= (uint)m_gameCarsList.Count) currentCarId = 0;
+        // A car list shortened since the profile was saved, or a saved car the player does not own: start with the
+        // first car the player owns, never with one that is only for sale.
+        if ((uint)currentCarId >= (uint)m_gameCarsList.Count || !m_gameCarsList[currentCarId].owned) currentCarId = FirstOwnedCar();
         SetCurrentCarParameters(currentCarId);
+    }
+
+    /// <summary>The position of the first car the player owns; 0 when there is none.</summary>
+    private int FirstOwnedCar()
+    {
+        int k = m_gameCarsList.FindIndex(c => c.owned);
+        return k < 0 ? 0 : k;
     }
 
     public void SetCurrentCarParameters(int _currentCarId)
@@ -346,11 +404,7 @@ public sealed partial class SaveLoadManager : Component
         currentCarIsSpecial = car.special;
         currentCarOwned = car.owned;
         if (car.owned) lastPickedOwnedCar = currentCarId;
-        currentCarEngineId = car.engineId;
-        currentCarBrakesId = car.brakesId;
-        currentCarSuspensionId = car.suspensionId;
-        currentCarSkinId = car.skinId;
-        currentCarRimsId = car.rimsId;
+        CurrentCarParts = CarPartIds.Of(car);
         currentCarName = car.carName;
         currentCarRating = car.rating;
         currentCarMass = car.mass;
@@ -395,28 +449,24 @@ public sealed partial class SaveLoadManager : Component
     public void UpdateCarState(int _carId, int _carEngineId, int _carBrakesId, int _carSuspensionId, int _carSkinId, int _carRimsId)
     {
         var car = m_gameCarsList[currentCarId];
-        car.engineId = _carEngineId;
-        car.brakesId = _carBrakesId;
-        car.suspensionId = _carSuspensionId;
-        car.skinId = _carSkinId;
-        car.rimsId = _carRimsId;
+        new CarPartIds(_carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId).ApplyTo(car);
         car.owned = currentCarOwned;
         SaveCarSavedata(currentCarId, _carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId);
     }
 
     private void SaveCarSavedata(int _carId, int _carEngineId, int _carBrakesId, int _carSuspensionId, int _carSkinId, int _carRimsId)
     {
-        SaveData.GetSaveData().savedCarsDict[_carId] = new CarSaveData
-        {
-            carLocked = currentCarLocked,
-            carOwned = currentCarOwned,
-            carEngineId = _carEngineId,
-            carBrakesId = _carBrakesId,
-            carSuspensionId = _carSuspensionId,
-            carSkinId = _carSkinId,
-            carRimsId = _carRimsId,
-        };
+        SaveData.GetSaveData().savedCarsDict[_carId] =
+            new CarPartIds(_carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId).ToSaveData(currentCarLocked, currentCarOwned);
         WriteProfile();
+    }
+
+    /// <summary>The installed part ids of the current car, as one value.</summary>
+    public CarPartIds CurrentCarParts
+    {
+        get => new(currentCarEngineId, currentCarBrakesId, currentCarSuspensionId, currentCarSkinId, currentCarRimsId);
+        private set => (currentCarEngineId, currentCarBrakesId, currentCarSuspensionId, currentCarSkinId, currentCarRimsId) =
+            (value.engineId, value.brakesId, value.suspensionId, value.skinId, value.rimsId);
     }
 
     public void UpdateCurrentCarSpecs(int _mass, int _power, int _brakingPower, int _handling, int _grip)

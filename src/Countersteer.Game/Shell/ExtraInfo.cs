@@ -34,9 +34,12 @@ public sealed class ExtraInfo : Component
         int place = PlayerPlace();
         if (seasonPlaceText != null) seasonPlaceText.Text = place.ToString(CultureInfo.InvariantCulture);
         int bonus = BonusForPlace(place);
-        if (seasonBonusText != null) seasonBonusText.Text = "0";
+        var counter = seasonBonusText?.SceneObject.GetComponent<DigitsAnimatedChange>();
+        // From 0, also when an earlier bonus is still counting.
+        if (counter != null) counter.ShowNow(0);
+        else if (seasonBonusText != null) seasonBonusText.Text = "0";
         MenuManager.OpenMenu(Menu.EXTRA_INFO_MENU, SceneObject, true, true);
-        seasonBonusText?.SceneObject.GetComponent<DigitsAnimatedChange>()?.UpdateDigits(bonus, bonus / 100, 1f);
+        counter?.UpdateDigits(bonus, bonus / 100, 1f);
     }
 
     public void OnClickClose()

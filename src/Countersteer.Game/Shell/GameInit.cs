@@ -34,6 +34,9 @@ public sealed class GameInit : Component
     public Placement? spawnPoint2;
     public SceneObject? tutorPlane;
 
+    /// <summary>The tutorial track's scene.</summary>
+    public const int TutorialScene = 1;
+
     public static bool isInTutorial;
     public static bool inputsGivenToPlayer;
 
@@ -67,13 +70,13 @@ public sealed class GameInit : Component
 
         if (SaveLoadManager.Instance?.tutorModeOn == true)
         {
-            if (World.HasScene(1))
+            if (World.HasScene(TutorialScene))
             {
                 StartTutorial();
                 yield break;
             }
-            // Without a tutorial track a new player goes on to the main menu instead of waiting on the loading screen.
-            if (GameSettings.Instance?.musicOn != false) AudioFx.MusicManager.Instance?.InstantMusicChange(0, 1);
+            // Without a tutorial track a new player goes on to the main menu instead of waiting on the loading
+            // screen; the profile manager has started the menu music for it already.
         }
 
         if (tutorPlane != null) tutorPlane.Destroy();
@@ -111,14 +114,14 @@ public sealed class GameInit : Component
             StartRoutine(DelayedCloseLoadingScreen());
             MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
         }
-        else if (sceneIndex == 1 && isInTutorial)
+        else if (sceneIndex == TutorialScene && isInTutorial)
         {
             PrepareTutorialTrack();
         }
     }
 
     /// <summary>Loads scene 1, the tutorial track, replacing the loaded scenes.</summary>
-    public void LoadLevel() => World.LoadScene(1);
+    public void LoadLevel() => World.LoadScene(TutorialScene);
 
     private static void MoveOut(SceneObject? panel)
     {

@@ -23,6 +23,10 @@ public sealed class GameSettings : Component
 
     public static GameSettings? Instance;
 
+    /// <summary>The sensitivity slider's standard range: half to twice the standard steering response.</summary>
+    public const float SensitivityMin = 0.5f;
+    public const float SensitivityMax = 2f;
+
     protected override void OnCreate()
     {
         if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
@@ -79,6 +83,18 @@ public sealed class GameSettings : Component
     }
 
     public void OnClickBack() => MenuManager.CloseMenu(Menu.SETTINGS_MENU);
+
+    /// <summary>
+    /// A loaded sensitivity brought into the slider's range (the standard range without a slider); a value that is
+    /// not a number becomes the standard response, 1.
+    /// </summary>
+    public float SensitivityInRange(float value)
+    {
+        float min = sensitivitySlider != null ? MathF.Min(sensitivitySlider.MinValue, sensitivitySlider.MaxValue) : SensitivityMin;
+        float max = sensitivitySlider != null ? MathF.Max(sensitivitySlider.MinValue, sensitivitySlider.MaxValue) : SensitivityMax;
+        if (float.IsNaN(value)) value = 1f;
+        return Math.Clamp(value, min, max);
+    }
 
     /// <summary>Shows the loaded values on the controls. The controls change silently, so loading saves nothing
     /// and starts no music of its own.</summary>

@@ -34,13 +34,20 @@ public sealed class TopMenu : Component
         }
     }
 
-    /// <summary>Shows the profile's money and XP at once, without counting.</summary>
+    /// <summary>Shows the profile's money and XP at once, without counting (a count on its way ends there).</summary>
     public void SetPlayerSpecsValues()
     {
         var profile = SaveLoadManager.Instance;
         if (profile == null) return;
-        if (money != null) money.Text = profile.currentPlayerMoney.ToString(CultureInfo.InvariantCulture);
-        if (xp != null) xp.Text = profile.currentPlayerXP.ToString(CultureInfo.InvariantCulture);
+        ShowNow(money, profile.currentPlayerMoney);
+        ShowNow(xp, profile.currentPlayerXP);
+    }
+
+    private static void ShowNow(TextLabel? label, int value)
+    {
+        if (label == null) return;
+        if (Counter(label) is { } counter) counter.ShowNow(value);
+        else label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateMoney(int _money, int _step, float _delay) =>
@@ -52,13 +59,32 @@ public sealed class TopMenu : Component
     public void UpdateLevel(int _level, int _step, float _delay) =>
         Counter(level)?.UpdateDigits(_level, _step >= 2 ? _step : 1, _delay);
 
-    /// <summary>Adds 1005 to the player's money and saves it; the label is refreshed by whoever shows the change.</summary>
+    /// <summary>The money the development shop button grants a click.</summary>
+    public const int ShopGrant = 1005;
+
+    /// <summary>Adds 1005 to the player's money and saves it; the label is refreshed by whoever shows the change.
+    /// Only the development option reaches it.</summary>
     public void OnClickShop()
     {
         var profile = SaveLoadManager.Instance;
         if (profile == null) return;
-        profile.currentPlayerMoney += 1005;
+        profile.AddMoney(ShopGrant);
         profile.SavePlayerSpecs();
+    }
+
+    /// <summary>
+    /// The bar's "+" button: opens the store, where the money offers are, over the screen in view. With the
+    /// development option it grants the shop's money at once instead and counts it up on the label.
+    /// </summary>
+    public void OnClickPlus()
+    {
+        if (Development.Enabled)
+        {
+            OnClickShop();
+            UpdateMoney(ShopGrant, 35, 0);
+            return;
+        }
+        MenuManager.OpenMenu(Menu.STORE_MENU, SceneObject, true, false);
     }
 
     protected override void OnFrame()

@@ -120,12 +120,38 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>Whether anything at all has this name: a file, a folder, a special file or a link, even a broken one.</summary>
+    public bool HasEntry(string fileName)
+    {
+        var path = PathOf(fileName);
+        return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+    }
+
+    /// <summary>Whether the name, links followed, is a FIFO, a device or a socket rather than a file or a folder.</summary>
+    public bool IsSpecialFile(string fileName) => FileKinds.IsSpecial(PathOf(fileName));
+
     public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), new UTF8Encoding(false, true));
+
+    /// <summary>
+    /// The whole file as strict UTF-8 text, reading never more than <paramref name="maxBytes"/> whatever length the
+    /// file reports; null when it holds more. Throws <see cref="DecoderFallbackException"/> for bytes that are not UTF-8.
+    /// </summary>
+    public string? ReadAllTextUpTo(string fileName, int maxBytes)
+    {
+        using var fs = new FileStream(PathOf(fileName), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new byte[maxBytes + 1];
+        int count = 0, n;
+        while (count < buffer.Length && (n = fs.Read(buffer, count, buffer.Length - count)) > 0) count += n;
+        if (count > maxBytes) return null;
+        return new UTF8Encoding(false, true).GetString(buffer, 0, count);
+    }
 
     public long Length(string fileName) => new FileInfo(PathOf(fileName)).Length;
 
     /// <summary>Writes through a temporary file in the same folder, flushed to disk and renamed over the target,
-    /// so a failure part-way never leaves a truncated file.</summary>
+    /// so a failure part-way never leaves a truncated file. The temporary file is always made new, so a link left at
+    /// its name is replaced rather than written through; the folder is flushed after the rename so that the rename
+    /// itself survives a power cut.</summary>
     public void WriteAllTextAtomic(string fileName, string text)
     {
         Directory.CreateDirectory(Path);
@@ -133,13 +159,16 @@ public sealed class DataFolder
         var temp = target + ".tmp";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale temporary file or a link goes; a folder at the name stays and makes the write fail.
+            if (new FileInfo(temp).LinkTarget != null || File.Exists(temp)) File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var bytes = new UTF8Encoding(false).GetBytes(text);
                 fs.Write(bytes);
                 fs.Flush(true);
             }
             File.Move(temp, target, true);
+            FileKinds.FlushFolder(Path);
         }
         catch
         {
@@ -148,7 +177,8 @@ public sealed class DataFolder
         }
     }
 
-    public void Move(string fileName, string newFileName) => File.Move(PathOf(fileName), PathOf(newFileName), true);
+    /// <summary>Renames a file; fails, changing nothing, when the new name is taken.</summary>
+    public void Move(string fileName, string newFileName) => File.Move(PathOf(fileName), PathOf(newFileName), false);
 }
 
 /// <summary>The local wall clock as 100-nanosecond ticks; tests replace it.</summary>

@@ -17,9 +17,9 @@ public static class SettingsScreen
     public const string SliderSensitivity = "SliderSensitivity";
     public const string ToggleMusic = "ToggleMusic";
 
-    /// <summary>The sensitivity slider's range: half to twice the standard steering response.</summary>
-    public const float SensitivityMin = 0.5f;
-    public const float SensitivityMax = 2f;
+    /// <summary>The sensitivity slider's range, the one the settings bring loaded values into.</summary>
+    public const float SensitivityMin = GameSettings.SensitivityMin;
+    public const float SensitivityMax = GameSettings.SensitivityMax;
 
     public static void Build(SceneObject panel)
     {
