@@ -18,6 +18,7 @@ public static class GameContent
 
     public static void Install(GameWorld world, LaunchOptions options)
     {
+        Game.Shell.Development.Enabled = options.Dev;
         foreach (var install in Installers) install(world, options);
     }
 

@@ -11,4 +11,7 @@ public sealed record LaunchOptions
 
     /// <summary>Our own driver drives the player car along the route.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>The development shortcuts: money from the top bar's "+" and the unlock key.</summary>
+    public bool Dev { get; init; }
 }

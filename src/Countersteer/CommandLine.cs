@@ -15,6 +15,7 @@ public sealed record ProgramOptions
     public bool Autopilot { get; init; }
     public int? Scene { get; init; }
     public int? Race { get; init; }
+    public bool Dev { get; init; }
     public bool Help { get; init; }
 }
 
@@ -38,6 +39,7 @@ public static class CommandLine
         new("--autopilot", null, "our own driver drives the player car along the route"),
         new("--scene", "N", "start straight in scene N (development)"),
         new("--race", "N", "start catalogue level N past the menus (development and tests)"),
+        new("--dev", null, "development shortcuts: the top bar's + grants 1005 money, the o key unlocks every chapter"),
         new("--help", null, "show these options"),
     };
 
@@ -98,6 +100,7 @@ public static class CommandLine
                 "--autopilot" => o with { Autopilot = true },
                 "--scene" => o with { Scene = Index(name, value) },
                 "--race" => o with { Race = Index(name, value) },
+                "--dev" => o with { Dev = true },
                 "--help" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };

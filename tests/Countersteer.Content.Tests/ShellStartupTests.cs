@@ -16,12 +16,12 @@ public sealed class ShellGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public ShellGame(string folder)
+    public ShellGame(string folder, LaunchOptions? options = null)
     {
         Folder = folder;
         World = new GameWorld(folder);
         World.Trace.Recorded = new List<string>();
-        GameContent.Install(World, new LaunchOptions());
+        GameContent.Install(World, options ?? new LaunchOptions());
         World.LoadScene(0);
     }
 
@@ -284,5 +284,50 @@ public class ShellStartupTests
         {
             ShellGame.DeleteFolder(folder);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bars_plus_opens_the_store_and_only_the_development_option_grants_money_or_unlocks(bool dev)
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder, new LaunchOptions { Dev = dev });
+            g.RunUntil(6);
+            var profile = SaveLoadManager.Instance!;
+            var top = TopMenu.Instance!;
+            int start = profile.currentPlayerMoney;
+            var fileBefore = File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA));
+            var locked = profile.chaptersList.Select(c => c.locked).ToList();
+            var plus = top.plusButton!.GetComponent<Button>()!;
+
+            // Two presses five frames apart, then the unlock key.
+            plus.Press();
+            for (int i = 0; i < 5; i++) g.World.Frame(ShellGame.Frame);
+            plus.Press();
+            g.World.Input.Tap("o");
+            g.RunUntil(9);
+
+            Assert.Equal(dev ? start + 2 * TopMenu.ShopGrant : start, profile.currentPlayerMoney);
+            Assert.Equal(profile.currentPlayerMoney.ToString(CultureInfo.InvariantCulture), top.money!.Text);
+            Assert.Equal(!dev, g.IsOpen(Menu.STORE_MENU));
+            Assert.Equal(dev ? locked.Select(_ => false) : locked, profile.chaptersList.Select(c => c.locked));
+            var fileAfter = File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA));
+            if (dev) Assert.Equal(profile.currentPlayerMoney, ReadMoney(fileAfter));
+            else Assert.Equal(fileBefore, fileAfter);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    private static int ReadMoney(string fileText)
+    {
+        var d = new SaveData();
+        d.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(fileText)));
+        return d.playerMoney;
     }
 }

@@ -8,12 +8,12 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--headless", "--quit-after", "2.5", "--screenshot", "s.png", "--trace", "t.jsonl",
-            "--script", "s.txt", "--autopilot", "--scene", "99", "--race=4",
+            "--script", "s.txt", "--autopilot", "--scene", "99", "--race=4", "--dev",
         });
         Assert.Equal(new ProgramOptions
         {
             DataDir = "/tmp/d", Headless = true, QuitAfter = 2.5, Screenshot = "s.png", Trace = "t.jsonl",
-            Script = "s.txt", Autopilot = true, Scene = 99, Race = 4,
+            Script = "s.txt", Autopilot = true, Scene = 99, Race = 4, Dev = true,
         }, o);
     }
 
@@ -22,6 +22,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.False(o.Headless);
+        Assert.False(o.Dev);
         Assert.Null(o.Scene);
         Assert.Null(o.QuitAfter);
     }
@@ -84,7 +85,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = Run(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--scene", "--race", "--help" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--scene", "--race", "--dev", "--help" })
             Assert.Single(stdout.Split('\n'), l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
 

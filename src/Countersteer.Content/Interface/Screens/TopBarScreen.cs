@@ -50,9 +50,8 @@ public static class TopBarScreen
         var shop = MakeButton(moneyChip, ButtonShop, "", ButtonKind.Primary, null, Style.Heading);
         shop.SceneObject.At(MiddleRight, -4, 0, 36, 36);
         MakeIcon(shop.SceneObject.FindChild("Body")!, "Icon", "icon.plus", Style.Text, "+", 20).At(Center, 0, 0, 20, 20);
-        shop.OnClick.Add(top.OnClickShop);
-        // The shop's money shows at once, counted up on the label.
-        shop.OnClick.Add(() => top.UpdateMoney(1005, 35, 0));
+        // The store, or for development the shop's money at once.
+        shop.OnClick.Add(top.OnClickPlus);
         top.plusButton = shop.SceneObject;
 
         var xpChip = Chip(panel, "XPChip", -Style.Margin - 236 - 12, 176);
