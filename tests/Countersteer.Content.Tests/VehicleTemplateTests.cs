@@ -206,6 +206,28 @@ public sealed class VehicleTemplateTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(24f)]
+    [InlineData(-6f)]
+    public void TheCarsShadowLiesOnTheGroundUnderTheCarAtAnyHeight(float ground)
+    {
+        using var world = new GameWorld();
+        CarTemplates.Install(world);
+        var box = world.CreateObject("Ground").AddComponent<BoxCollider>();
+        box.Size = new Vector3(400f, 1f, 400f);
+        box.Center = new Vector3(0f, ground - 0.5f, 0f);
+        var root = world.Instantiate("Car_Coupe", Placement.At(new Vector3(0f, ground + 0.02f, 0f)));
+        world.Input.SetKey("w", true);
+        world.RunFor(2.0);
+        var shadow = root.FindChild(CarLook.ShadowName)!;
+        Assert.InRange(shadow.Transform.Position.Y, ground, ground + 0.1f);
+        var car = root.Transform.Position;
+        Assert.Equal(car.X, shadow.Transform.Position.X, 3);
+        Assert.Equal(car.Z, shadow.Transform.Position.Z, 3);
+        Assert.True(shadow.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
     [Fact]
     public void AFlickWithoutTheHandbrakeStartsADrift()
     {

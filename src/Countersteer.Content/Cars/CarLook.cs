@@ -122,7 +122,7 @@ public static class CarLook
             Material = new Material(Color.White, sheet) { Unlit = true, RenderQueue = Material.TransparentQueue },
         });
         shadow.AddComponent(new CarShadow { playerCarTransform1 = root });
-        shadow.AddComponent(new PropShadow { master = root });
+        shadow.AddComponent(new GroundShadow { master = root });
         shadow.AddComponent<LevelWithWorld>();
     }
 
