@@ -91,7 +91,8 @@ public sealed partial class ContentRules(string file, Func<string, ContentExcept
     [GeneratedRegex(@"^\$\.?([A-Za-z0-9_]*)\[(\d+)\]")]
     private static partial Regex EntryIndex();
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    // The serializer's advice to programmers means nothing to whoever writes the file.
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Replace(" Consider updating its nullability annotation.", "", StringComparison.Ordinal);
 
     /// <summary>A number as the file wrote it: a float from the JSON reads back as that float, not its double expansion.</summary>
     public static string Text(double v) =>
