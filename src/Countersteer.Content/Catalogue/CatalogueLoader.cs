@@ -45,13 +45,7 @@ public static partial class CatalogueLoader
     /// <summary>The catalogue built into the game, read and checked once per process with the rest of the content.</summary>
     public static GameCatalogue LoadEmbedded() => ContentCheck.BuiltIn.Catalogue;
 
-    public static string ReadEmbedded(string fileName)
-    {
-        using var stream = typeof(CatalogueLoader).Assembly.GetManifestResourceStream("Countersteer.Content.Data." + fileName)
-            ?? throw new CatalogueException($"{fileName}: the file is missing from the content.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadEmbedded(string fileName) => ContentFiles.BuiltIn.Read(fileName);
 
     /// <summary>Reads every catalogue file through <paramref name="readFile"/> (file name to text) and checks it.</summary>
     public static GameCatalogue Load(Func<string, string> readFile)
