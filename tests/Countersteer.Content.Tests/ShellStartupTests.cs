@@ -330,4 +330,65 @@ public class ShellStartupTests
         d.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(fileText)));
         return d.playerMoney;
     }
+
+    [Fact]
+    public void A_profile_that_cannot_be_read_is_explained_in_a_dialog_once_the_loading_screen_is_gone()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            // A folder at the profile's name cannot be opened as a file: a read error, not broken content.
+            Directory.CreateDirectory(Path.Combine(folder, SaveData.SAVE_DATA));
+            using var g = new ShellGame(folder);
+            g.RunUntil(5.1);
+            Assert.False(g.IsOpen(Menu.POPUP_MENU));
+            g.RunUntil(5.4);
+            Assert.True(g.IsOpen(Menu.POPUP_MENU));
+            var popUp = PopUp.Instance!;
+            Assert.StartsWith("Your profile could not be read: ", popUp.mainText!.Text);
+            Assert.Contains(SaveData.SAVE_DATA, popUp.mainText.Text);
+            Assert.True(popUp.buttonOk!.ActiveSelf);
+            Assert.False(popUp.buttonsYesNo!.ActiveSelf);
+
+            popUp.buttonOk.GetComponent<Button>()!.Press();
+            g.RunUntil(8);
+            Assert.False(g.IsOpen(Menu.POPUP_MENU));
+            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+            Assert.True(Directory.Exists(Path.Combine(folder, SaveData.SAVE_DATA)));
+            Assert.Equal([Path.Combine(folder, SaveData.SAVE_DATA)], Directory.GetFileSystemEntries(folder));
+            Assert.DoesNotContain(g.World.Trace.Recorded!, l => l.Contains("\"kind\":\"save\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_once_in_a_short_message_that_goes_away()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // A folder where the temporary file goes makes every write fail.
+            Directory.CreateDirectory(Path.Combine(folder, SaveData.SAVE_DATA + ".tmp"));
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.1);
+            var notices = ProfileNotices.Instance!;
+            Assert.True(notices.toast!.ActiveSelf);
+            Assert.StartsWith("Progress is not being saved: ", notices.toastText!.Text);
+
+            g.RunUntil(4);
+            SaveLoadManager.Instance!.SavePlayerSpecs();
+            g.RunUntil(9);
+            Assert.False(notices.toast.ActiveSelf);
+            Assert.Single(g.World.Log.Lines, l => l.StartsWith("Progress is not being saved", StringComparison.Ordinal));
+            Assert.True(g.World.Log.Lines.Count(l => l.StartsWith("Saving savedata.dat failed", StringComparison.Ordinal)) > 1);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
 }

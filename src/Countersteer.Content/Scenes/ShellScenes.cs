@@ -67,6 +67,7 @@ public static class ShellScenes
         if (authorProfile != null) AuthorLeaderboard(top);
 
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
+        Interface.Screens.NoticesScreen.Build(world);
         canvas.FindChild(GarageScreen.Name)!.AddComponent<GarageManager>();
 
         // Music: one looping source per track, all kept running and switched by muting.

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+using static Countersteer.Content.Interface.Widgets;
+
+namespace Countersteer.Content.Interface.Screens;
+
+/// <summary>
+/// The profile's notices: a canvas of its own in front of the interface canvas, so a message shows over every screen
+/// (the loading screen and a race included), holding the short message strip and the component that fills it and
+/// opens the pop-up when the saved profile could not be read.
+/// </summary>
+public static class NoticesScreen
+{
+    public const string Name = "Notices";
+    public const string Toast = "Toast";
+    public const string ToastText = "ToastText";
+
+    /// <summary>In front of the interface canvas (sort order 0).</summary>
+    public const int SortOrder = 10;
+
+    public static SceneObject Build(GameWorld world)
+    {
+        var root = world.CreateObject(Name);
+        root.AddComponent<UiRect>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceSize = Style.ReferenceSize;
+        canvas.SortOrder = SortOrder;
+        root.KeepAcrossSceneLoads();
+
+        // Bottom centre, clear of the news ticker and the race controls; it never takes the pointer.
+        var toast = Image(root, Toast, Style.PanelSolid.WithAlpha(0.96f), 12);
+        toast.OutlineWidth = 1;
+        toast.OutlineColor = Style.Warning.WithAlpha(0.7f);
+        toast.SceneObject.Place(BottomCenter, BottomCenter, new Vector2(0, 84), new Vector2(760, 56));
+        var mark = Image(toast.SceneObject, "Mark", Style.Warning, 14);
+        mark.SceneObject.At(MiddleLeft, 14, 0, 28, 28);
+        MakeLabel(mark.SceneObject, "Glyph", "!", Style.Body, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
+        var text = MakeLabel(toast.SceneObject, ToastText, "", Style.Body, Style.Text, bold: true);
+        text.Wrap = true;
+        text.SceneObject.Span(Vector2.Zero, Vector2.One, 56, 4, 16, 4);
+
+        var notices = root.AddComponent<ProfileNotices>();
+        notices.toast = toast.SceneObject;
+        notices.toastText = text;
+        return root;
+    }
+}
