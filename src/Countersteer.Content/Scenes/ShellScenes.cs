@@ -28,8 +28,8 @@ public static class ShellScenes
     public const string RaceMusic = "music.race";
     public const string MenuMusic = "music.menu";
 
-    /// <summary>Interface sound n is named "ui.n.{what it is}".</summary>
-    public static string InterfaceSound(int n) => "ui." + n + ".";
+    /// <summary>Interface sound n is named "ui.n".</summary>
+    public static string InterfaceSound(int n) => "ui." + n;
 
     public static void Install(GameWorld world, LaunchOptions options)
     {
@@ -69,6 +69,8 @@ public static class ShellScenes
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
         Interface.Screens.NoticesScreen.Build(world);
         canvas.FindChild(GarageScreen.Name)!.AddComponent<GarageManager>();
+        // Continuing from the pause screen shows the HUD's pause button again; the HUD is built before that screen.
+        canvas.FindChild(PauseScreen.Name)!.GetComponent<PauseMenu>()!.pauseBtn = canvas.FindChild(HudScreen.Name)?.FindChild(HudScreen.PauseButton);
 
         // Music: one looping source per track, all kept running and switched by muting.
         var musicObject = world.CreateObject("MusicManager", root);
@@ -132,13 +134,7 @@ public static class ShellScenes
         return source;
     }
 
-    /// <summary>A sound by its name, or by the start of its name when that ends in a dot.</summary>
-    private static AudioClip? Sound(GameWorld world, string name)
-    {
-        if (world.Sounds.TryGetValue(name, out var clip)) return clip;
-        if (!name.EndsWith('.')) return null;
-        return world.Sounds.Where(kv => kv.Key.StartsWith(name, StringComparison.Ordinal)).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value).FirstOrDefault();
-    }
+    private static AudioClip? Sound(GameWorld world, string name) => world.Sounds.GetValueOrDefault(name);
 }
 
 /// <summary>The shell's authored texts: the news lines (Data/news.json) and the loading screen's tips.</summary>
