@@ -14,4 +14,7 @@ public sealed record LaunchOptions
 
     /// <summary>The development shortcuts: money from the top bar's "+" and the unlock key.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Record the rival's line of the level's configuration into the track files of this folder.</summary>
+    public string? RecordLine { get; init; }
 }

@@ -16,6 +16,7 @@ public sealed record ProgramOptions
     public int? Scene { get; init; }
     public int? Race { get; init; }
     public bool Dev { get; init; }
+    public string? RecordLine { get; init; }
     public bool Help { get; init; }
 }
 
@@ -40,6 +41,7 @@ public static class CommandLine
         new("--scene", "N", "start straight in scene N (development)"),
         new("--race", "N", "start catalogue level N past the menus (development and tests)"),
         new("--dev", null, "development shortcuts: the top bar's + grants 1005 money, the o key unlocks every chapter"),
+        new("--record-line", "DIR", "with --race N: record the rival's line of the level's configuration into the track files in DIR"),
         new("--help", null, "show these options"),
     };
 
@@ -101,6 +103,7 @@ public static class CommandLine
                 "--scene" => o with { Scene = Index(name, value) },
                 "--race" => o with { Race = Index(name, value) },
                 "--dev" => o with { Dev = true },
+                "--record-line" => o with { RecordLine = value },
                 "--help" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };

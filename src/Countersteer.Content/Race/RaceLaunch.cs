@@ -1,6 +1,8 @@
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Profile;
+using System.Numerics;
 using Countersteer.Game.Race;
+using Countersteer.Game.Rival;
 using Countersteer.Game.Shell;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
@@ -38,11 +40,17 @@ public sealed class RaceLaunch : Component
         var launch = o.AddComponent<RaceLaunch>();
         launch.race = options.Race;
         launch.autopilot = options.Autopilot;
+        if (options.RecordLine is string folder) o.AddComponent(new LineRecorder { folder = folder });
     }
 
     /// <summary>What is wrong with the launch options for the content, in one line, or null when nothing is.</summary>
     public static string? CheckOptions(LaunchOptions options)
     {
+        if (options.RecordLine is string folder)
+        {
+            if (options.Race is null) return "--record-line needs --race N: the level whose configuration is recorded";
+            if (!Directory.Exists(folder)) return $"--record-line {folder}: no such folder";
+        }
         if (options.Race is not int n) return null;
         int count = CatalogueLoader.LoadEmbedded().Levels.Count;
         return n >= 0 && n < count ? null : $"--race {n}: the catalogue has levels 0 to {count - 1}";
@@ -98,6 +106,7 @@ public sealed class RaceLaunch : Component
         var l = profile.levelsList[level];
         MenuManager.CloseMenu(Menu.MAIN_MENU);
         manager.StartLevel(l);
+        if (GetComponent<LineRecorder>() != null) LineRecorder.Prepare(manager);
         World.Log.Write($"--race {level}: {l.preCombatMode} on scene {l.sceneId}, Config_{l.configId}.");
     }
 
@@ -128,5 +137,9 @@ public sealed class RaceLaunch : Component
         _carClock -= 1f;
         World.Trace.Write("car", ("speed", Car.carVelocity), ("gear", Car.carGear), ("revs", Car.carRevs),
             ("angle", Car.carAngle), ("intensity", Car.driftIntensity));
+        if (World.FindComponent<RivalCar>() is { } rival)
+            World.Trace.Write("rival", ("speed", RivalCar.rivalCarVelocity), ("angle", RivalCar.rivalCarAngle),
+                ("intensity", RivalCar.rivalDriftIntensity), ("waypoint", rival.HeadingFor), ("finished", RaceManager.rivalReachedFinish),
+                ("gap", Vector3.Distance(rival.Transform.Position, car.Transform.Position)));
     }
 }

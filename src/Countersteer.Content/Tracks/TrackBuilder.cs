@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Game.Race;
+using Countersteer.Game.Rival;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -152,11 +153,45 @@ public static class TrackBuilder
         }
 
         BuildFinish(world, model, c, config);
+        if (c.Layout.Waypoints.Length > 0) BuildWaypoints(world, c.Layout.Waypoints, config);
 
         var player = Place(world, "spawnPointPlayer", config, c.SpawnPlayer);
         var rival = Place(world, "spawnPointRival", config, c.SpawnRival);
         _ = player;
         _ = rival;
+    }
+
+    /// <summary>Volume of a waypoint: wide enough that the rival, steering for its centre, always passes through it,
+    /// shallow enough that it never touches the next one (8 m on) at the same time.</summary>
+    public static readonly Vector3 WaypointVolume = new(6f, 3f, 1.5f);
+
+    /// <summary>The rival's recorded line under "Waypoints": one trigger volume per waypoint, named by its number, with
+    /// its marker, speed label and arrow (hidden once baked).</summary>
+    private static void BuildWaypoints(GameWorld world, WaypointLayout[] waypoints, SceneObject config)
+    {
+        var holder = world.CreateObject("Waypoints", config);
+        foreach (var w in waypoints.OrderBy(x => x.N))
+        {
+            var o = world.CreateObject(w.N.ToString(System.Globalization.CultureInfo.InvariantCulture), holder);
+            o.Tag = w.Tag;
+            o.Transform.SetPositionAndRotation(new Vector3(w.Pos[0], w.Pos[1], w.Pos[2]), new Quaternion(w.Rot[0], w.Rot[1], w.Rot[2], w.Rot[3]));
+            var box = o.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = WaypointVolume;
+            box.Center = new Vector3(0f, 1f, 0f);
+            var marker = new Material(Color.From255(31, 200, 180)) { Unlit = true };
+            o.AddComponent(new MeshRenderer { Material = marker, LocalSize = new Vector3(0.6f, 0.05f, 0.6f) });
+            world.CreateObject(Waypoint.ValueName, o, new Vector3(0f, 1.2f, 0f)).AddComponent(new WorldText { Size = 0.5f });
+            world.CreateObject(Waypoint.ArrowName, o).AddComponent(new MeshRenderer
+            {
+                Material = marker, LocalOffset = new Vector3(0f, 0.05f, 0.6f), LocalSize = new Vector3(0.15f, 0.05f, 0.9f),
+            });
+            var wp = o.AddComponent<Waypoint>();
+            wp.wpOrder = w.N;
+            wp.speedAtPoint = w.Speed;
+            wp.wpBaked = w.Baked;
+            wp.finishWP = w.Finish;
+        }
     }
 
     /// <summary>The finish: gantry, chequered banner and confetti; "FinishAnimation" shakes the banner and throws the confetti.</summary>

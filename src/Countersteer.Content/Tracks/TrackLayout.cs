@@ -170,4 +170,22 @@ public sealed record ConfigLayout
     public float Time { get; init; } = 60f;
     public float MinSpeed { get; init; } = 10f;
     public int TopPoints { get; init; } = 1000;
+
+    /// <summary>The rival's recorded line (written by the line recorder): waypoints numbered from 0.</summary>
+    public WaypointLayout[] Waypoints { get; init; } = [];
+}
+
+/// <summary>
+/// One recorded waypoint: its number, "wp" or "wpLast" (the end of the line), the car's position [x, y, z] and
+/// rotation [x, y, z, w] there, its speed in m/s, baked, and whether passing it is reaching the finish.
+/// </summary>
+public sealed record WaypointLayout
+{
+    public int N { get; init; }
+    public string Tag { get; init; } = "wp";
+    public float[] Pos { get; init; } = [];
+    public float[] Rot { get; init; } = [];
+    public float Speed { get; init; }
+    public bool Baked { get; init; }
+    public bool Finish { get; init; }
 }

@@ -99,6 +99,7 @@ public static class TrackRules
             r.Above(e, "time", c.Time, 0, 3600);
             r.Range(e, "minSpeed", c.MinSpeed, 0, 100);
             r.Range(e, "topPoints", c.TopPoints, 0, 10_000_000);
+            if (WaypointPath.Problem(c.Waypoints) is string line) throw r.Fault(e, $"Config_{c.Id} waypoints: {line}.");
         });
     }
 

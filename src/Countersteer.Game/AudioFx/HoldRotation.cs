@@ -9,6 +9,5 @@ public sealed class HoldRotation : Component
     protected override void OnFrame() =>
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -RivalCarSignedAngle * MathUtil.Deg2Rad);
 
-    // The rival's signed drift angle, published by the rival driver once it drives.
-    private static float RivalCarSignedAngle => 0f;
+    private static float RivalCarSignedAngle => Rival.RivalCar.rivalCarSignedAngle;
 }

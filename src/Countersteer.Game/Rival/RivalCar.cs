@@ -137,7 +137,13 @@ public sealed class RivalCar : Component
         else Transform.Position = to;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Pass(other);
+
+    // Being inside the expected waypoint counts as much as entering it: the rival is spawned inside waypoint 0, and the
+    // platform's first contact notices come before the rival has started, so the entering itself goes unheard.
+    protected override void OnTriggerStay(Collider other) => Pass(other);
+
+    private void Pass(Collider other)
     {
         var volume = other.SceneObject;
         bool ordinary = volume.Tag == Waypoint.OrdinaryTag;
