@@ -14,14 +14,16 @@ public sealed record CheckedContent(GameCatalogue Catalogue, IReadOnlyList<strin
 /// </summary>
 public static class ContentCheck
 {
-    private static readonly Lazy<CheckedContent> BuiltInContent = new(() => Check(ContentFiles.BuiltIn));
+    private static readonly Lazy<CheckedContent> BuiltInContent = new(() => Read(ContentFiles.BuiltIn));
 
     /// <summary>The game's own content, checked once per process.</summary>
     public static CheckedContent BuiltIn => BuiltInContent.Value;
 
-    public static CheckedContent Check(ContentFiles files)
+    /// <summary>The content of <paramref name="files"/>, checked; the built-in files are read once per process.</summary>
+    public static CheckedContent Check(ContentFiles files) => files.IsBuiltIn ? BuiltIn : Read(files);
+
+    private static CheckedContent Read(ContentFiles files)
     {
-        if (files.IsBuiltIn && BuiltInContent.IsValueCreated) return BuiltInContent.Value;
         var catalogue = CatalogueLoader.Load(files.Read);
         var news = ShellData.ParseNews(files.Read(ShellData.NewsFile));
         var tracks = files.TrackFiles.Select(f => (File: f, Layout: TrackLayout.Parse(files.Read(f), f))).ToList();
