@@ -58,12 +58,11 @@ public static class HudControls
         var (dashboard, carDashboard) = BuildDashboard(hudPanel);
         var intro = BuildStartIntro(hudPanel);
 
-        // Whichever steering the settings hold shows from the start; the HUD swaps them when the setting changes.
-        if (GameSettings.Instance is { accelMode: true })
-        {
-            buttons.Rect().AnchoredPosition = OutPosition;
-            accel.Rect().AnchoredPosition = Vector2.Zero;
-        }
+        // Whichever steering the settings hold is on screen, from the start and whenever the setting changes.
+        var layout = hudPanel.AddComponent<SteeringLayout>();
+        layout.buttons = buttons.Rect();
+        layout.accel = accel.Rect();
+        layout.Apply();
         return new HudParts(buttons, accel, pause, dashboard, carDashboard, intro);
     }
 
@@ -226,5 +225,25 @@ public sealed class HoldButtonLook : Component
         bool held = _hold.buttonPressed;
         _pad.Color = held ? Style.Darken(_colour, 0.25f).WithAlpha(0.85f) : _colour;
         _pad.SceneObject.Transform.LocalScale = held ? new Vector3(0.95f, 0.95f, 1f) : Vector3.One;
+    }
+}
+
+/// <summary>Keeps the control layout of the chosen steering on screen and the other one aside: the settings may change
+/// before the HUD is first shown (the profile loads them) or in the middle of a race.</summary>
+public sealed class SteeringLayout : Component
+{
+    public UiRect? buttons;
+    public UiRect? accel;
+    private bool? _shown;
+
+    protected override void OnFrame() => Apply();
+
+    public void Apply()
+    {
+        bool tilt = GameSettings.Instance?.accelMode ?? false;
+        if (_shown == tilt) return;
+        _shown = tilt;
+        if (buttons != null) buttons.AnchoredPosition = tilt ? HudControls.OutPosition : Vector2.Zero;
+        if (accel != null) accel.AnchoredPosition = tilt ? Vector2.Zero : HudControls.OutPosition;
     }
 }

@@ -154,7 +154,7 @@ public static class ShellData
         "Pass every race of a chapter to reach the next one on the career map.",
         "Your leaderboard place when a season ends decides your season bonus.",
         "Repeat races pay less: new races are the quickest way up.",
-        "Choose tilt or on-screen buttons for steering in the settings.",
+        "Steer with the gamepad's stick or the on-screen buttons: choose in the settings.",
     };
 
     private static readonly JsonSerializerOptions NewsOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

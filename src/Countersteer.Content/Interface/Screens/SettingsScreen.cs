@@ -7,12 +7,16 @@ using static Countersteer.Content.Interface.Screens.ScreenParts;
 
 namespace Countersteer.Content.Interface.Screens;
 
-/// <summary>The settings dialog: steering by tilt or on-screen buttons, steering sensitivity, music on or off.</summary>
+/// <summary>The settings dialog: steering by the stick (the tilt reading) or on-screen buttons, steering sensitivity, music on or off.</summary>
 public static class SettingsScreen
 {
     public const string Name = ScreenNames.Settings;
     public const string ToggleAccel = "ToggleAccel";
     public const string ButtonTilt = "ButtonTilt";
+
+    /// <summary>What tilt steering is on this machine: steering by the gamepad's stick.</summary>
+    public const string TiltLabelText = "Steer with the gamepad's stick";
+    public const string TiltButtonText = "STICK";
     public const string ButtonButtons = "ButtonButtons";
     public const string SliderSensitivity = "SliderSensitivity";
     public const string ToggleMusic = "ToggleMusic";
@@ -29,13 +33,14 @@ public static class SettingsScreen
         MakeLabel(panel, "Title", "SETTINGS", Style.Title, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, 0, 236, 560, 48);
 
         MakeCaption(panel, "SteeringCaption", "Steering", TextAlign.MiddleLeft, Style.Accent).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 184), new Vector2(440, 20));
-        MakeLabel(panel, "TiltLabel", "Steer by tilting", Style.Body).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 144), new Vector2(440, 36));
+        // The tilt reading is the gamepad's stick on the desktop, and the steering keys still steer in that mode.
+        MakeLabel(panel, "TiltLabel", TiltLabelText, Style.Body).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, 144), new Vector2(440, 36));
         var accel = MakeSwitch(panel, ToggleAccel);
         accel.SceneObject.At(Center, 244, 144, 72, 36);
         accel.OnValueChanged.Add(_ => settings.switchAccelToggle());
         settings.accelToggle = accel;
 
-        var tilt = MakeButton(panel, ButtonTilt, "TILT", ButtonKind.Secondary, settings.OnClickAccel);
+        var tilt = MakeButton(panel, ButtonTilt, TiltButtonText, ButtonKind.Secondary, settings.OnClickAccel);
         tilt.SceneObject.At(Center, -140, 84, 272, 48);
         var buttons = MakeButton(panel, ButtonButtons, "ON-SCREEN BUTTONS", ButtonKind.Secondary, settings.OnClickButtons);
         buttons.SceneObject.At(Center, 140, 84, 272, 48);
