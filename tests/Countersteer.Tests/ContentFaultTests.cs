@@ -6,7 +6,7 @@ namespace Countersteer.Tests;
 /// <summary>
 /// Broken content through the program's own entry: each case breaks one file of a copy of the built-in content and
 /// must give its one line on stderr and exit 2, before the data folder, the window or a race is touched, whether the
-/// program is started with a window, headless, or straight into a race.
+/// program is started with a window or headless, at the menu or straight into a race.
 /// </summary>
 public class ContentFaultTests
 {
@@ -115,11 +115,11 @@ public class ContentFaultTests
             edit = edit[..^2] + first;
         }
         var content = ContentFiles.BuiltIn.With(new Dictionary<string, string?> { [file] = JsonEdit.Apply(text, edit) });
-        foreach (var way in new[] { new[] { "--headless" }, new[] { "--headless", "--race", "3" }, Array.Empty<string>() })
+        foreach (var way in new[] { new[] { "--headless" }, new[] { "--headless", "--race", "3" }, Array.Empty<string>(), new[] { "--race", "3" } })
         {
             var data = CommandLineTests.TempDir();
             var (code, stdout, stderr) = Run(content, [.. way, "--quit-after", "1", "--data-dir", data]);
-            var how = way.Length == 0 ? "with the window" : string.Join(' ', way);
+            var how = (way.Contains("--headless") ? "" : "with the window ") + string.Join(' ', way);
             Assert.True(code == 2, $"{how}: exit {code}, stderr {stderr}");
             Assert.StartsWith("countersteer: " + message, stderr);
             Assert.Single(stderr.TrimEnd('\n').Split('\n'));
