@@ -55,7 +55,7 @@ public sealed partial class ContentRules(string file, Func<string, ContentExcept
     public void Colour(string? entry, string member, string text, bool optional = false) =>
         Require(optional && text.Length == 0 || IsColour(text), entry, $"{member} \"{text}\" is not a colour of the form #RRGGBB or #RRGGBBAA.");
 
-    public static bool IsColour(string text) => Catalogue.GameCatalogue.ParseColor(text) != null;
+    public static bool IsColour(string text) => Platform.Media.Color.FromHex(text) != null;
 
     /// <summary>
     /// Checks every entry of a list: a null entry is a fault of its own (JSON allows it, no rule of ours does), the

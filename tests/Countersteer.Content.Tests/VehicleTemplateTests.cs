@@ -96,7 +96,7 @@ public sealed class VehicleTemplateTests
         using var world = new GameWorld();
         CarTemplates.Install(world);
         var car = world.Instantiate(template, Placement.At(Vector3.Zero)).GetComponent<Car>()!;
-        Assert.Equal(GameCatalogue.ParseColor(def.DefaultSkin), car.carBody!.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(Color.FromHex(def.DefaultSkin), car.carBody!.GetComponent<MeshRenderer>()!.Material.Color);
         // As the profile hands them over: mass halved and kept to 450 to 550, power / 150, grip kept to 100 to 1200.
         Assert.Equal((Math.Clamp(def.Mass * 0.5f, 450f, 550f), def.Power / 150f, (float)def.BrakingPower, (float)def.Handling, Math.Clamp(def.Grip, 100f, 1200f)),
             (car.defaultMass, car.power, car.brakingPower, car.handling, car.rearWheelGrip));

@@ -118,3 +118,26 @@ public class MediaTests : IDisposable
         Assert.False(input.GetKey("o"));
     }
 }
+
+public class ColourTextTests
+{
+    [Theory]
+    [InlineData("#FF7A1A", 255, 122, 26, 255)]
+    [InlineData("#ff7a1a", 255, 122, 26, 255)]
+    [InlineData("#1E2F5C80", 30, 47, 92, 128)]
+    [InlineData("#000000", 0, 0, 0, 255)]
+    public void A_hex_colour_reads_as_its_four_channels(string text, int r, int g, int b, int a) =>
+        Assert.Equal(Color.From255(r, g, b, a), Color.FromHex(text));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("FF7A1A")]
+    [InlineData("#FF7A1")]
+    [InlineData("#FF7A1A8")]
+    [InlineData("#GG7A1A")]
+    [InlineData("# F7A1A")]
+    [InlineData("#+F7A1A")]
+    [InlineData("##FF7A1A")]
+    public void Anything_else_is_no_colour(string? text) => Assert.Null(Color.FromHex(text));
+}

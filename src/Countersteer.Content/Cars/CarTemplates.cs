@@ -106,7 +106,7 @@ public static class CarTemplates
         if (car == null) return shape;
         return shape with
         {
-            Paint = GameCatalogue.ParseColor(car.DefaultSkin) ?? shape.Paint,
+            Paint = Color.FromHex(car.DefaultSkin) ?? shape.Paint,
             Mass = Math.Clamp(car.Mass * 0.5f, 450f, 550f),
             Power = car.Power / 150f,
             BrakingPower = car.BrakingPower,

@@ -44,7 +44,7 @@ public sealed class GameCatalogue
         carPrefab = TemplateOf(world, c.CarPrefab),
         carPrefab2d = TemplateOf(world, c.CarPrefab2d),
         carPrefab2dTop = TemplateOf(world, c.CarPrefab2dTop),
-        defaultSkin = new Material(ParseColor(c.DefaultSkin)!.Value),
+        defaultSkin = new Material(Color.FromHex(c.DefaultSkin)!.Value),
         unlockXP = c.UnlockXP,
         gainLevel = c.GainLevel,
         price = c.Price,
@@ -66,7 +66,7 @@ public sealed class GameCatalogue
     }).ToList();
 
     public List<CarMaterial?> CreateMaterials() =>
-        Paints.Select(p => (CarMaterial?)new CarMaterial { matId = p.MatId, mat = new Material(ParseColor(p.Color)!.Value) }).ToList();
+        Paints.Select(p => (CarMaterial?)new CarMaterial { matId = p.MatId, mat = new Material(Color.FromHex(p.Color)!.Value) }).ToList();
 
     public List<Chapter> CreateChapters(GameWorld? world) => Chapters.Select(c => new Chapter
     {
@@ -121,7 +121,7 @@ public sealed class GameCatalogue
         carID = s.CarId,
         sprite = PictureOf(world, s.Sprite),
         BGsprite = PictureOf(world, s.BgSprite),
-        labelColor = ParseColor(s.LabelColor)!.Value,
+        labelColor = Color.FromHex(s.LabelColor)!.Value,
     }).ToList();
 
     /// <summary>The leaderboard entries, in authored order (the order their saved points are read back in).</summary>
@@ -152,13 +152,4 @@ public sealed class GameCatalogue
 
     private static Picture? PictureOf(GameWorld? world, string name) =>
         world != null && world.Pictures.TryGetValue(name, out var p) ? p : null;
-
-    /// <summary>"#RRGGBB" or "#RRGGBBAA", or null when the text is neither.</summary>
-    public static Color? ParseColor(string text)
-    {
-        if (text.Length is not (7 or 9) || text[0] != '#') return null;
-        if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return null;
-        if (text.Length == 7) v = (v << 8) | 0xFF;
-        return Color.From255((int)(v >> 24), (int)((v >> 16) & 0xFF), (int)((v >> 8) & 0xFF), (int)(v & 0xFF));
-    }
 }

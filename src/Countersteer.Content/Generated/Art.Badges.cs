@@ -99,8 +99,8 @@ public static partial class Art
 
     private static readonly Color[] ChapterColors =
     [
-        Color.From255(31, 200, 180), Color.From255(255, 122, 26), Color.From255(60, 120, 230), Color.From255(150, 96, 230),
-        Color.From255(230, 60, 90), Color.From255(110, 180, 15), Color.From255(245, 197, 66), Color.From255(90, 170, 240),
+        Palette.Teal, Palette.Accent, Color.From255(60, 120, 230), Color.From255(150, 96, 230),
+        Color.From255(230, 60, 90), Palette.Positive, Palette.Gold, Color.From255(90, 170, 240),
     ];
 
     /// <summary>The colour of a chapter's badge (chapters from 1), repeating after eight.</summary>

@@ -36,8 +36,8 @@ public static partial class Art
 
     private static readonly Color[] AvatarColors =
     [
-        Color.From255(255, 122, 26), Color.From255(31, 200, 180), Color.From255(222, 38, 52), Color.From255(38, 96, 214),
-        Color.From255(245, 197, 66), Color.From255(150, 96, 230), Color.From255(110, 180, 15), Color.From255(232, 236, 240),
+        Palette.Accent, Palette.Teal, Color.From255(222, 38, 52), Color.From255(38, 96, 214),
+        Palette.Gold, Color.From255(150, 96, 230), Palette.Positive, Color.From255(232, 236, 240),
     ];
 
     /// <summary>A leaderboard driver's avatar: a racing helmet in the driver's colours on a round badge (128 x 128).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Interface;
@@ -6,24 +7,24 @@ namespace Countersteer.Content.Interface;
 /// <summary>The one visual language of every screen: palette, type scale, spacing, shapes and motion.</summary>
 public static class Style
 {
-    // Palette.
-    public static readonly Color Panel = Color.From255(14, 22, 36, 217);
-    public static readonly Color PanelSolid = Color.From255(14, 22, 36);
-    public static readonly Color PanelRaised = Color.From255(24, 36, 56, 235);
-    public static readonly Color PanelDeep = Color.From255(8, 13, 22);
-    public static readonly Color Line = Color.From255(255, 255, 255, 28);
-    public static readonly Color Accent = Color.From255(255, 122, 26);
-    public static readonly Color AccentDark = Color.From255(214, 92, 8);
-    public static readonly Color Teal = Color.From255(31, 200, 180);
-    public static readonly Color Text = Color.From255(242, 245, 248);
-    public static readonly Color TextMuted = Color.From255(154, 167, 184);
-    public static readonly Color Warning = Color.From255(255, 59, 78);
-    public static readonly Color Positive = Color.From255(110, 180, 15);
-    public static readonly Color Gold = Color.From255(245, 197, 66);
-    public static readonly Color Silver = Color.From255(201, 209, 217);
-    public static readonly Color Bronze = Color.From255(205, 127, 50);
-    public static readonly Color Dim = Color.From255(4, 8, 14, 170);
-    public static readonly Color Secondary = Color.From255(36, 52, 78, 240);
+    // Palette: the game's colours (Generated/Palette), under the names the screens use.
+    public static readonly Color Panel = Palette.PanelTranslucent;
+    public static readonly Color PanelSolid = Palette.Panel;
+    public static readonly Color PanelRaised = Palette.PanelRaised;
+    public static readonly Color PanelDeep = Palette.PanelDeep;
+    public static readonly Color Line = Palette.Line;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color AccentDark = Palette.AccentDark;
+    public static readonly Color Teal = Palette.Teal;
+    public static readonly Color Text = Palette.Text;
+    public static readonly Color TextMuted = Palette.MutedText;
+    public static readonly Color Warning = Palette.Warning;
+    public static readonly Color Positive = Palette.Positive;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Silver = Palette.Silver;
+    public static readonly Color Bronze = Palette.Bronze;
+    public static readonly Color Dim = Palette.Dim;
+    public static readonly Color Secondary = Palette.Secondary;
 
     // Type scale.
     public const float Display = 56;

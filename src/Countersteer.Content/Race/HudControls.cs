@@ -30,9 +30,9 @@ public static class HudControls
     /// <summary>Off-screen position of the control layout not in use.</summary>
     public static readonly Vector2 OutPosition = new(5000, 0);
 
-    private static readonly Color PedalGo = Color.From255(110, 180, 15);
-    private static readonly Color PedalStop = Color.From255(255, 59, 78);
-    private static readonly Color Control = Color.From255(14, 22, 36, 150);
+    private static readonly Color PedalGo = Style.Positive;
+    private static readonly Color PedalStop = Style.Warning;
+    private static readonly Color Control = Style.PanelSolid.WithAlpha(150 / 255f);
 
     public static HudParts Build(SceneObject hudPanel)
     {

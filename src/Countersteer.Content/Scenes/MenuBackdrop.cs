@@ -1,6 +1,7 @@
 using System.Numerics;
 using Countersteer.Content.Cars;
 using Countersteer.Game.Profile;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 
@@ -39,8 +40,8 @@ public static class MenuBackdrop
         // Painted floor markings and a wall stripe in the accent colour.
         Box(root, "FloorStripeA", new Vector3(-4.6f, 0.005f, 0), new Vector3(0.16f, 0.01f, 16), Color.From255(170, 84, 24));
         Box(root, "FloorStripeB", new Vector3(4.6f, 0.005f, 0), new Vector3(0.16f, 0.01f, 16), Color.From255(170, 84, 24));
-        Box(root, "WallStripe", new Vector3(0, 1.2f, 8.78f), new Vector3(40, 0.3f, 0.05f), Color.From255(255, 122, 26), unlit: true);
-        Box(root, "WallStripeTeal", new Vector3(0, 1.55f, 8.78f), new Vector3(40, 0.08f, 0.05f), Color.From255(31, 200, 180), unlit: true);
+        Box(root, "WallStripe", new Vector3(0, 1.2f, 8.78f), new Vector3(40, 0.3f, 0.05f), Palette.Accent, unlit: true);
+        Box(root, "WallStripeTeal", new Vector3(0, 1.55f, 8.78f), new Vector3(40, 0.08f, 0.05f), Palette.Teal, unlit: true);
         // Strip lights.
         for (int i = -2; i <= 2; i++)
             Box(root, "Light" + (i + 2), new Vector3(i * 3.2f, 6.85f, 1), new Vector3(0.25f, 0.08f, 8), new Color(1f, 0.97f, 0.9f), unlit: true);
@@ -49,7 +50,7 @@ public static class MenuBackdrop
 
         // The turntable.
         Cylinder(root, "TurntableBase", new Vector3(0, 0.06f, 0), new Vector3(7.2f, 0.12f, 7.2f), Color.From255(24, 28, 36));
-        Cylinder(root, "TurntableRing", new Vector3(0, 0.125f, 0), new Vector3(6.8f, 0.02f, 6.8f), Color.From255(255, 122, 26), unlit: true);
+        Cylinder(root, "TurntableRing", new Vector3(0, 0.125f, 0), new Vector3(6.8f, 0.02f, 6.8f), Palette.Accent, unlit: true);
         var table = world.CreateObject("Turntable", root, new Vector3(0, 0.14f, 0));
         Cylinder(table, "Top", new Vector3(0, 0.02f, 0), new Vector3(6.5f, 0.06f, 6.5f), Color.From255(58, 64, 78));
         table.AddComponent<Turntable>().DegreesPerSecond = 9f;
@@ -70,11 +71,11 @@ public static class MenuBackdrop
         for (int i = 0; i < 5; i++)
             Cone(root, "Cone" + i, new Vector3(-4.6f + (i % 2) * 0.5f, 0, -3f + i * 1.4f));
         // A lit board on the back wall, in the game's colours.
-        Box(root, "Board", new Vector3(0, 3.6f, 8.7f), new Vector3(6.4f, 1.4f, 0.1f), Color.From255(14, 22, 36));
-        Box(root, "BoardEdge", new Vector3(0, 2.86f, 8.68f), new Vector3(6.4f, 0.08f, 0.1f), Color.From255(255, 122, 26), unlit: true);
+        Box(root, "Board", new Vector3(0, 3.6f, 8.7f), new Vector3(6.4f, 1.4f, 0.1f), Palette.Panel);
+        Box(root, "BoardEdge", new Vector3(0, 2.86f, 8.68f), new Vector3(6.4f, 0.08f, 0.1f), Palette.Accent, unlit: true);
         for (int i = 0; i < 4; i++)
             Box(root, "BoardStreak" + i, new Vector3(-1.6f + i * 0.55f, 3.3f + i * 0.2f, 8.62f), new Vector3(3.2f - i * 0.5f, 0.07f, 0.05f),
-                i == 2 ? Color.From255(255, 122, 26) : Color.From255(31, 200, 180), unlit: true);
+                i == 2 ? Palette.Accent : Palette.Teal, unlit: true);
 
         var cam = world.CreateObject("MenuCamera", null, new Vector3(0, 2.2f, -8));
         var camera = cam.AddComponent<Camera>();
@@ -102,9 +103,9 @@ public static class MenuBackdrop
     private static void Cone(SceneObject parent, string name, Vector3 at)
     {
         Cylinder(parent, name + "Base", at + new Vector3(0, 0.02f, 0), new Vector3(0.42f, 0.04f, 0.42f), Color.From255(240, 110, 20));
-        Cylinder(parent, name + "Low", at + new Vector3(0, 0.16f, 0), new Vector3(0.3f, 0.24f, 0.3f), Color.From255(255, 122, 26));
+        Cylinder(parent, name + "Low", at + new Vector3(0, 0.16f, 0), new Vector3(0.3f, 0.24f, 0.3f), Palette.Accent);
         Cylinder(parent, name + "Band", at + new Vector3(0, 0.34f, 0), new Vector3(0.22f, 0.12f, 0.22f), Color.From255(240, 240, 240));
-        Cylinder(parent, name + "Tip", at + new Vector3(0, 0.48f, 0), new Vector3(0.14f, 0.16f, 0.14f), Color.From255(255, 122, 26));
+        Cylinder(parent, name + "Tip", at + new Vector3(0, 0.48f, 0), new Vector3(0.14f, 0.16f, 0.14f), Palette.Accent);
     }
 }
 
@@ -175,7 +176,7 @@ public sealed class CarStandIn : Component
         MenuBackdrop.Box(at, "WingPostL", new Vector3(-0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
         MenuBackdrop.Box(at, "WingPostR", new Vector3(0.6f, 0.86f, -2.0f), new Vector3(0.06f, 0.24f, 0.16f), Color.From255(24, 26, 32));
         MenuBackdrop.Box(at, "Splitter", new Vector3(0, 0.3f, 2.12f), new Vector3(1.9f, 0.06f, 0.3f), Color.From255(24, 26, 32));
-        MenuBackdrop.Box(at, "Stripe", new Vector3(0, 0.81f, 0.6f), new Vector3(0.4f, 0.02f, 2.7f), Color.From255(242, 245, 248));
+        MenuBackdrop.Box(at, "Stripe", new Vector3(0, 0.81f, 0.6f), new Vector3(0.4f, 0.02f, 2.7f), Palette.Text);
         MenuBackdrop.Box(at, "LampL", new Vector3(-0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
         MenuBackdrop.Box(at, "LampR", new Vector3(0.62f, 0.6f, 2.26f), new Vector3(0.4f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f), unlit: true);
         MenuBackdrop.Box(at, "TailL", new Vector3(-0.62f, 0.62f, -2.16f), new Vector3(0.4f, 0.1f, 0.04f), Color.From255(255, 40, 50), unlit: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Content.Interface;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Ui;
@@ -52,14 +53,14 @@ public static class ShowcaseScene
 
         Part(w, root, "RightBox", PrimitiveShape.Box, new Vector3(5, 1, 6), new Vector3(2, 2, 2), Color.From255(220, 50, 50));
         Part(w, root, "LeftCylinder", PrimitiveShape.Cylinder, new Vector3(-5, 1.25f, 6), new Vector3(1.6f, 2.5f, 1.6f), Color.From255(40, 110, 230));
-        Part(w, root, "Sphere", PrimitiveShape.Sphere, new Vector3(-2.5f, 0.8f, 12), new Vector3(1.6f, 1.6f, 1.6f), Color.From255(245, 197, 66));
+        Part(w, root, "Sphere", PrimitiveShape.Sphere, new Vector3(-2.5f, 0.8f, 12), new Vector3(1.6f, 1.6f, 1.6f), Palette.Gold);
         for (int i = 0; i < 6; i++)
-            Part(w, root, "Cone" + i, PrimitiveShape.Cylinder, new Vector3(3.2f, 0.35f, 14 + i * 4), new Vector3(0.5f, 0.7f, 0.5f), Color.From255(255, 122, 26));
+            Part(w, root, "Cone" + i, PrimitiveShape.Cylinder, new Vector3(3.2f, 0.35f, 14 + i * 4), new Vector3(0.5f, 0.7f, 0.5f), Palette.Accent);
 
         // A car of boxes yawed to the right; its nose (white) must point right of straight ahead on screen.
         var car = w.CreateObject("Car", root, new Vector3(0, 0, 3));
         car.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
-        Part(w, car, "Body", PrimitiveShape.Box, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4.2f), Color.From255(31, 200, 180));
+        Part(w, car, "Body", PrimitiveShape.Box, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4.2f), Palette.Teal);
         Part(w, car, "Cabin", PrimitiveShape.Box, new Vector3(0, 1.1f, -0.3f), new Vector3(1.5f, 0.55f, 2f), Color.From255(20, 40, 60));
         Part(w, car, "Nose", PrimitiveShape.Box, new Vector3(0, 0.6f, 2.15f), new Vector3(1.2f, 0.3f, 0.2f), Color.White);
         foreach (var (x, z) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
@@ -188,7 +189,7 @@ public static class ShowcaseScene
             bool shaft = x >= 16 && x < 80 && y >= 24 && y < 40;
             bool head = x >= 80 && x < 112 && Math.Abs(y - 32) < (112 - x);
             bool top = y < 6;
-            p.SetPixel(x, y, shaft || head ? Color.From255(255, 122, 26) : top ? Color.White : Color.From255(14, 22, 36));
+            p.SetPixel(x, y, shaft || head ? Palette.Accent : top ? Color.White : Palette.Panel);
         }
         return p;
     }

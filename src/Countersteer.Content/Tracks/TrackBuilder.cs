@@ -2,6 +2,7 @@ using System.Numerics;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
 using Countersteer.Game.Vehicle;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Physics;
@@ -206,7 +207,7 @@ public static class TrackBuilder
         var confetti = world.CreateObject("Confetti", finish);
         confetti.Transform.LocalPosition = new Vector3(0, 8.8f, 0);
         confetti.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
-        foreach (var (name, colour) in new[] { ("Orange", Color.From255(255, 122, 26)), ("Teal", Color.From255(31, 200, 180)), ("White", Color.From255(242, 245, 248)) })
+        foreach (var (name, colour) in new[] { ("Orange", Palette.Accent), ("Teal", Palette.Teal), ("White", Palette.Text) })
         {
             var o = world.CreateObject(name, confetti);
             var e = o.AddComponent<ParticleEmitter>();

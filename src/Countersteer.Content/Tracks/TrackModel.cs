@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Countersteer.Platform.Media;
 
@@ -61,15 +60,8 @@ public sealed class TrackModel
 
 internal static class Hex
 {
-    public static Color Parse(string text, Color fallback)
-    {
-        if (string.IsNullOrEmpty(text)) return fallback;
-        var s = text.TrimStart('#');
-        if (s.Length != 6 && s.Length != 8) return fallback;
-        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return fallback;
-        if (s.Length == 6) v = v << 8 | 0xFF;
-        return Color.From255((int)(v >> 24), (int)(v >> 16 & 0xFF), (int)(v >> 8 & 0xFF), (int)(v & 0xFF));
-    }
+    /// <summary>A layout's colour; the layout check has made sure it is "#RRGGBB" or "#RRGGBBAA" where it is given.</summary>
+    public static Color Parse(string text, Color fallback) => Color.FromHex(text) ?? fallback;
 
     public static Color Rgb(int r, int g, int b, int a = 255) => Color.From255(r, g, b, a);
 }

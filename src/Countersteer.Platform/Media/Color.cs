@@ -15,6 +15,29 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA" (hex digits of either case), or null when the text is neither.</summary>
+    public static Color? FromHex(string? text)
+    {
+        if (text is null || text.Length is not (7 or 9) || text[0] != '#') return null;
+        uint v = 0;
+        for (int i = 1; i < text.Length; i++)
+        {
+            int d = HexDigit(text[i]);
+            if (d < 0) return null;
+            v = v << 4 | (uint)d;
+        }
+        if (text.Length == 7) v = v << 8 | 0xFF;
+        return From255((int)(v >> 24), (int)(v >> 16 & 0xFF), (int)(v >> 8 & 0xFF), (int)(v & 0xFF));
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
