@@ -84,7 +84,9 @@ public sealed class GameRunner
             double installMs = clock.Elapsed.TotalMilliseconds;
             front.Prepare(world);
             double uploadMs = clock.Elapsed.TotalMilliseconds - installMs;
-            world.Log.Write($"content ready in {installMs:F0} ms ({world.Pictures.Count} pictures, {world.Sounds.Count} sounds; {uploadMs:F0} ms to the card)");
+            long pictureBytes = world.Pictures.Values.Sum(p => (long)p.Pixels.Length);
+            long soundBytes = world.Sounds.Values.Sum(c => (long)c.Samples.Length * sizeof(float));
+            world.Log.Write($"content ready in {installMs:F0} ms ({world.Pictures.Count} pictures, {pictureBytes >> 20} MiB; {world.Sounds.Count} sounds, {soundBytes >> 20} MiB; {uploadMs:F0} ms to the card)");
 
             int first = GameContent.FirstScene(world, launch);
             if (!world.HasScene(first)) throw new UsageException(o.Scene != null ? $"there is no scene {o.Scene}" : $"the start scene {first} is not registered");
@@ -123,9 +125,31 @@ public sealed class GameRunner
             sw.Restart();
             front.Present(world, quit && screenshotWanted ? o.Screenshot : null);
             Stats.Add(update, sw.Elapsed.TotalMilliseconds);
+            CollectAfterSceneLoad(world);
+            if (world.Time.FrameCount % 600 == 0 || quit) TraceMemory(world);
             if (world.Time.FrameCount % 60 == 0) world.Trace.Flush();
             if (quit) break;
         }
+    }
+
+    private int _collectedForLoad;
+
+    /// <summary>Building a scene leaves a lot of short-lived garbage behind; one full collection right after each
+    /// load (behind the loading screen) gives that memory back instead of letting the heap settle at its peak.</summary>
+    private void CollectAfterSceneLoad(GameWorld world)
+    {
+        if (world.SceneLoadCount == _collectedForLoad || world.SceneLoadPending) return;
+        _collectedForLoad = world.SceneLoadCount;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Every ten seconds of frames and on quitting: the managed heap and the resident set, to see growth.</summary>
+    private static void TraceMemory(GameWorld world)
+    {
+        if (!world.Trace.Enabled) return;
+        world.Trace.Write("memory", ("managedMiB", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1)),
+            ("residentMiB", Math.Round(Environment.WorkingSet / 1048576.0, 1)));
     }
 
     /// <summary>Keys held by the player or the script are down; keys we set down earlier and nobody holds now go up.</summary>

@@ -114,6 +114,10 @@ public class LifecycleTests : IDisposable
         Assert.NotNull(seenAtNotice);
         Assert.NotNull(_world.Find("keeper"));
         Assert.Equal(2, _world.SceneIndex);
+        Assert.Equal(2, _world.SceneLoadCount);
+        _world.LoadScene(2);
+        _world.Frame(1f / 60f);
+        Assert.Equal(3, _world.SceneLoadCount);
         Assert.Contains("one.destroy", Recorder.Log);
         Assert.True(Recorder.Log.IndexOf("two.create") < Recorder.Log.IndexOf("keeper.loaded2"));
         Assert.Contains("two.loaded2", Recorder.Log);

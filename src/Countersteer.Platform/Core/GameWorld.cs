@@ -251,11 +251,15 @@ public sealed class GameWorld : IDisposable
 
     public bool SceneLoadPending => _pendingScene != null;
 
+    /// <summary>How many scene loads have been carried out, retries of the same scene included.</summary>
+    public int SceneLoadCount { get; private set; }
+
     private void CarryOutSceneLoad(int index)
     {
         foreach (var r in _roots.ToArray())
             if (!r.SurvivesSceneLoads) DestroyNow(r);
         SceneIndex = index;
+        SceneLoadCount++;
         Build(() => _scenes[index](this));
         if (Trace.Enabled) Trace.Write("scene.loaded", ("index", index));
         Snapshot(_sceneLoaded, out var n);

@@ -26,7 +26,10 @@ public sealed class GpuCache : IDisposable
     {
         public GpuPart[] Parts = [];
         public int Version;
+        public long LastUsed;
     }
+
+    private long _frame;
 
     private readonly Dictionary<Picture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -94,15 +97,49 @@ public sealed class GpuCache : IDisposable
     public GpuPart[] Mesh(PMesh mesh, bool tiled = false)
     {
         var cache = tiled ? _tiledMeshes : _meshes;
-        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            e.LastUsed = _frame;
+            return e.Parts;
+        }
         if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part.Mesh);
         e ??= new MeshEntry();
         e.Parts = Geometry.FromMesh(mesh, Geometry.MaxVertices, tiled ? Geometry.TileTriangles : 0)
             .Select(g => { var (min, max) = g.Bounds; return new GpuPart(Upload(g), min, max); })
             .ToArray();
         e.Version = mesh.Version;
+        e.LastUsed = _frame;
         cache[mesh] = e;
         return e.Parts;
+    }
+
+    /// <summary>Counts frames, and every few seconds lets go of meshes not drawn for a while: the geometry of a scene
+    /// that was left (and of cars that were replaced) would otherwise stay on the card, and its mesh in memory, for good.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EvictEveryFrames == 0) Evict(_frame - EvictEveryFrames);
+    }
+
+    /// <summary>Frames a mesh may go undrawn before it is let go (drawn again, it is simply uploaded again).</summary>
+    public const int EvictEveryFrames = 600;
+
+    public int MeshCount => _meshes.Count + _tiledMeshes.Count;
+
+    private void Evict(long unusedSince)
+    {
+        foreach (var cache in new[] { _meshes, _tiledMeshes })
+        {
+            List<PMesh>? gone = null;
+            foreach (var (mesh, e) in cache)
+                if (e.LastUsed < unusedSince) (gone ??= new()).Add(mesh);
+            if (gone == null) continue;
+            foreach (var mesh in gone)
+            {
+                foreach (var part in cache[mesh].Parts) Raylib.UnloadMesh(part.Mesh);
+                cache.Remove(mesh);
+            }
+        }
     }
 
     public RMesh Primitive(PrimitiveShape shape)
@@ -127,6 +164,12 @@ public sealed class GpuCache : IDisposable
         mesh.Colors = (byte*)Copy(g.Colors);
         mesh.Indices = (ushort*)Copy(MemoryMarshal.AsBytes(g.Indices.AsSpan()));
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads the card's buffers only: the copies in main memory are let go at once (unloading frees null).
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
         return mesh;
     }
 

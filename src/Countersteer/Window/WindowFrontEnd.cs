@@ -112,6 +112,7 @@ public sealed class WindowFrontEnd : IFrontEnd
             // The path was found writable at the start; a disk that filled since costs the picture, not the run.
             world.Log.Write($"screenshot: cannot write '{screenshot}'");
         Raylib.EndDrawing();
+        _gpu.EndFrame();
         _audio.Update(_scan.AudioSources, world.Audio);
     }
 
