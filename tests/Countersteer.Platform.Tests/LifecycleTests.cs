@@ -71,6 +71,43 @@ public class LifecycleTests : IDisposable
         Assert.NotNull(_world.Find("Car(Clone)/Body"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_template_whose_builder_throws_leaves_nothing_behind(bool insideABuild)
+    {
+        var holder = _world.CreateObject("holder");
+        var inner = new Template("Wheel", root => root.AddComponent(new Recorder { Id = "wheel" }));
+        var broken = new Template("Car", root =>
+        {
+            _world.CreateObject("Body", root).AddComponent(new Recorder { Id = "body" });
+            _world.Instantiate(inner, null, root);
+            _world.CreateObject("Loose").AddComponent(new Recorder { Id = "loose" });
+            holder.AddComponent(new Recorder { Id = "extra" });
+            throw new InvalidOperationException("no such part");
+        });
+        Recorder.Log.Clear();
+        int before = _world.ComponentCount;
+
+        var e = Record.Exception(() =>
+        {
+            if (insideABuild) _world.Build(() => _world.Instantiate(broken, null, holder));
+            else _world.Instantiate(broken);
+        });
+        Assert.IsType<InvalidOperationException>(e);
+        _world.RunFor(0.1);
+
+        Assert.Empty(Recorder.Log);
+        Assert.Null(_world.Find("Car(Clone)"));
+        Assert.Null(_world.Find("Loose"));
+        Assert.Empty(holder.Transform.Children);
+        Assert.Empty(holder.Components);
+        Assert.Equal(before, _world.ComponentCount);
+        // The world builds on as before.
+        Assert.Equal("Wheel(Clone)", _world.Instantiate(inner).Name);
+        Assert.Equal(new[] { "wheel.create", "wheel.enable" }, Recorder.Log);
+    }
+
     [Fact]
     public void Destroy_happens_at_end_of_frame_with_children_and_twice_is_harmless()
     {

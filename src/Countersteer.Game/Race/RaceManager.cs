@@ -226,14 +226,7 @@ public sealed class RaceManager : Component
         }
         catch (InvalidOperationException e)
         {
-            // A template known only by name that the content does not provide: remove what was begun.
-            // It is switched off at once, so nothing finds the empty rival before it is gone.
-            foreach (var root in World.Roots.ToArray())
-            {
-                if (root.Name != rivalCar.Name + "(Clone)" || root.Transform.ChildCount != 0) continue;
-                root.SetActive(false);
-                root.Destroy();
-            }
+            // A template known only by name that the content does not provide; the failed build left nothing behind.
             World.Log.Write($"Level {currentRaceId}: rival car template '{rivalCar.Name}' is missing ({e.Message.TrimEnd('.')}); the {raceMode} race runs without a rival.");
             return;
         }

@@ -22,6 +22,7 @@ public sealed class GameWorld : IDisposable
     private readonly List<IMediaTick> _media = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _createdInBuild = new();
+    private readonly List<SceneObject> _madeInBuild = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly Dictionary<int, Action<GameWorld>> _scenes = new();
     private Component[] _buffer = new Component[256];
@@ -87,6 +88,7 @@ public sealed class GameWorld : IDisposable
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name) { CreationOrder = _order++ };
+        if (_buildDepth > 0) _madeInBuild.Add(obj);
         if (parent != null)
         {
             obj.Transform.SetParent(parent.Transform, false);
@@ -107,9 +109,12 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Builds a template's tree. Its components' OnCreate and OnEnable have run when this returns.</summary>
+    /// <remarks>A builder that throws leaves nothing behind: what it had made is taken out and the exception goes on.</remarks>
     public SceneObject Instantiate(Template template, Placement? placement = null, SceneObject? parent = null)
     {
         _buildDepth++;
+        int firstOrder = _order;
+        int firstMade = _madeInBuild.Count;
         SceneObject root;
         try
         {
@@ -117,9 +122,14 @@ public sealed class GameWorld : IDisposable
             if (placement is Placement p) root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             template.Build(root);
         }
+        catch
+        {
+            DiscardBuild(firstOrder, firstMade);
+            throw;
+        }
         finally
         {
-            _buildDepth--;
+            if (--_buildDepth == 0) _madeInBuild.Clear();
         }
         if (_buildDepth == 0) FlushCreates();
         return root;
@@ -136,8 +146,49 @@ public sealed class GameWorld : IDisposable
     {
         _buildDepth++;
         try { build(); }
-        finally { _buildDepth--; }
+        finally
+        {
+            if (--_buildDepth == 0) _madeInBuild.Clear();
+        }
         if (_buildDepth == 0) FlushCreates();
+    }
+
+    /// <summary>
+    /// Takes out, without any notice, the objects and components a failed build made (creation order
+    /// <paramref name="firstOrder"/> on): none of them has been told it exists, so nothing else has seen them.
+    /// </summary>
+    private void DiscardBuild(int firstOrder, int firstMade)
+    {
+        for (int i = firstMade; i < _madeInBuild.Count; i++)
+        {
+            var o = _madeInBuild[i];
+            if (o.IsDestroyed) continue;
+            var parent = o.Transform.Parent;
+            // Only the tops of what was made are unhooked; everything below goes with them.
+            if (parent != null && parent.SceneObject.CreationOrder >= firstOrder) continue;
+            if (parent != null) parent.ChildList.Remove(o.Transform);
+            else _roots.Remove(o);
+            Discard(o);
+        }
+        _madeInBuild.RemoveRange(firstMade, _madeInBuild.Count - firstMade);
+        // Components the build put on objects that were there before it.
+        foreach (var c in _createdInBuild)
+        {
+            if (c.Order < firstOrder || c.Destroyed) continue;
+            c.Destroyed = true;
+            c.SceneObject.ComponentList.Remove(c);
+        }
+        _createdInBuild.RemoveAll(c => c.Order >= firstOrder);
+        _listsDirty = true;
+
+        static void Discard(SceneObject o)
+        {
+            o.IsDestroyed = true;
+            o.DestroyRequested = true;
+            o.SetActiveInHierarchySilently(false);
+            foreach (var c in o.ComponentList) c.Destroyed = true;
+            foreach (var child in o.Transform.ChildList) Discard(child.SceneObject);
+        }
     }
 
     public void Destroy(SceneObject? obj)
