@@ -4,5 +4,14 @@ namespace Countersteer.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Not a benchmark: the driving figures as tables, for tuning the car's set-up.
+        if (args is ["--driving-figures"])
+        {
+            DrivingFigures.Run(Console.Out);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -228,6 +228,26 @@ public sealed class VehicleTemplateTests
         Assert.True(shadow.GetComponent<MeshRenderer>()!.Enabled);
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void ASteeringKeyHeldIntoTheSlideSettlesWithoutSpinning(string template)
+    {
+        using var track = new Track(template);
+        track.Keys(w: true);
+        for (int i = 0; i < 60 * 15 && Car.carVelocity < 20f; i++) track.World.Frame(1f / 60f);
+        // A new player's way: the key held all through, the throttle feathered.
+        float peak = 0f, held = 0f;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            track.Keys(w: i < 24 || i % 30 < 18, d: true);
+            track.World.Frame(1f / 60f);
+            peak = MathF.Max(peak, Car.carAngle);
+            if (Car.carAngle > 25f) held += 1f / 60f;
+        }
+        Assert.True(peak < 100f, $"spun to {peak} degrees");
+        Assert.True(held > 3f, $"sideways for {held:F1} s only");
+    }
+
     [Fact]
     public void AFlickWithoutTheHandbrakeStartsADrift()
     {

@@ -89,6 +89,11 @@ public sealed class Car : Component
     public float yawDampingGripFade = 1000f;
     public float yawDampingAtHighGrip = 0.6f;
 
+    /// <summary>Drift angle, degrees, past which the yaw damping grows, and how much it grows per degree past it: a
+    /// steering key held into a slide then settles the car at a wide angle instead of spinning it round.</summary>
+    public float yawDampingRiseFrom = 45f;
+    public float yawDampingRise = 0.1f;
+
     /// <summary>Horizontal speed lost per second: a little, so the car coasts a long way and a drift keeps its speed.</summary>
     public float linearDrag = 0.2f;
 
@@ -671,7 +676,7 @@ public sealed class Car : Component
         var w = carRB.AngularVelocity;
         var up = Transform.Up;
         float yawRate = Vector3.Dot(w, up);
-        float damping = YawDampingFor(rearWheelGrip);
+        float damping = YawDampingFor(rearWheelGrip) * (1f + yawDampingRise * MathF.Max(0f, carAngle - yawDampingRiseFrom));
         var damped = w - up * (yawRate * (1f - 1f / (1f + dt * damping)));
         if (IsFinite(damped)) carRB.AngularVelocity = damped;
         else LogNonFinite("yaw damping");
