@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using Countersteer.Game.Race;
 using Level = Countersteer.Game.Profile.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
-using Countersteer.Platform.Ui;
 using AnimTracks = Countersteer.Platform.Media.Tracks;
 
 namespace Countersteer.Content.Interface;

@@ -156,10 +156,8 @@ public static class TrackBuilder
         BuildFinish(world, model, c, config);
         if (c.Layout.Waypoints.Length > 0) BuildWaypoints(world, c.Layout.Waypoints, config);
 
-        var player = Place(world, "spawnPointPlayer", config, c.SpawnPlayer);
-        var rival = Place(world, "spawnPointRival", config, c.SpawnRival);
-        _ = player;
-        _ = rival;
+        Place(world, "spawnPointPlayer", config, c.SpawnPlayer);
+        Place(world, "spawnPointRival", config, c.SpawnRival);
     }
 
     /// <summary>Volume of a waypoint: wide enough that the rival, steering for its centre, always passes through it,

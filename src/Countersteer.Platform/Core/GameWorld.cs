@@ -273,7 +273,6 @@ public sealed class GameWorld : IDisposable
         foreach (var c in o.Transform.ChildList) CollectIn(c.SceneObject, match, list);
     }
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
     internal bool IsRegistered(SceneObject o) => !o.IsDestroyed;
 
     internal void OnParentChanged(SceneObject o)

@@ -20,7 +20,6 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
-    public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
@@ -101,8 +100,6 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
-
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the world placement stays, otherwise the local values do.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
@@ -127,17 +124,12 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
-
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
         Parent.ChildList.Remove(this);
         Parent.ChildList.Insert(Math.Clamp(index, 0, Parent.ChildList.Count), this);
     }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash-separated path of child names, active or not.</summary>
     public Transform? Find(string path)

@@ -128,8 +128,6 @@ public sealed class Animator : Component, IMediaTick
 
     bool IMediaTick.TicksWhileInactive => false;
 
-    public IReadOnlyDictionary<string, AnimationState> States => _states;
-
     public AnimationState AddState(AnimationState state)
     {
         _states[state.Name] = state;

@@ -83,7 +83,6 @@ public sealed class AudioSource : Component, IMediaTick
     }
 
     public void Pause() => IsPlaying = false;
-    public void UnPause() => IsPlaying = Clip != null;
 
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

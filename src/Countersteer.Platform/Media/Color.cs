@@ -9,7 +9,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Black => new(0, 0, 0);
     public static Color Clear => new(0, 0, 0, 0);
     public static Color Red => new(1, 0, 0);
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     public static Color From255(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

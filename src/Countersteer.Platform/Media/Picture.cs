@@ -48,7 +48,4 @@ public sealed class Picture
 }
 
 /// <summary>A part of a picture: the UV rectangle of a sprite on a sheet (0..1, v from the top).</summary>
-public readonly record struct PictureRegion(Picture Picture, float U0, float V0, float U1, float V1)
-{
-    public static PictureRegion Whole(Picture p) => new(p, 0, 0, 1, 1);
-}
+public readonly record struct PictureRegion(Picture Picture, float U0, float V0, float U1, float V1);

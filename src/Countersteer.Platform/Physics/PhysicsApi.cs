@@ -57,8 +57,6 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal int BuiltMeshVersion;
 
-    internal bool IsAttached => Parts.Count > 0 || StaticBody != null || HostBody != null;
-
     private protected void ShapeChanged()
     {
         if (SceneObject != null && IsActiveAndEnabled) World.Physics.Queue(this);
@@ -121,7 +119,6 @@ public sealed class Collision
     }
 
     public Collider Other { get; }
-    public SceneObject OtherObject => Other.SceneObject;
     public string OtherTag => Other.SceneObject.Tag;
 
     /// <summary>A point of the contact in world space.</summary>

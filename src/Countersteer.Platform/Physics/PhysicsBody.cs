@@ -1,6 +1,5 @@
 using System.Numerics;
 using Countersteer.Platform.Core;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -138,17 +137,6 @@ public sealed class PhysicsBody : Component
 
     public void AddForce(Vector3 force) => AccumulatedForce += force;
     public void AddTorque(Vector3 torque) => AccumulatedTorque += torque;
-
-    /// <summary>A force at a world-space point: the force plus the torque it gives about the centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position)
-    {
-        AccumulatedForce += force;
-        AccumulatedTorque += Vector3.Cross(position - WorldCenterOfMass, force);
-    }
-
-    /// <summary>The velocity of a world-space point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Moves the object to <paramref name="position"/> in the next step. A kinematic body travels there (pushing
     /// what is in the way); any other body is set there.</summary>

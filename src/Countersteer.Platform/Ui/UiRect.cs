@@ -143,17 +143,6 @@ public sealed class UiRect : Component
         var (scale, offset) = ToCanvas;
         return new Vector2(scale.X == 0 ? 0 : (canvasPoint.X - offset.X) / scale.X, scale.Y == 0 ? 0 : (canvasPoint.Y - offset.Y) / scale.Y);
     }
-
-    /// <summary>Opacity with every ancestor's opacity multiplied in.</summary>
-    public float EffectiveAlpha
-    {
-        get
-        {
-            float a = Alpha;
-            for (var p = ParentRect; p != null; p = p.ParentRect) a *= p.Alpha;
-            return a;
-        }
-    }
 }
 
 /// <summary>Where an interface object sits: its own space (origin at its pivot) mapped to canvas units.</summary>

@@ -35,8 +35,6 @@ public sealed class UiSystem
     public float MeasureText(string text, float size, bool bold = false) => TextMeasurer(text, size, bold);
 
     public bool PointerOverUi { get; private set; }
-    public SceneObject? PressedObject => _pressed;
-
     /// <summary>What the canvases show, back to front.</summary>
     public IReadOnlyList<UiDrawItem> CollectDrawItems()
     {
@@ -109,8 +107,6 @@ public sealed class UiSystem
     }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
-
-    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Called once a frame after input is read.</summary>
     internal void ProcessPointer()

@@ -245,12 +245,12 @@ public sealed class CanvasRenderer
             for (int k = 0; k < perCorner; k++)
             {
                 float a = (from + (perCorner == 1 ? 45 : 90f * k / (perCorner - 1))) * MathUtil.Deg2Rad;
-                into.Add(radius < 0.5f ? CornerOf(c, from, r) : c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                into.Add(radius < 0.5f ? CornerOf(from, r) : c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }
     }
 
-    private static Vector2 CornerOf(Vector2 c, float from, Rectangle r) => from switch
+    private static Vector2 CornerOf(float from, Rectangle r) => from switch
     {
         -90 => new Vector2(r.X + r.Width, r.Y),
         0 => new Vector2(r.X + r.Width, r.Y + r.Height),

@@ -171,7 +171,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
             Raylib.BeginMode3D(view);
-            DrawWorld(world, scan, env, eye);
+            DrawWorld(scan, env, eye);
             GlFlush.Now();
             DrawParticles(scan, env, view, eye);
             DrawWorldText(scan, env, view, eye);
@@ -205,7 +205,7 @@ public sealed class RaylibRenderer : IDisposable
         if (h < height) Raylib.DrawRectangleGradientV(0, h, width, Math.Max(1, (int)(height * 0.08f)), ToRl(env.SkyHorizon), ToRl(env.FogColor));
     }
 
-    private unsafe void DrawWorld(GameWorld world, SceneScan scan, SceneEnvironment env, Vector3 eye)
+    private unsafe void DrawWorld(SceneScan scan, SceneEnvironment env, Vector3 eye)
     {
         _opaque.Clear();
         _transparent.Clear();
