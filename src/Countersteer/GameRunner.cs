@@ -142,6 +142,7 @@ public sealed class GameRunner
         _collectedForLoad = world.SceneLoadCount;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
     }
 
     /// <summary>Every ten seconds of frames and on quitting: the managed heap and the resident set, to see growth.</summary>
