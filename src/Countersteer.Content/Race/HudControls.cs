@@ -121,9 +121,14 @@ public static class HudControls
         var look = root.AddComponent<ButtonLook>();
         look.Body = body;
         look.BaseColor = Style.Panel;
-        // Until the race's own HUD takes the button over: open the pause screen, hide the button, stop time and sound.
+        // The HUD pauses the race; a bare panel without one (development scenes) does the same by itself.
         button.OnClick.Add(() =>
         {
+            if (hud.GetComponent<HUD>() is { } raceHud)
+            {
+                raceHud.OnCLickPause();
+                return;
+            }
             var world = root.World;
             MenuManager.OpenMenu(Menu.PAUSE_MENU, hud, true, false);
             root.SetActive(false);

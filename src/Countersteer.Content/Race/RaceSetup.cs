@@ -31,6 +31,14 @@ public static class RaceSetup
         manager.pauseBtn ??= hud.FindChild(HudScreen.PauseButton);
         manager.panelDP ??= hud.FindChild(HudScreen.DriftPoints);
         manager.panelTimer ??= hud.FindChild(HudScreen.Timer);
+        // The results screen hides the same HUD panels and the pause button while it shows.
+        if (canvas?.FindChild(PostCombatScreen.Name)?.GetComponent<PostCombatMenu>() is { } results)
+        {
+            results.pauseBtn ??= manager.pauseBtn;
+            results.panelDP ??= manager.panelDP;
+            results.panelTimer ??= manager.panelTimer;
+            results.panelDashboard ??= manager.panelDashboard;
+        }
     }
 
     /// <summary>
