@@ -88,6 +88,36 @@ public sealed class TrackTests
         Assert.NotEqual(new SceneEnvironment().SkyTop, world.Environment.SkyTop);
     }
 
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_configuration_has_painted_clipping_zones_red_zones_and_balloons_along_its_route(int scene)
+    {
+        using var world = Load(scene);
+        foreach (var t in world.Find("CONFIGS")!.Transform.Children)
+        {
+            var config = t.SceneObject;
+            var scoring = config.FindChild("Scoring")!;
+            var route = config.FindChild("Route")!.GetComponent<RouteLine>()!;
+            int Count(string tag) => scoring.Transform.Children.Count(c => c.SceneObject.Tag == tag);
+            Assert.True(Count("ClippingZone1") >= 3, config.Name);
+            Assert.True(Count("ClippingZone2") >= 3, config.Name);
+            Assert.True(Count("RedZone") >= 3, config.Name);
+            Assert.True(Count("TargetSphere") >= 3, config.Name);
+            Assert.NotNull(scoring.FindChild("Marks")!.GetComponent<MeshRenderer>()!.Mesh);
+            foreach (var zone in scoring.Transform.Children.Select(c => c.SceneObject).Where(o => o.Tag is "ClippingZone1" or "ClippingZone2" or "RedZone" or "TargetSphere"))
+            {
+                Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
+                // Every zone lies by the driven line: within the road and its run-off of some route point.
+                float near = route.points.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(zone.Transform.Position.X, zone.Transform.Position.Z)));
+                Assert.True(near < route.roadWidth / 2 + 8f, $"{config.Name}/{zone.Name} is {near} m from the route");
+                if (zone.Tag != "TargetSphere") continue;
+                Assert.True(zone.FindChild("Object")!.ActiveSelf);
+                Assert.False(zone.FindChild("Particles")!.ActiveSelf);
+                Assert.NotNull(zone.FindChild("Particles")!.GetComponent<ParticleEmitter>());
+            }
+        }
+    }
+
     [Fact]
     public void The_desert_tags_its_sand_for_the_smoke_and_the_other_tracks_have_none()
     {

@@ -155,6 +155,7 @@ public static class TrackBuilder
 
         BuildFinish(world, model, c, config);
         if (c.Layout.Waypoints.Length > 0) BuildWaypoints(world, c.Layout.Waypoints, config);
+        BuildScoring(world, c, config);
 
         Place(world, "spawnPointPlayer", config, c.SpawnPlayer);
         Place(world, "spawnPointRival", config, c.SpawnRival);
@@ -191,6 +192,25 @@ public static class TrackBuilder
             wp.wpBaked = w.Baked;
             wp.finishWP = w.Finish;
         }
+    }
+
+    /// <summary>The configuration's clipping zones, red zones and target balloons, with the zones' paint.</summary>
+    private static void BuildScoring(GameWorld world, ConfigModel c, SceneObject config)
+    {
+        var scoring = world.CreateObject("Scoring", config);
+        for (int i = 0; i < c.Zones.Count; i++)
+        {
+            var (tag, box) = c.Zones[i];
+            var zone = world.CreateObject(tag + "_" + i, scoring);
+            zone.Tag = tag;
+            zone.Transform.SetPositionAndRotation(box.Centre, box.Rotation);
+            var volume = zone.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = box.Size;
+        }
+        if (c.ZoneMarks != null)
+            Draw(world.CreateObject("Marks", scoring), c.ZoneMarks, new Material(Color.White));
+        for (int i = 0; i < c.Balloons.Count; i++) Balloons.Build(world, scoring, "Balloon_" + i, c.Balloons[i], i);
     }
 
     /// <summary>The finish: gantry, chequered banner and confetti; "FinishAnimation" shakes the banner and throws the confetti.</summary>

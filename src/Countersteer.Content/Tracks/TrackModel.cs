@@ -31,6 +31,13 @@ public sealed class ConfigModel
 
     /// <summary>Length of the raced route from the start line to the finish, metres.</summary>
     public required float Distance { get; init; }
+
+    /// <summary>The clipping zones and red zones of the route, and where its target balloons float.</summary>
+    public List<ScoringZone> Zones { get; init; } = new();
+    public List<Vector3> Balloons { get; init; } = new();
+
+    /// <summary>The zones' paint on the ground; drawn only while the configuration is active.</summary>
+    public Mesh? ZoneMarks { get; init; }
 }
 
 /// <summary>

@@ -526,8 +526,12 @@ public static partial class TrackPlanner
         for (int i = 1; i <= c.Checkpoints; i++) checkpoints.Add(PoseAt(distance * i / c.Checkpoints));
 
         float lane = layout.Width * 0.2f;
+        var (zones, balloons, marks) = Scoring(layout, c, distance, (u, lateral) => PoseAt(u, lateral));
         return new ConfigModel
         {
+            Zones = zones,
+            Balloons = balloons,
+            ZoneMarks = marks,
             Layout = c,
             Route = route.ToArray(),
             RouteSpacing = routeSpacing,

@@ -39,15 +39,16 @@ public sealed class RaceEvents : Component
         SceneObject.KeepAcrossSceneLoads();
     }
 
-    public void BaloonEvent(int _bonusPoints) => Raise(m_baloonEvent, "+", _bonusPoints);
-    public void Clipping2Event(int _bonusPoints) => Raise(m_clipping2Event, "+", _bonusPoints);
-    public void AngleEvent(int _bonusPoints) => Raise(m_angleEvent, "+", _bonusPoints);
-    public void OvertakeEvent(int _bonusPoints) => Raise(m_overtakeEvent, "-", _bonusPoints);
-    public void CollisionEvent(int _bonusPoints) => Raise(m_collisionEvent, "-", _bonusPoints);
-    public void GapEvent(int _bonusPoints) => Raise(m_gapEvent, "+", _bonusPoints);
+    public void BaloonEvent(int _bonusPoints) => Raise(m_baloonEvent, "+", _bonusPoints, "balloon");
+    public void Clipping2Event(int _bonusPoints) => Raise(m_clipping2Event, "+", _bonusPoints, "clipping");
+    public void AngleEvent(int _bonusPoints) => Raise(m_angleEvent, "+", _bonusPoints, "angle");
+    public void OvertakeEvent(int _bonusPoints) => Raise(m_overtakeEvent, "-", _bonusPoints, "overtake");
+    public void CollisionEvent(int _bonusPoints) => Raise(m_collisionEvent, "-", _bonusPoints, "collision");
+    public void GapEvent(int _bonusPoints) => Raise(m_gapEvent, "+", _bonusPoints, "gap");
 
-    private void Raise(Template? template, string sign, int points)
+    private void Raise(Template? template, string sign, int points, string what)
     {
+        if (World.Trace.Enabled) World.Trace.Write("race.event", ("event", what), ("points", sign == "-" ? -points : points));
         if (m_eventsLayout == null) return;
         if (m_eventsLayout.SceneObject.ActiveInHierarchy)
         {
