@@ -24,17 +24,8 @@ public class NameContractTests
     /// <summary>Empty at every stop.</summary>
     private static readonly Dictionary<string, string> Always = new()
     {
-        // The race interface still to come (race).
+        // The tutorial's controls still to come.
         ["GameInit.SkipButton"] = "the tutorial's skip button on the HUD",
-        ["GameInit.Timer"] = "the HUD's race clock panel",
-        ["GameInit.CountdownTimer"] = "the HUD's time-limit panel",
-        ["GameInit.DriftPoints"] = "the HUD's drift points panel",
-        ["GameInit.Events"] = "the HUD's events feed panel",
-        ["RaceManager.panelDP"] = "the HUD's drift points panel",
-        ["RaceManager.panelTimer"] = "the HUD's race clock panel",
-        ["static HUD.Instance"] = "the HUD component is not on the HUD screen yet",
-        ["static PostCombatMenu.Instance"] = "the post-race screen's component is not on its screen yet",
-        ["static RaceEvents.Instance"] = "the events feed component is not on the HUD yet",
         // The tutorial still to come.
         ["GameInit.TutorCar"] = "the tutorial's car template",
         ["GameInit.m_playerCar"] = "the tutorial's player car template",
