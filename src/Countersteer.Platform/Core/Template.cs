@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Countersteer.Platform.Core;
 
 /// <summary>A named builder of a scene-object tree. Its instances are rooted at "&lt;name&gt;(Clone)".</summary>
@@ -22,10 +20,4 @@ public sealed class Template(string name, Action<SceneObject> build)
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>Where an instance goes: a position and rotation in world space, or under a parent.</summary>
-public readonly record struct Placement(Vector3 Position, Quaternion Rotation)
-{
-    public static Placement At(Vector3 position) => new(position, Quaternion.Identity);
 }

@@ -2,24 +2,6 @@ using Countersteer.Platform.Core;
 
 namespace Countersteer.Platform.Media;
 
-/// <summary>Mono float samples at a sample rate.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
-    {
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string Name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
-
-    public override string ToString() => $"{Name} {Length:F2}s";
-}
-
 /// <summary>A sound played once over a source, with its own playback position.</summary>
 public sealed class OneShotVoice(AudioClip clip, float volume)
 {
@@ -115,11 +97,4 @@ public sealed class AudioSource : Component, IMediaTick
             if (v.Position >= v.Clip.Length) _oneShots.RemoveAt(i);
         }
     }
-}
-
-/// <summary>World-wide audio state: the global pause of all game audio, and the master volume.</summary>
-public sealed class AudioSystem
-{
-    public bool Paused { get; set; }
-    public float MasterVolume { get; set; } = 1f;
 }
