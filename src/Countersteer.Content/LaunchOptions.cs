@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     /// <summary>Our own driver drives the player car along the route.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Our driver's top speed as a share of its own (0.1 to 1): a slow run for tests and tuning.</summary>
+    public float AutopilotPace { get; init; } = 1f;
+
     /// <summary>The development shortcuts: money from the top bar's "+" and the unlock key.</summary>
     public bool Dev { get; init; }
 

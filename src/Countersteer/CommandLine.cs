@@ -13,6 +13,7 @@ public sealed record ProgramOptions
     public string? Trace { get; init; }
     public string? Script { get; init; }
     public bool Autopilot { get; init; }
+    public float AutopilotPace { get; init; } = 1f;
     public int? Scene { get; init; }
     public int? Race { get; init; }
     public bool Dev { get; init; }
@@ -38,6 +39,7 @@ public static class CommandLine
         new("--trace", "FILE", "write one JSON object a line for each game event"),
         new("--script", "FILE", "timed inputs, one a line: '6.0 click MainMenu/ButtonMap', '9.5 hold w 3.0', '12 press o', '20 quit'"),
         new("--autopilot", null, "our own driver drives the player car along the route"),
+        new("--autopilot-pace", "F", "our driver's top speed as a share of its own, 0.1 to 1 (a slow run)"),
         new("--scene", "N", "start straight in scene N (development)"),
         new("--race", "N", "start catalogue level N past the menus (development and tests)"),
         new("--dev", null, "development shortcuts: the top bar's + grants 1005 money, the o key unlocks every chapter"),
@@ -100,6 +102,7 @@ public static class CommandLine
                 "--trace" => o with { Trace = value },
                 "--script" => o with { Script = value },
                 "--autopilot" => o with { Autopilot = true },
+                "--autopilot-pace" => o with { AutopilotPace = Pace(name, value) },
                 "--scene" => o with { Scene = Index(name, value) },
                 "--race" => o with { Race = Index(name, value) },
                 "--dev" => o with { Dev = true },
@@ -120,6 +123,13 @@ public static class CommandLine
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
             throw new UsageException($"option {name} needs a number of seconds, not '{value}'");
         return s;
+    }
+
+    private static float Pace(string name, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < 0.1f || f > 1f)
+            throw new UsageException($"option {name} needs a share from 0.1 to 1, not '{value}'");
+        return f;
     }
 
     private static int Index(string name, string value)

@@ -51,7 +51,7 @@ public sealed class GameRunner
         }
         var script = o.Script != null ? ScriptPlayer.Load(o.Script) : null;
         if (o.Screenshot != null && !o.Headless) OptionFiles.Writable(o.Screenshot, "cannot write the screenshot");
-        var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot, Dev = o.Dev, RecordLine = o.RecordLine };
+        var launch = new LaunchOptions { Scene = o.Scene, Race = o.Race, Autopilot = o.Autopilot, AutopilotPace = o.AutopilotPace, Dev = o.Dev, RecordLine = o.RecordLine };
         if (GameContent.CheckOptions(launch) is string wrong) throw new UsageException(wrong);
         StreamWriter? trace = null;
         if (o.Trace != null)

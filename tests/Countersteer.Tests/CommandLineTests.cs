@@ -8,12 +8,12 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--headless", "--quit-after", "2.5", "--screenshot", "s.png", "--trace", "t.jsonl",
-            "--script", "s.txt", "--autopilot", "--scene", "99", "--race=4", "--dev",
+            "--script", "s.txt", "--autopilot", "--autopilot-pace", "0.4", "--scene", "99", "--race=4", "--dev",
         });
         Assert.Equal(new ProgramOptions
         {
             DataDir = "/tmp/d", Headless = true, QuitAfter = 2.5, Screenshot = "s.png", Trace = "t.jsonl",
-            Script = "s.txt", Autopilot = true, Scene = 99, Race = 4, Dev = true,
+            Script = "s.txt", Autopilot = true, AutopilotPace = 0.4f, Scene = 99, Race = 4, Dev = true,
         }, o);
     }
 
@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("option --scene needs a whole number, not '2.5'", "--scene", "2.5")]
     [InlineData("option --race needs a whole number, not 'x'", "--race", "x")]
     [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("option --autopilot-pace needs a share from 0.1 to 1, not '2'", "--autopilot-pace", "2")]
+    [InlineData("option --autopilot-pace needs a share from 0.1 to 1, not 'slow'", "--autopilot-pace", "slow")]
     [InlineData("option --scene is given twice", "--scene", "1", "--scene", "2")]
     [InlineData("--screenshot writes a PNG", "--screenshot", "shot.jpg")]
     public void A_wrong_command_line_gives_one_line_on_stderr_and_exit_code_2(string message, params string[] args)
@@ -85,7 +87,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = Run(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--scene", "--race", "--dev", "--help" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--autopilot-pace", "--scene", "--race", "--dev", "--help" })
             Assert.Single(stdout.Split('\n'), l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Countersteer.Content;
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Race;
-using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 
 // Drives every level of the catalogue (or the ones named) with our own driver, headless, and prints what it did:
@@ -45,19 +44,13 @@ internal static class Measure
         {
             using var world = new GameWorld(folder);
             world.Trace.Recorded = new List<string>();
-            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
+            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true, AutopilotPace = pace });
             world.LoadScene(0);
-            bool paced = false;
             string? end = null;
             // A race of the catalogue lasts at most a few minutes; give up after ten of game time.
             while (end == null && world.Time.UnscaledTime < 600)
             {
                 world.Frame(1f / 60f);
-                if (!paced && world.FindComponent<Autopilot>() is { } pilot)
-                {
-                    pilot.maxSpeed *= pace;
-                    paced = true;
-                }
                 end = world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
                     || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
             }

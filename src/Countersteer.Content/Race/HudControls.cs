@@ -162,10 +162,11 @@ public static class HudControls
         speed.SceneObject.At(TopLeft, 104, -4, 156, 60);
         speed.Tabular = true;
         speed.Shadow = true;
-        MakeCaption(root, "SpeedCaption", "km/h", TextAlign.MiddleLeft).SceneObject.At(TopLeft, 266, -30, 64, 20);
+        // The figure is the car's speed times three: a scale of its own, so it carries no unit.
+        MakeCaption(root, "SpeedCaption", "speed", TextAlign.MiddleLeft).SceneObject.At(TopLeft, 266, -30, 64, 20);
 
         var track = Image(root, "TachoBack", Style.PanelDeep, 5);
-        track.SceneObject.At(BottomLeft, 104, 16, 224, 14);
+        track.SceneObject.At(BottomLeft, 104, 22, 224, 12);
         var red = Image(track.SceneObject, "RedZone", Style.Warning.WithAlpha(0.45f), 5);
         red.SceneObject.Span(new Vector2(0.875f, 0), Vector2.One, 0, 0, 0, 0);
         var tacho = Image(track.SceneObject, "Tacho", Style.Accent, 5);
@@ -174,8 +175,16 @@ public static class HudControls
         tacho.FillAmount = 0.1f;
         tacho.BottomColor = Style.AccentDark;
         for (int i = 1; i < 8; i++)
-            Image(track.SceneObject, "Tick" + i, Style.Line, 0).SceneObject.Place(new Vector2(i / 8f, 0.5f), Center, Vector2.Zero, new Vector2(2, 14));
-        MakeCaption(root, "RpmCaption", "rpm x1000", TextAlign.MiddleRight).SceneObject.At(BottomLeft, 228, 32, 100, 16);
+            Image(track.SceneObject, "Tick" + i, Style.Line, 0).SceneObject.Place(new Vector2(i / 8f, 0.5f), Center, Vector2.Zero, new Vector2(2, 12));
+        // The scale under the bar: thousands of revs, 0 to 8, the last eighth red.
+        var scale = Node(root, "RpmScale").At(BottomLeft, 104, 4, 224, 16);
+        for (int i = 0; i <= 8; i++)
+        {
+            var digit = MakeLabel(scale, "Rpm" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 12,
+                i == 8 ? Style.Warning : Style.TextMuted, bold: true, TextAlign.MiddleCenter);
+            digit.SceneObject.Place(new Vector2(i / 8f, 0.5f), Center, Vector2.Zero, new Vector2(20, 16));
+        }
+        MakeCaption(root, "RpmCaption", "rpm x1000", TextAlign.MiddleRight).SceneObject.At(BottomRight, -12, 36, 110, 14);
 
         var dash = root.AddComponent<CarDashboard>();
         dash.gearText = gear;

@@ -23,6 +23,9 @@ public sealed class RaceLaunch : Component
     public int? race;
     public bool autopilot;
 
+    /// <summary>Our driver's top speed as a share of its own: below 1 for a slow run.</summary>
+    public float autopilotPace = 1f;
+
     /// <summary>Longest wait for the start-up to reach the main menu before the level is started anyway, game seconds.</summary>
     public float startUpTimeout = 12f;
 
@@ -40,6 +43,7 @@ public sealed class RaceLaunch : Component
         var launch = o.AddComponent<RaceLaunch>();
         launch.race = options.Race;
         launch.autopilot = options.Autopilot;
+        launch.autopilotPace = options.AutopilotPace;
         if (options.RecordLine is string folder) o.AddComponent(new LineRecorder { folder = folder });
     }
 
@@ -126,6 +130,13 @@ public sealed class RaceLaunch : Component
         if (route == null) return;
         var pilot = car.SceneObject.AddComponent<Autopilot>();
         pilot.route = route;
+        pilot.maxSpeed *= autopilotPace;
+        // The points of the route: in a drift race our driver steers through them.
+        var scoring = route.SceneObject.Transform.Parent?.SceneObject.FindChild("Scoring");
+        if (scoring != null)
+            pilot.seekPoints = scoring.Transform.Children.Select(c => c.SceneObject)
+                .Where(o => o.Tag is PointsCounter.ClippingZone1Tag or PointsCounter.ClippingZone2Tag or PointsCounter.TargetSphereTag)
+                .Select(o => o.Transform.Position).ToArray();
     }
 
     /// <summary>One "car" line a game second while a player car exists: speed, gear, revs, drift angle and intensity.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Game.Race;
+using Countersteer.Game.Rival;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 
@@ -40,6 +41,17 @@ public sealed class Autopilot : Component, IDriverInputSource
 
     /// <summary>Index of the route point the car is nearest to.</summary>
     public int progress;
+
+    /// <summary>Where the points of a drift race are (clipping zones and balloons): in a drift the driver steers its
+    /// line through them.</summary>
+    public Vector3[] seekPoints = [];
+
+    /// <summary>How far behind the rival the driver keeps in a tandem, metres.</summary>
+    public float tandemGap = 9f;
+
+    private (int Index, float Offset)[] _seek = [];
+    private int _seekNext;
+    private Transform? _rival;
 
     private bool _throttle, _brake, _handbrake, _right, _left;
     private float _handbrakeFor;
@@ -123,7 +135,7 @@ public sealed class Autopilot : Component, IDriverInputSource
 
         // Pure pursuit: the point some way ahead on the route sets the direction of travel wanted.
         float look = Math.Clamp(7f + 0.45f * v, 9f, 30f);
-        var target = PointAhead(look);
+        var target = Seek(PointAhead(look), look);
         var toTarget = Level(target - pos);
         float wanted = Heading(toTarget);
         float travelError = WrapPi(wanted - travelHeading);
@@ -147,7 +159,7 @@ public sealed class Autopilot : Component, IDriverInputSource
         else if (corner && v > 14f && MathF.Abs(Car.carAngle) < 12f && MathF.Abs(bend) > 0.9f) _handbrakeFor = 0.18f;
         bool handbrake = _handbrakeFor > 0f;
 
-        float limit = SpeedLimit(v);
+        float limit = MathF.Min(SpeedLimit(v), TandemPace(pos));
         // Running wide on the outside of a bend: slow down, a slower car turns on a tighter line.
         float wide = -MathF.Sign(bend) * CrossTrack(pos);
         if (corner && wide > wideMargin) limit -= (wide - wideMargin) * 1.6f;
@@ -252,6 +264,65 @@ public sealed class Autopilot : Component, IDriverInputSource
             if (d < bestD) { bestD = d; best = i; }
         }
         progress = best;
+    }
+
+    /// <summary>
+    /// In a drift race, moves the point steered for towards the next clipping zone or balloon ahead: the line runs
+    /// through it at its offset from the route, kept on the road.
+    /// </summary>
+    private Vector3 Seek(Vector3 target, float look)
+    {
+        if (RaceManager.raceMode != PreCombatMode.Drift || seekPoints.Length == 0) return target;
+        var pts = route!.points;
+        if (_seek.Length != seekPoints.Length) PrepareSeek();
+        while (_seekNext < _seek.Length && _seek[_seekNext].Index < progress) _seekNext++;
+        if (_seekNext >= _seek.Length) return target;
+        var (index, offset) = _seek[_seekNext];
+        if ((index - progress) * route.spacing > look + 25f) return target;
+        int i = Math.Min((int)(progress + look / route.spacing), pts.Length - 2);
+        var along = Level(pts[i + 1] - pts[i]);
+        return target + new Vector3(along.Z, 0f, -along.X) * offset;
+    }
+
+    private void PrepareSeek()
+    {
+        var pts = route!.points;
+        float keep = MathF.Max(route.roadWidth / 2f - 1.5f, 0f);
+        var list = new List<(int, float)>();
+        foreach (var p in seekPoints)
+        {
+            int best = 0;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < pts.Length - 1; i++)
+            {
+                float d = Vector2.DistanceSquared(new Vector2(pts[i].X, pts[i].Z), new Vector2(p.X, p.Z));
+                if (d < bestD) { bestD = d; best = i; }
+            }
+            var along = Level(pts[best + 1] - pts[best]);
+            float offset = Vector3.Dot(p - pts[best], new Vector3(along.Z, 0f, -along.X));
+            list.Add((best, Math.Clamp(offset, -keep, keep)));
+        }
+        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        _seek = list.ToArray();
+        _seekNext = 0;
+    }
+
+    /// <summary>
+    /// In a tandem the driver keeps close behind the rival on its own line: it matches the rival's speed at a short gap,
+    /// and while the rival is still behind (as at the start) it holds back to let it by, since passing it costs points.
+    /// </summary>
+    private float TandemPace(Vector3 pos)
+    {
+        if (RaceManager.raceMode != PreCombatMode.Tandem || !RaceManager.raceIsOn) return float.MaxValue;
+        if (_rival == null || _rival.SceneObject.IsDestroyed)
+            _rival = World.Find(PointsCounter.RivalInstanceName)?.FindChild(PointsCounter.RivalBodyName)?.Transform;
+        if (_rival == null) return float.MaxValue;
+        var gap = _rival.Position - pos;
+        float d = new Vector2(gap.X, gap.Z).Length();
+        bool ahead = Vector3.Dot(gap, Level(car!.Transform.Forward)) > 0f;
+        if (!ahead) return d < 25f ? MathF.Max(6f, RivalCar.rivalCarVelocity - 4f) : float.MaxValue;
+        if (d > 60f) return float.MaxValue;
+        return MathF.Max(6f, RivalCar.rivalCarVelocity + (d - tandemGap) * 0.6f);
     }
 
     private Vector3 PointAhead(float distance)

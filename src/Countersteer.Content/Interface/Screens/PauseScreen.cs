@@ -6,23 +6,82 @@ using static Countersteer.Content.Interface.Screens.ScreenParts;
 
 namespace Countersteer.Content.Interface.Screens;
 
-/// <summary>The pause dialog over a race on hold: continue, or quit the race.</summary>
+/// <summary>The pause dialog over a race on hold: continue, or quit the race; beside them, the controls of the steering
+/// mode in use, since nothing else in a race tells a player the keys.</summary>
 public static class PauseScreen
 {
     public const string Name = ScreenNames.PauseMenu;
     public const string ButtonContinue = "ButtonContinue";
     public const string ButtonQuit = "ButtonQuit";
+    public const string Controls = "Controls";
 
     public static void Build(SceneObject panel)
     {
         var pause = panel.AddComponent<PauseMenu>();
         Dim(panel);
-        Card(panel, 460, 360);
-        MakeCaption(panel, "Caption", "Race on hold", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, 0, 124, 400, 20);
-        MakeLabel(panel, "Title", "PAUSED", Style.Display, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, 0, 76, 400, 64);
+        Card(panel, 860, 380);
+        const float left = -210;
+        MakeCaption(panel, "Caption", "Race on hold", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, left, 132, 360, 20);
+        MakeLabel(panel, "Title", "PAUSED", Style.Display, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, left, 84, 360, 64);
         var resume = MakeButton(panel, ButtonContinue, "CONTINUE", ButtonKind.Primary, pause.OnClickContinue, Style.Heading);
-        resume.SceneObject.At(Center, 0, -16, 340, 60);
+        resume.SceneObject.At(Center, left, -8, 340, 60);
         resume.SceneObject.AddComponent<BackControl>();
-        MakeButton(panel, ButtonQuit, "QUIT RACE", ButtonKind.Secondary, pause.OnClickQuit).SceneObject.At(Center, 0, -100, 340, Style.ButtonHeight);
+        MakeButton(panel, ButtonQuit, "QUIT RACE", ButtonKind.Secondary, pause.OnClickQuit).SceneObject.At(Center, left, -92, 340, Style.ButtonHeight);
+
+        // The controls, on a deeper panel at the right of the card.
+        var box = Image(panel, Controls, Style.PanelDeep.WithAlpha(0.8f), 12);
+        box.SceneObject.At(Center, 200, 0, 400, 332);
+        var title = MakeCaption(box.SceneObject, "Caption", "Controls", TextAlign.MiddleLeft, Style.Accent);
+        title.SceneObject.At(TopLeft, 20, -14, 360, 20);
+        var lines = new TextLabel[3];
+        var heads = new TextLabel[3];
+        for (int i = 0; i < 3; i++)
+        {
+            heads[i] = MakeLabel(box.SceneObject, "Head" + i, "", Style.Body, Style.Text, bold: true);
+            heads[i].SceneObject.At(TopLeft, 20, -44 - i * 96, 360, 24);
+            lines[i] = MakeLabel(box.SceneObject, "Keys" + i, "", Style.Caption, Style.TextMuted);
+            lines[i].Wrap = true;
+            lines[i].Alignment = TextAlign.UpperLeft;
+            lines[i].SceneObject.At(TopLeft, 20, -70 - i * 96, 360, 64);
+        }
+        var view = panel.AddComponent<PauseControlsView>();
+        view.heads = heads;
+        view.lines = lines;
+        view.mode = title;
+    }
+}
+
+/// <summary>Writes the controls of the steering mode chosen in the settings onto the pause screen.</summary>
+public sealed class PauseControlsView : Component
+{
+    public TextLabel[] heads = [];
+    public TextLabel[] lines = [];
+    public TextLabel? mode;
+
+    /// <summary>Device, then its controls, for buttons steering and for tilt steering.</summary>
+    public static (string Head, string Keys)[] For(bool tilt) => tilt
+        ? new[]
+        {
+            ("Keyboard", "W accelerate   S brake, reverse from a stop   Space handbrake   Esc pause. The tilt steers."),
+            ("Mouse", "Hold the on-screen GAS, BRAKE and HAND BRAKE pedals."),
+            ("Gamepad", "Left stick tilts the steering   RT accelerate   LT brake   south button handbrake   Start pause"),
+        }
+        : new[]
+        {
+            ("Keyboard", "W accelerate   S brake, reverse from a stop   A / D steer   Space handbrake   Esc pause"),
+            ("Mouse", "Hold the on-screen arrows to steer, and the GAS, BRAKE and HAND BRAKE pedals."),
+            ("Gamepad", "Left stick steer   RT accelerate   LT brake   south button handbrake   Start pause"),
+        };
+
+    protected override void OnLateFrame()
+    {
+        bool tilt = GameSettings.Instance?.accelMode ?? false;
+        var rows = For(tilt);
+        for (int i = 0; i < rows.Length && i < heads.Length && i < lines.Length; i++)
+        {
+            heads[i].Text = rows[i].Head;
+            lines[i].Text = rows[i].Keys;
+        }
+        if (mode != null) mode.Text = tilt ? "CONTROLS: TILT STEERING" : "CONTROLS: BUTTONS STEERING";
     }
 }
