@@ -147,7 +147,7 @@ public sealed class RaceLaunch : Component
         if (_carClock + 1e-4f < 1f) return;
         _carClock -= 1f;
         World.Trace.Write("car", ("speed", Car.carVelocity), ("gear", Car.carGear), ("revs", Car.carRevs),
-            ("angle", Car.carAngle), ("intensity", Car.driftIntensity));
+            ("angle", Car.carAngle), ("intensity", Car.driftIntensity), ("height", Car.playerCarPosition.Y));
         if (World.FindComponent<RivalCar>() is { } rival)
             World.Trace.Write("rival", ("speed", RivalCar.rivalCarVelocity), ("angle", RivalCar.rivalCarAngle),
                 ("intensity", RivalCar.rivalDriftIntensity), ("waypoint", rival.HeadingFor), ("finished", RaceManager.rivalReachedFinish),
