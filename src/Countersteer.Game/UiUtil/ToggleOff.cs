@@ -1,3 +1,4 @@
+using Countersteer.Game.Garage;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 
@@ -9,9 +10,6 @@ public sealed class ToggleOff : Component
     protected override void OnDisable()
     {
         if (GetComponent<Toggle>() is { } toggle) toggle.IsOn = false;
-        ClearGarageSelection();
+        GarageManager.anItemSelected = false;
     }
-
-    // Sets GarageManager.anItemSelected to false once the garage's item selection is built.
-    private static void ClearGarageSelection() { }
 }

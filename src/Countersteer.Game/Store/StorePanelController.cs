@@ -1,0 +1,72 @@
+using System.Collections;
+using Countersteer.Game.Profile;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Store;
+
+/// <summary>The store: on a refill it empties its containers and lays out one control per offer, one every 0.02 s, in a row.</summary>
+public sealed class StorePanelController : Component
+{
+    /// <summary>The gap between two offers in the row.</summary>
+    public const float Gap = 2f;
+    public const float OfferInterval = 0.02f;
+
+    public static StorePanelController? Instance;
+
+    public SceneObject? m_contentTransform;
+    public SceneObject? m_specialContentTransform;
+    public Template? m_storeItemUI;
+    public Template? m_storeSpecialItemUI;
+    public Template? m_tempStoreItemUI;
+    /// <summary>The offers, in display order.</summary>
+    public Template[] storeItem = [];
+    public Button[] m_storeItemButtons = [];
+    public List<StoreItem> storeItems = new();
+    /// <summary>Where the next offer goes; it runs on from one refill to the next.</summary>
+    public float xpos;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public void SetStoreItems()
+    {
+        ClearContent();
+        StartRoutine(FillStoreItemsData());
+    }
+
+    private void ClearContent()
+    {
+        DestroyChildren(m_contentTransform);
+        DestroyChildren(m_specialContentTransform);
+        storeItems.Clear();
+    }
+
+    private static void DestroyChildren(SceneObject? parent)
+    {
+        if (parent == null) return;
+        for (int i = 0; i < parent.Transform.ChildCount; i++) parent.Transform.GetChild(i).SceneObject.Destroy();
+    }
+
+    private IEnumerator FillStoreItemsData()
+    {
+        foreach (var template in storeItem)
+        {
+            yield return Wait.Seconds(OfferInterval);
+            var offer = World.Instantiate(template);
+            offer.Transform.LocalPosition = new System.Numerics.Vector3(xpos, 0, 0);
+            var rect = offer.GetComponent<UiRect>();
+            if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(xpos, 0);
+            if (m_contentTransform != null) offer.Transform.SetParent(m_contentTransform.Transform, false);
+            xpos += (rect?.Width ?? 0f) + Gap;
+        }
+        yield return null;
+    }
+
+    public void OnClickBack() => MenuManager.CloseMenu(Menu.STORE_MENU);
+}
