@@ -31,6 +31,7 @@ public static class ContentCheck
         TrackRules.Unique(tracks);
         var layouts = tracks.Select(t => t.Layout).OrderBy(l => l.Scene).ToList();
         CrossReferences(catalogue, layouts);
+        PartRules.CrossCheck(catalogue);
         return new CheckedContent(catalogue, news, layouts);
     }
 

@@ -13,6 +13,7 @@ public static class GameContent
         Showcase.ShowcaseScene.Install,
         Scenes.ShellScenes.Install,
         (world, _) => Cars.CarTemplates.Install(world),
+        (world, _) => Garage.CarPictures.Install(world),
         (world, _) => Cars.RivalCarTemplate.Install(world),
         Race.RaceContent.Install,
     };

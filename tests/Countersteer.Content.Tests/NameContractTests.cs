@@ -34,6 +34,10 @@ public class NameContractTests
         ["GameSettings.musicVolSlider"] = "read by nothing: the settings screen has a music switch, no volume slider",
         ["MainMenu.carRating"] = "authored and never written: the main menu shows the car's power instead",
         ["RaceManager.rivalCar"] = "the first level of every track is raced without a rival",
+        ["StorePanelController.m_storeItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
+        ["StorePanelController.m_storeSpecialItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
+        ["StorePanelController.m_tempStoreItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
+        ["GarageUI.ListContent"] = "taken when a category opens",
     };
 
     /// <summary>Empty at the main menu only: filled when a race loads.</summary>

@@ -236,6 +236,19 @@ public sealed class GarageBuyingTests
         Assert.Equal(0, f.SaveFile().savedCarsDict[0].carEngineId);
     }
 
+    [Fact]
+    public void An_installed_paint_is_the_current_paint_at_once()
+    {
+        using var f = new GarageFixture();
+        Assert.Same(ProfileFixture.Red, f.Profile.currentCarMaterial);   // skin 7 has no paint: the car's own
+        f.Profile.currentPlayerMoney = 10000;
+        f.Click(GarageCategories.Skin, 1);
+        f.Categories[GarageCategories.Skin].InstallAndRefreshItemsState();
+        Assert.Equal(1, f.Profile.currentCarSkinId);
+        Assert.Same(ProfileFixture.Blue, f.Profile.currentCarMaterial);
+        Assert.Equal(1, f.SaveFile().savedCarsDict[0].carSkinId);
+    }
+
     [Theory]
     [InlineData(0.5f, 1500)]
     [InlineData(100f, 51000)]   // the surcharge stops at 50000
@@ -398,6 +411,8 @@ public sealed class StoreTests
         using var f = new GarageFixture();
         f.Store.xpos = 10;
         var content = f.Store.m_contentTransform!.Transform;
+        // A second refill at once replaces the first rather than adding to it.
+        f.Store.SetStoreItems();
         f.Store.SetStoreItems();
         f.Frames(1);
         Assert.Equal(0, content.ChildCount);

@@ -21,9 +21,10 @@ public static partial class CatalogueLoader
     public const string LevelsFile = "levels.json";
     public const string StoreFile = "store.json";
     public const string LeaderboardFile = "leaderboard.json";
+    public const string PartsFile = "parts.json";
 
     public static readonly IReadOnlyList<string> FileNames =
-        [ProfileFile, CarsFile, PaintsFile, ChaptersFile, LevelsFile, StoreFile, LeaderboardFile];
+        [ProfileFile, CarsFile, PaintsFile, ChaptersFile, LevelsFile, StoreFile, LeaderboardFile, PartsFile];
 
     /// <summary>The first track scene; 0 is the start scene, 1 the tutorial track and 2 the menu.</summary>
     public const int FirstTrackScene = 3;
@@ -56,6 +57,7 @@ public static partial class CatalogueLoader
         var levels = Parse<LevelDefinition[]>(readFile, LevelsFile);
         var store = Parse<StoreDefinition[]>(readFile, StoreFile);
         var board = Parse<LeaderboardDefinition>(readFile, LeaderboardFile);
+        var parts = Parse<PartsDefinition>(readFile, PartsFile);
 
         NoNullEntries(CarsFile, cars);
         NoNullEntries(PaintsFile, paints);
@@ -71,6 +73,7 @@ public static partial class CatalogueLoader
         CheckLevels(levels, chapters);
         CheckStore(store, cars.Length);
         CheckLeaderboard(board);
+        PartRules.Check(Rules(PartsFile), parts);
 
         return new GameCatalogue
         {
@@ -82,6 +85,7 @@ public static partial class CatalogueLoader
             StoreItems = store,
             Leaderboard = board.Entries,
             BonusBySeasonPlace = board.BonusBySeasonPlace,
+            Parts = parts,
         };
     }
 

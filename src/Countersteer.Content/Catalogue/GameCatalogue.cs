@@ -19,6 +19,7 @@ public sealed class GameCatalogue
     public required IReadOnlyList<StoreDefinition> StoreItems { get; init; }
     public required IReadOnlyList<TopDefinition> Leaderboard { get; init; }
     public required IReadOnlyList<int> BonusBySeasonPlace { get; init; }
+    public required PartsDefinition Parts { get; init; }
 
     public int StartMoney => Profile.StartMoney;
     public int StartXP => Profile.StartXP;

@@ -1,3 +1,4 @@
+using Countersteer.Content.Catalogue;
 using System.Numerics;
 using Countersteer.Content.Cars;
 using Countersteer.Game.Profile;
@@ -161,6 +162,7 @@ public sealed class CarStandIn : Component
     private SceneObject? _model;
     private MeshRenderer? _modelPaint;
     private string? _shown;
+    private (string?, int)? _rimsShown;
 
     public void Build()
     {
@@ -203,6 +205,14 @@ public sealed class CarStandIn : Component
             _model?.Destroy();
             _model = name != null ? CarTemplates.BuildShowroomModel(SceneObject, name, out _modelPaint) : null;
             _standIn?.SetActive(_model == null);
+        }
+        // The wheels take the installed rims' metal.
+        if (_model != null && _rimsShown != (name, profile.currentCarRimsId))
+        {
+            _rimsShown = (name, profile.currentCarRimsId);
+            var metal = Garage.GarageItems.RimMetal(CatalogueLoader.LoadEmbedded(), profile.currentCarRimsId);
+            foreach (var wheel in _model.Transform.Children.Where(t => t.SceneObject.Name == "Wheel"))
+                if (wheel.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Material.Color = Color.Lerp(Color.White, metal, 0.85f);
         }
         var paint = profile.currentCarMaterial;
         if (paint == null) return;

@@ -68,7 +68,6 @@ public static class ShellScenes
 
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
         Interface.Screens.NoticesScreen.Build(world);
-        canvas.FindChild(GarageScreen.Name)!.AddComponent<GarageManager>();
         // Continuing from the pause screen shows the HUD's pause button again; the HUD is built before that screen.
         canvas.FindChild(PauseScreen.Name)!.GetComponent<PauseMenu>()!.pauseBtn = canvas.FindChild(HudScreen.Name)?.FindChild(HudScreen.PauseButton);
 

@@ -449,8 +449,12 @@ public sealed partial class SaveLoadManager : Component
     public void UpdateCarState(int _carId, int _carEngineId, int _carBrakesId, int _carSuspensionId, int _carSkinId, int _carRimsId)
     {
         var car = m_gameCarsList[currentCarId];
-        new CarPartIds(_carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId).ApplyTo(car);
+        var parts = new CarPartIds(_carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId);
+        parts.ApplyTo(car);
         car.owned = currentCarOwned;
+        // The current values follow at once, so a paint just installed is the one the race car and the turntable show.
+        CurrentCarParts = parts;
+        LoadCarMaterial();
         SaveCarSavedata(currentCarId, _carEngineId, _carBrakesId, _carSuspensionId, _carSkinId, _carRimsId);
     }
 

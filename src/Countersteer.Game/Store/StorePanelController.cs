@@ -34,10 +34,14 @@ public sealed class StorePanelController : Component
         SceneObject.KeepAcrossSceneLoads();
     }
 
+    // The fill under way: a refill asked for before it has ended stops it, or both would lay out their offers.
+    private Routine? _filling;
+
     public void SetStoreItems()
     {
         ClearContent();
-        StartRoutine(FillStoreItemsData());
+        StopRoutine(_filling);
+        _filling = StartRoutine(FillStoreItemsData());
     }
 
     private void ClearContent()

@@ -22,6 +22,8 @@ public static class MainMenuScreen
     /// <summary>The leaderboard's rows go under it.</summary>
     public const string LeaderboardContent = "LeaderboardContent";
     public const string NewsTicker = "NewsTicker";
+    /// <summary>The current car's picture in the car card.</summary>
+    public const string CarPicture = "CarPicture";
 
     public static void Build(SceneObject panel, IReadOnlyList<string> news)
     {
@@ -32,8 +34,11 @@ public static class MainMenuScreen
         var car = MakePanel(panel, "CarCard").SceneObject;
         car.Place(TopLeft, TopLeft, new Vector2(Style.Margin, -96), new Vector2(400, 176));
         MakeCaption(car, "Caption", "Current car").SceneObject.At(TopLeft, 24, -20, 240, 20);
-        menu.carName = MakeLabel(car, "CarName", "", Style.Title, bold: true);
-        menu.carName.SceneObject.At(TopLeft, 24, -44, 352, 48);
+        menu.carName = MakeLabel(car, "CarName", "", Style.Heading, bold: true);
+        menu.carName.Wrap = true;
+        menu.carName.SceneObject.At(TopLeft, 24, -44, 196, 56);
+        // The garage puts the current car's picture here, in its paint and rims.
+        Node(car, CarPicture).Place(TopRight, TopRight, new Vector2(-12, -14), new Vector2(176, 176 / Garage.CarPictures.Aspect));
         Image(car, "Rule", Style.Line, 0).SceneObject.At(TopLeft, 24, -104, 352, 1);
         MakeCaption(car, "PowerCaption", "Power").SceneObject.At(TopLeft, 24, -116, 120, 20);
         menu.carPower = MakeLabel(car, "CarPower", "0", Style.Heading, Style.Accent, bold: true);
