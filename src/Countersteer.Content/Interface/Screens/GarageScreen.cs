@@ -48,8 +48,9 @@ public static class GarageScreen
     public const string InstallPanel = "InstallPanel";
     public const string ButtonInstall = "ButtonInstall";
 
-    private const float CategoryHeight = 236;
-    private const float ItemWidth = 148;
+    private const float CategoryHeight = 240;
+    private const float ItemWidth = 140;
+    private const float ItemGap = 8;
     private const float ItemHeight = 168;
     private static readonly Vector2 CategoryRest = new(0, Style.Margin);
     private static readonly Vector2 CategoryAway = new(0, -CategoryHeight - 40);
@@ -87,21 +88,22 @@ public static class GarageScreen
         {
             int category = c;
             var b = MakeButton(list, CategoryButtons[c], CategoryTitles[c], ButtonKind.Secondary, () => ui.CategoryOn(category), Style.Caption + 1);
-            b.SceneObject.At(MiddleLeft, c * 160 + 76, 0, 152, Style.ButtonHeight);
+            b.SceneObject.At(MiddleLeft, c * 160, 0, 152, Style.ButtonHeight);
         }
 
         var back = CornerBackButton(panel, ui.OnClick_Back);
         ui.BackButtonRoot = back.SceneObject;
 
+        var itemTemplate = ItemTemplate(world);
+        for (int c = 0; c < GarageCategories.Count; c++)
+            BuildCategory(panel, ui, c, itemTemplate, GarageItems.Create(world, catalogue, c));
+
         var categoryBack = BackButton(panel, ui.CategoryOff, "DONE");
-        categoryBack.SceneObject.Place(BottomLeft, BottomLeft, new Vector2(Style.Margin, Style.Margin + CategoryHeight + 12), new Vector2(200, Style.SmallButtonHeight));
+        categoryBack.SceneObject.Place(BottomRight, BottomRight, new Vector2(-2 * Style.Margin, Style.Margin + CategoryHeight - 10 - Style.SmallButtonHeight), new Vector2(160, Style.SmallButtonHeight));
         categoryBack.SceneObject.Name = ButtonBackCategory;
         categoryBack.SceneObject.SetActive(false);
         ui.BackButtonCategory = categoryBack.SceneObject;
 
-        var itemTemplate = ItemTemplate(world);
-        for (int c = 0; c < GarageCategories.Count; c++)
-            BuildCategory(panel, ui, c, itemTemplate, GarageItems.Create(world, catalogue, c));
 
         AddStates(animator, ui);
     }
@@ -111,24 +113,25 @@ public static class GarageScreen
     private static void BuildFigures(SceneObject panel, GarageManager m)
     {
         var card = MakePanel(panel, Figures).SceneObject;
-        card.Place(TopLeft, TopLeft, new Vector2(Style.Margin, -176), new Vector2(380, 372));
-        MakeCaption(card, "Caption", "Rating").SceneObject.At(TopLeft, 24, -22, 160, 20);
-        m.ratingValueText = Value(card, "RatingValue", 24, -40, Style.Title, Style.Accent);
-        m.ratingDeltaText = Delta(card, "RatingDelta", 150, -52);
-        MakeCaption(card, "MassCaption", "Mass kg", TextAlign.MiddleRight).SceneObject.At(TopRight, -24, -22, 160, 20);
-        m.massValueText = Value(card, "MassValue", -24, -40, Style.Heading, Style.Text, TextAlign.MiddleRight, TopRight);
-        m.massDeltaText = Delta(card, "MassDelta", -24, -72, TextAlign.MiddleRight, TopRight);
-        Image(card, "Rule", Style.Line, 0).SceneObject.At(TopLeft, 24, -100, 332, 1);
+        card.Place(TopLeft, TopLeft, new Vector2(Style.Margin, -164), new Vector2(380, 290));
+        MakeCaption(card, "Caption", "Rating").SceneObject.At(TopLeft, 24, -18, 160, 20);
+        m.ratingValueText = Value(card, "RatingValue", 24, -36, Style.Title, Style.Accent);
+        m.ratingDeltaText = Delta(card, "RatingDelta", 150, -48);
+        MakeCaption(card, "MassCaption", "Mass kg", TextAlign.MiddleRight).SceneObject.At(TopRight, -24, -18, 160, 20);
+        m.massValueText = Value(card, "MassValue", -96, -36, Style.Heading, Style.Text, TextAlign.MiddleRight, TopRight);
+        m.massDeltaText = Delta(card, "MassDelta", -24, -40, TextAlign.MiddleRight, TopRight);
+        m.massDeltaText.SceneObject.Rect().SizeDelta = new Vector2(70, 24);
+        Image(card, "Rule", Style.Line, 0).SceneObject.At(TopLeft, 24, -86, 332, 1);
 
-        float y = -116;
+        float y = -98;
         (m.powerValueText, m.powerDeltaText, m.PowerBar, m.PowerDeltaBar) = BarRow(card, "Power", "Power hp", y);
-        (m.brakingValueText, m.brakingDeltaText, m.BrakingPowerBar, m.BrakingPowerDeltaBar) = BarRow(card, "Braking", "Braking", y - 64);
-        (m.handlingValueText, m.handlingDeltaText, m.HandlingBar, m.HandlingDeltaBar) = BarRow(card, "Handling", "Handling", y - 128);
+        (m.brakingValueText, m.brakingDeltaText, m.BrakingPowerBar, m.BrakingPowerDeltaBar) = BarRow(card, "Braking", "Braking", y - 48);
+        (m.handlingValueText, m.handlingDeltaText, m.HandlingBar, m.HandlingDeltaBar) = BarRow(card, "Handling", "Handling", y - 96);
 
         // Grip has no number: two sliders, the part under consideration behind the car's own.
-        MakeCaption(card, "GripCaption", "Grip").SceneObject.At(TopLeft, 24, y - 192, 160, 20);
-        m.GripDeltaSlider = GripSlider(card, "GripDeltaSlider", y - 214, Style.Teal.WithAlpha(0.55f));
-        m.GripSlider = GripSlider(card, "GripSlider", y - 214, Style.Teal);
+        MakeCaption(card, "GripCaption", "Grip").SceneObject.At(TopLeft, 24, y - 144, 160, 20);
+        m.GripDeltaSlider = GripSlider(card, "GripDeltaSlider", y - 160, Style.Teal.WithAlpha(0.55f));
+        m.GripSlider = GripSlider(card, "GripSlider", y - 160, Style.Teal);
     }
 
     private static TextLabel Value(SceneObject card, string name, float x, float y, float size, Color colour,
@@ -157,7 +160,7 @@ public static class GarageScreen
         var delta = Delta(card, name + "Delta", -24, y + 2, TextAlign.MiddleRight, TopRight);
         delta.SceneObject.Rect().SizeDelta = new Vector2(70, 24);
         var track = Image(card, name + "Track", Style.PanelDeep, 5);
-        track.SceneObject.At(TopLeft, 24, y - 30, 332, 10);
+        track.SceneObject.At(TopLeft, 24, y - 28, 332, 8);
         var deltaBar = Image(track.SceneObject, name + "DeltaBar", Style.Lighten(Style.Accent, 0.5f).WithAlpha(0.6f), 5);
         deltaBar.SceneObject.Fill();
         deltaBar.FillMethod = FillMethod.Horizontal;
@@ -185,7 +188,7 @@ public static class GarageScreen
     private static void BuildCarCard(SceneObject panel, GarageUI ui, GarageManager m)
     {
         var card = MakePanel(panel, CarCard).SceneObject;
-        card.Place(TopRight, TopRight, new Vector2(-Style.Margin, -96), new Vector2(440, 330));
+        card.Place(TopRight, TopRight, new Vector2(-Style.Margin, -96), new Vector2(440, 360));
         MakeCaption(card, "Caption", "Car").SceneObject.At(TopLeft, 24, -22, 160, 20);
         m.carNameText = MakeLabel(card, "CarName", "", Style.Title, Style.Text, bold: true);
         m.carNameText.SceneObject.At(TopLeft, 24, -42, 392, 44);
@@ -207,7 +210,7 @@ public static class GarageScreen
 
         // One of four controls along the card's foot, by the car's state.
         var buy = MakeButton(card, ButtonBuy, "BUY", ButtonKind.Primary, () => GarageManager.Instance?.BuyThisCar(), Style.Heading);
-        buy.SceneObject.At(BottomCenter, 0, 24 + 28, 392, Style.ButtonHeight);
+        buy.SceneObject.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         var price = Node(buy.SceneObject.FindChild("Body")!, "Price");
         price.At(MiddleRight, -20, 0, 200, 40);
         m.carPrice = MakeLabel(price, "Amount", "0", Style.Heading, Style.Text, bold: true, TextAlign.MiddleRight);
@@ -219,16 +222,16 @@ public static class GarageScreen
         label.SceneObject.Span(Vector2.Zero, Vector2.One, 24, 0, 24, 0);
 
         var special = MakeButton(card, ButtonSpecial, "SPECIAL CAR - SEE THE STORE", ButtonKind.Secondary, () => MainMenu.Instance?.OnClick_Store());
-        special.SceneObject.At(BottomCenter, 0, 24 + 28, 392, Style.ButtonHeight);
+        special.SceneObject.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         ButtonLabelIcon(special, "icon.store", "$", Style.Gold);
 
         var locked = MakePanel(card, LockedBadge, Style.PanelDeep.WithAlpha(0.9f), 10).SceneObject;
-        locked.At(BottomCenter, 0, 24 + 28, 392, Style.ButtonHeight);
+        locked.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         MakeIcon(locked, "Icon", "icon.lock", Style.TextMuted, "#", 28).At(MiddleLeft, 28, 0, 28, 28);
         MakeLabel(locked, "Text", "LOCKED - WIN MORE OF THE CAREER", Style.Body, Style.TextMuted, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
 
         var owned = MakePanel(card, OwnedBadge, Style.Positive.WithAlpha(0.16f), 10).SceneObject;
-        owned.At(BottomCenter, 0, 24 + 28, 392, Style.ButtonHeight);
+        owned.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         MakeIcon(owned, "Icon", "icon.check", Style.Positive, "v", 28).At(MiddleLeft, 28, 0, 28, 28);
         MakeLabel(owned, "Text", "IN YOUR GARAGE - PICK A PART BELOW", Style.Body, Style.Positive, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
     }
@@ -280,14 +283,22 @@ public static class GarageScreen
         box.Rect().SizeDelta = new Vector2(-2 * Style.Margin, CategoryHeight);
         box.Rect().Pivot = new Vector2(0.5f, 0);
         box.Rect().AnchoredPosition = CategoryAway;
-        MakeCaption(box, "Caption", "Upgrade").SceneObject.At(TopLeft, 24, -20, 200, 20);
-        MakeLabel(box, "Title", CategoryTitles[c], Style.Heading, Style.Text, bold: true).SceneObject.At(TopLeft, 24, -40, 300, 28);
+        MakeLabel(box, "Title", CategoryTitles[c], Style.Heading, Style.Text, bold: true).SceneObject.At(TopLeft, 24, -14, 300, 28);
+        MakeCaption(box, "Caption", "Pick a part to see what it changes", TextAlign.MiddleLeft).SceneObject.At(TopLeft, 200, -18, 400, 20);
 
-        var row = Node(box, ItemsRow);
-        row.Place(BottomLeft, BottomLeft, new Vector2(24, 20), new Vector2(6 * (ItemWidth + 10), ItemHeight));
+        // The row scrolls sideways under a window as wide as six items, left of the install control.
+        var view = Node(box, "ItemsView");
+        view.Place(BottomLeft, BottomLeft, new Vector2(24, 16), new Vector2(6 * (ItemWidth + ItemGap) - ItemGap, ItemHeight));
+        view.Rect().ClipsChildren = true;
+        Image(view, "HitArea", Color.Clear, 0, takesPointer: true).SceneObject.Fill();
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var row = Node(view, ItemsRow);
+        row.Place(MiddleLeft, MiddleLeft, Vector2.Zero, new Vector2(Math.Max(6, items.Length) * (ItemWidth + ItemGap) - ItemGap, ItemHeight));
+        scroll.Content = row.Rect();
         var grid = row.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(ItemWidth, ItemHeight);
-        grid.Spacing = new Vector2(10, 0);
+        grid.Spacing = new Vector2(ItemGap, 0);
         grid.Constraint = GridConstraint.FixedRowCount;
         grid.ConstraintCount = 1;
         row.AddComponent<ExclusiveToggles>();
