@@ -199,7 +199,7 @@ public sealed class GarageBuyingTests
         using var f = new GarageFixture();
         var engine = f.Categories[GarageCategories.Engine];
         // Base 2000 and the tune factor's surcharge round(0.2 x 2000) = 400.
-        Assert.Equal("2400", f.ItemControl(GarageCategories.Engine, 1).Transform.GetChild(GarageCategory.PriceChild).SceneObject.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("2400", f.ItemControl(GarageCategories.Engine, 1).Transform.Children[GarageCategory.PriceChild].SceneObject.GetComponent<TextLabel>()!.Text);
         f.Click(GarageCategories.Engine, 1);
         Assert.Equal("2400", engine.ItemPriceText!.Text);
         f.Profile.currentPlayerMoney = 2400 + offset;
@@ -217,8 +217,8 @@ public sealed class GarageBuyingTests
         {
             var item = f.ItemControl(GarageCategories.Engine, j);
             bool marked = j == (installed ? 1 : 0);
-            Assert.Equal(marked, item.Transform.GetChild(GarageCategory.InstalledMarkChild).SceneObject.ActiveSelf);
-            Assert.Equal(!marked, item.Transform.GetChild(GarageCategory.PriceChild).SceneObject.ActiveSelf);
+            Assert.Equal(marked, item.Transform.Children[GarageCategory.InstalledMarkChild].SceneObject.ActiveSelf);
+            Assert.Equal(!marked, item.Transform.Children[GarageCategory.PriceChild].SceneObject.ActiveSelf);
         }
     }
 

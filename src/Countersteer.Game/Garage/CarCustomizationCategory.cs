@@ -22,7 +22,7 @@ public sealed class CarCustomizationCategory : Component
         string name = category + "_" + n.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var child = Transform.GetChild(i).SceneObject;
+            var child = Transform.Children[i].SceneObject;
             if (child.Name == name) return child;
         }
         return null;

@@ -81,7 +81,7 @@ public sealed class GarageCategory : Component
     public void RecreateItems()
     {
         if (CategoryContent != null)
-            for (int i = 0; i < CategoryContent.Transform.ChildCount; i++) CategoryContent.Transform.GetChild(i).SceneObject.Destroy();
+            for (int i = 0; i < CategoryContent.Transform.ChildCount; i++) CategoryContent.Transform.Children[i].SceneObject.Destroy();
         ManageCurrentCategory();
         StartRoutine(DelayedItemsCreate());
     }
@@ -123,7 +123,7 @@ public sealed class GarageCategory : Component
     public static string ItemName(int index) => "Item" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static SceneObject? Child(SceneObject o, int index) =>
-        index < o.Transform.ChildCount ? o.Transform.GetChild(index).SceneObject : null;
+        index < o.Transform.ChildCount ? o.Transform.Children[index].SceneObject : null;
 
     private void SendInstalledToGarageManager()
     {
@@ -193,7 +193,7 @@ public sealed class GarageCategory : Component
         {
             for (int j = 0; j < categoryItems.Length && j < CategoryContent.Transform.ChildCount; j++)
             {
-                var control = CategoryContent.Transform.GetChild(j).SceneObject;
+                var control = CategoryContent.Transform.Children[j].SceneObject;
                 Child(control, InstalledMarkChild)?.SetActive(j == itemSelected);
                 Child(control, PriceChild)?.SetActive(j != itemSelected);
             }

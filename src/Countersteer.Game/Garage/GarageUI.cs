@@ -138,7 +138,7 @@ public sealed class GarageUI : Component
     {
         if (CategoriesListContent == null) return;
         for (int i = 0; i < CategoriesListContent.Transform.ChildCount; i++)
-            if (CategoriesListContent.Transform.GetChild(i).SceneObject.GetComponent<Button>() is { } button)
+            if (CategoriesListContent.Transform.Children[i].SceneObject.GetComponent<Button>() is { } button)
                 button.Interactable = interactable;
     }
 
@@ -159,7 +159,7 @@ public sealed class GarageUI : Component
         ListContent = ListOf(_category);
         var items = new List<SceneObject>();
         if (ListContent != null)
-            for (int i = 0; i < ListContent.Transform.ChildCount; i++) items.Add(ListContent.Transform.GetChild(i).SceneObject);
+            for (int i = 0; i < ListContent.Transform.ChildCount; i++) items.Add(ListContent.Transform.Children[i].SceneObject);
         yield return Wait.Seconds(ItemsDelay);
         foreach (var item in items)
         {
@@ -173,7 +173,7 @@ public sealed class GarageUI : Component
     {
         ListContent = ListOf(_category);
         if (ListContent == null) return;
-        for (int i = 0; i < ListContent.Transform.ChildCount; i++) ListContent.Transform.GetChild(i).SceneObject.SetActive(false);
+        for (int i = 0; i < ListContent.Transform.ChildCount; i++) ListContent.Transform.Children[i].SceneObject.SetActive(false);
     }
 
     public void OnClick_Back()

@@ -54,7 +54,7 @@ public sealed class StorePanelController : Component
     private static void DestroyChildren(SceneObject? parent)
     {
         if (parent == null) return;
-        for (int i = 0; i < parent.Transform.ChildCount; i++) parent.Transform.GetChild(i).SceneObject.Destroy();
+        for (int i = 0; i < parent.Transform.ChildCount; i++) parent.Transform.Children[i].SceneObject.Destroy();
     }
 
     private IEnumerator FillStoreItemsData()

@@ -388,7 +388,7 @@ public sealed class ExclusiveToggles : Component
     {
         Toggle? newest = null;
         for (int i = 0; i < Transform.ChildCount; i++)
-            if (Transform.GetChild(i).SceneObject.GetComponent<Toggle>() is { IsOn: true } t && t != _on) newest = t;
+            if (Transform.Children[i].SceneObject.GetComponent<Toggle>() is { IsOn: true } t && t != _on) newest = t;
         if (newest == null) return;
         if (_on != null && !_on.SceneObject.IsDestroyed) _on.IsOn = false;
         _on = newest;
