@@ -1,6 +1,7 @@
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Profile;
 using System.Numerics;
+using Countersteer.Game.AudioFx;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
 using Countersteer.Game.Shell;
@@ -139,6 +140,9 @@ public sealed class RaceLaunch : Component
                 .Select(o => o.Transform.Position).ToArray();
     }
 
+    private static string Heard(RivalSound? s) =>
+        s == null ? "none" : s.isLimiter ? "limiter" : s.isRevUp ? "revup" : s.isIdle ? "idle" : "none";
+
     /// <summary>One "car" line a game second while a player car exists: speed, gear, revs, drift angle and intensity.</summary>
     private void TraceCar(Car? car)
     {
@@ -151,6 +155,7 @@ public sealed class RaceLaunch : Component
         if (World.FindComponent<RivalCar>() is { } rival)
             World.Trace.Write("rival", ("speed", RivalCar.rivalCarVelocity), ("angle", RivalCar.rivalCarAngle),
                 ("intensity", RivalCar.rivalDriftIntensity), ("waypoint", rival.HeadingFor), ("finished", RaceManager.rivalReachedFinish),
-                ("gap", Vector3.Distance(rival.Transform.Position, car.Transform.Position)));
+                ("gap", Vector3.Distance(rival.Transform.Position, car.Transform.Position)), ("sound", Heard(rival.GetComponent<RivalSound>())),
+                ("smoke", rival.SceneObject.GetComponentInChildren<SmokeManager>()?.smokeTopAlpha ?? 0f));
     }
 }
