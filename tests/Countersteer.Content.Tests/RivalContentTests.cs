@@ -5,6 +5,7 @@ using Countersteer.Content.Tracks;
 using Countersteer.Game.AudioFx;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
+using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Physics;
 
@@ -189,5 +190,52 @@ public sealed class RivalContentTests
         Assert.True(body.Transform.InverseTransformPoint(overtake.Transform.Position).Z > CarTemplates.ColliderSize.Z / 2);
         // The overtake volume rides on a body of its own, so its overlaps never reach the driver.
         Assert.NotSame(body.GetComponent<PhysicsBody>(), overtake.GetComponent<BoxCollider>()!.AttachedBody);
+    }
+}
+
+/// <summary>Whole races against the rival, headless, with our driver in the starter car, as a player would start them.</summary>
+public sealed class RivalRaceTests
+{
+    private static (string Result, int Tandem, bool RivalFirst) Race(int level)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cs-rival-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new GameWorld(folder);
+            world.Trace.Recorded = new List<string>();
+            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
+            world.LoadScene(0);
+            string? end = null;
+            while (end == null && world.Time.UnscaledTime < 300)
+            {
+                world.Frame(1f / 60f);
+                end = world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
+                    || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
+            }
+            return (end ?? "", PointsCounter.tandemPoints, RaceManager.rivalReachedFinish);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(2, false)]  // the first race: the rival is beaten
+    [InlineData(51, true)]  // the last boss: it wins
+    public void Our_driver_beats_the_early_rivals_and_loses_to_the_fastest_boss(int level, bool rivalFirst)
+    {
+        var (result, _, first) = Race(level);
+        Assert.Contains("\"race.result\"", result);
+        Assert.Equal(rivalFirst, first);
+        Assert.Contains(rivalFirst ? "\"metal\":\"None\"" : "\"metal\":\"Gold\"", result);
+    }
+
+    [Fact]
+    public void Following_the_rival_in_a_tandem_earns_tandem_points()
+    {
+        var (result, tandem, _) = Race(6);
+        Assert.Contains("\"race.result\"", result);
+        Assert.True(tandem > 80, $"{tandem} tandem points");
     }
 }

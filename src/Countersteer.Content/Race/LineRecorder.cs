@@ -78,6 +78,10 @@ public sealed class LineRecorder : Component
         var spawn = World.Find("spawnPointRival")?.Transform;
         if (spawn != null) car.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
         _route = World.Find("CONFIGS/Config_" + RaceManager.currentConfig + "/Route")?.GetComponent<RouteLine>();
+        // Our driver keeps to the rival's own lane, the route moved sideways to the rival's spawn point: the player's
+        // driver takes the route itself, so the two cars run side by side rather than nose to tail.
+        if (_route != null && spawn != null && car.GetComponent<Autopilot>() is { } pilot)
+            pilot.route = LaneOf(_route, spawn.Position);
         _creator = car.SceneObject.AddComponent<WaypointsCreator>();
         _creator.wpGap = wpGap;
         _creator.wpBlock = new Template("RecordedWaypoint", root =>
@@ -87,6 +91,30 @@ public sealed class LineRecorder : Component
             root.AddComponent<Waypoint>();
         });
         World.Log.Write($"Recording the line of scene {RaceManager.currentLevel}, Config_{RaceManager.currentConfig}, a waypoint every {wpGap} m.");
+    }
+
+    /// <summary>A copy of the route moved sideways, at every point, by the distance of <paramref name="spawn"/> from it.</summary>
+    private RouteLine LaneOf(RouteLine route, Vector3 spawn)
+    {
+        var points = route.points;
+        int near = 0;
+        for (int i = 1; i < points.Length; i++)
+            if (Vector3.DistanceSquared(points[i], spawn) < Vector3.DistanceSquared(points[near], spawn)) near = i;
+        float offset = Vector3.Dot(spawn - points[near], Side(points, near));
+        var lane = World.CreateObject("RivalLane").AddComponent<RouteLine>();
+        lane.points = points.Select((p, i) => p + Side(points, i) * offset).ToArray();
+        lane.spacing = route.spacing;
+        lane.finishIndex = route.finishIndex;
+        lane.roadWidth = route.roadWidth;
+        return lane;
+    }
+
+    /// <summary>The level unit vector to the right of the route at point <paramref name="i"/>.</summary>
+    private static Vector3 Side(Vector3[] points, int i)
+    {
+        var along = points[Math.Min(i + 1, points.Length - 1)] - points[Math.Max(i - 1, 0)];
+        var right = Vector3.Cross(Vector3.UnitY, new Vector3(along.X, 0f, along.Z));
+        return right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
     }
 
     /// <summary>The route point nearest the car, searched a little ahead of the last one so the count only grows.</summary>
