@@ -4,8 +4,9 @@ using Countersteer.Content.Tracks;
 
 namespace Countersteer.Content;
 
-/// <summary>All the content, read and checked: the catalogue, the news and the track layouts in scene order.</summary>
-public sealed record CheckedContent(GameCatalogue Catalogue, IReadOnlyList<string> News, IReadOnlyList<TrackLayout> Tracks);
+/// <summary>All the content, read and checked: the catalogue, the news, the track layouts in scene order and the
+/// tutorial's practice ground (none when the content has no tutorial.json).</summary>
+public sealed record CheckedContent(GameCatalogue Catalogue, IReadOnlyList<string> News, IReadOnlyList<TrackLayout> Tracks, TrackLayout? Tutorial = null);
 
 /// <summary>
 /// Reads and checks every content file before anything of the game runs: each file by its own rules (the catalogue
@@ -32,7 +33,8 @@ public static class ContentCheck
         var layouts = tracks.Select(t => t.Layout).OrderBy(l => l.Scene).ToList();
         CrossReferences(catalogue, layouts);
         PartRules.CrossCheck(catalogue);
-        return new CheckedContent(catalogue, news, layouts);
+        var tutorial = files.Exists(TutorialTrack.File) ? TrackLayout.Parse(files.Read(TutorialTrack.File), TutorialTrack.File, tutorial: true) : null;
+        return new CheckedContent(catalogue, news, layouts, tutorial);
     }
 
     /// <summary>The templates a level may name as its rival (the rival's own template is registered by its content).</summary>

@@ -15,6 +15,8 @@ public static class GameContent
         (world, _) => Cars.CarTemplates.Install(world),
         (world, _) => Garage.CarPictures.Install(world),
         (world, _) => Cars.RivalCarTemplate.Install(world),
+        (world, _) => Cars.TutorCarTemplate.Install(world),
+        Tracks.TutorialTrack.Install,
         Race.RaceContent.Install,
     };
 

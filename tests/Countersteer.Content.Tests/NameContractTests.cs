@@ -24,12 +24,8 @@ public class NameContractTests
     /// <summary>Empty at every stop.</summary>
     private static readonly Dictionary<string, string> Always = new()
     {
-        // The tutorial's controls still to come.
-        ["GameInit.SkipButton"] = "the tutorial's skip button on the HUD",
-        // The tutorial still to come.
-        ["GameInit.TutorCar"] = "the tutorial's car template",
+        // Set when the tutorial spawns its car, which a start with a saved profile never does.
         ["GameInit.m_playerCar"] = "the tutorial's player car template",
-        ["GameInit.tutorPlane"] = "the tutorial's ground plane",
         // Empty by design.
         ["GameSettings.musicVolSlider"] = "read by nothing: the settings screen has a music switch, no volume slider",
         ["MainMenu.carRating"] = "authored and never written: the main menu shows the car's power instead",

@@ -155,6 +155,8 @@ public class ShellStartupTests
         try
         {
             using var g = new ShellGame(folder);
+            // Content without the practice ground: scene 1 is not there.
+            g.World.RemoveScene(1);
             g.RunUntil(6);
             Assert.True(SaveLoadManager.Instance!.tutorModeOn);
             Assert.False(GameInit.isInTutorial);
@@ -176,6 +178,8 @@ public class ShellStartupTests
         try
         {
             using var g = new ShellGame(folder);
+            // Content without the practice ground: scene 1 is not there.
+            g.World.RemoveScene(1);
             double menuFrom = -1;
             while (g.World.Time.UnscaledTime < 6)
             {

@@ -167,6 +167,16 @@ public class LifecycleTests : IDisposable
         Assert.Contains("Scene 7", e.Message);
     }
 
+    [Fact]
+    public void A_removed_scene_is_unknown_from_then_on()
+    {
+        _world.RegisterScene(7, w => Make("seven"));
+        Assert.True(_world.RemoveScene(7));
+        Assert.False(_world.HasScene(7));
+        Assert.False(_world.RemoveScene(7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.LoadScene(7));
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");

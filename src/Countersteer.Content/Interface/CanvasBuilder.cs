@@ -53,7 +53,7 @@ public static class CanvasBuilder
         TopBarScreen.Build(panels[Menu.TOP_MENU]);
         SettingsScreen.Build(panels[Menu.SETTINGS_MENU]);
         PauseScreen.Build(panels[Menu.PAUSE_MENU]);
-        TutorDialogScreen.Build(panels[Menu.DIALOG_MENU]);
+        TutorDialogScreen.Build(panels[Menu.DIALOG_MENU], panels[Menu.HUD_MENU]);
         ExtraInfoScreen.Build(panels[Menu.EXTRA_INFO_MENU]);
         PopUpScreen.Build(panels[Menu.POPUP_MENU]);
         LoadingScreen.Build(panels[Menu.LOADING_SCREEN_MENU], tips);

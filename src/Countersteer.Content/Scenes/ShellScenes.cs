@@ -118,6 +118,8 @@ public static class ShellScenes
         init.CountdownTimer = hud?.FindChild(HudScreen.CountdownTimer);
         init.DriftPoints = hud?.FindChild(HudScreen.DriftPoints);
         init.Events = hud?.FindChild(HudScreen.Events);
+        init.TutorCar = world.Templates.GetValueOrDefault(Cars.TutorCarTemplate.TemplateName);
+        init.tutorPlane = Tracks.TutorialTrack.BuildAerialGuide(root);
 
         world.CreateObject("EscapeKey", root).AddComponent<EscapeKey>();
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();

@@ -44,6 +44,9 @@ public sealed record TrackLayout
 
     public ConfigLayout[] Configs { get; init; } = [];
 
+    /// <summary>Only on the tutorial's practice ground: its start, trigger, camera, aerial guide and drift marks.</summary>
+    public TutorialLayout? Tutorial { get; init; }
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -53,12 +56,14 @@ public sealed record TrackLayout
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads a layout and checks every rule it keeps; a fault is a <see cref="ContentException"/> naming the file.</summary>
-    public static TrackLayout Parse(string json, string fileName)
+    /// <summary>Reads a layout and checks every rule it keeps; a fault is a <see cref="ContentException"/> naming the file.
+    /// <paramref name="tutorial"/> reads the tutorial's practice ground, which has a scene and a section of its own.</summary>
+    public static TrackLayout Parse(string json, string fileName, bool tutorial = false)
     {
         var rules = new ContentRules(fileName);
         var layout = rules.Parse<TrackLayout>(json, Options, "a track layout's form");
-        TrackRules.Check(rules, layout);
+        TrackRules.Check(rules, layout, tutorial);
+        TutorialTrack.Check(rules, layout, tutorial);
         return layout;
     }
 }
@@ -188,4 +193,42 @@ public sealed record WaypointLayout
     public float Speed { get; init; }
     public bool Baked { get; init; }
     public bool Finish { get; init; }
+}
+
+/// <summary>
+/// What the tutorial's practice ground has beyond a track: where the car starts and the rival's place, the trigger
+/// volume on the car's path that ends the camera's opening pan, the camera's starting pose, the aerial guide in the
+/// air on the camera's way down, and the drift marks painted on the asphalt.
+/// </summary>
+public sealed record TutorialLayout
+{
+    /// <summary>The tutorial car's start: [x, z, heading], the heading in degrees clockwise from +z seen from above.</summary>
+    public float[] Spawn { get; init; } = [];
+
+    /// <summary>The rival's place, [x, z, heading] (the practice ground races nobody, the spawn point is still there).</summary>
+    public float[] SpawnRival { get; init; } = [];
+
+    /// <summary>The trigger volume: [x, z, side], a square of that side on the car's path, metres.</summary>
+    public float[] Trigger { get; init; } = [];
+
+    /// <summary>The camera holder's starting pose: [x, y, z, heading, pitch down], degrees.</summary>
+    public float[] Camera { get; init; } = [];
+
+    /// <summary>The aerial guide: [x, y, z] of the sign, and the side of the cube around it that the camera reaches.</summary>
+    public float[] Guide { get; init; } = [];
+    public float GuideReach { get; init; } = 12f;
+
+    public MarkLayout[] Marks { get; init; } = [];
+}
+
+/// <summary>A drift mark: an arc of tyre rubber round a centre [x, z] of radius r, from one heading to another
+/// (degrees clockwise from +z), a pair of tracks this wide apart.</summary>
+public sealed record MarkLayout
+{
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float R { get; init; }
+    public float From { get; init; }
+    public float To { get; init; }
+    public float Track { get; init; } = 1.5f;
 }

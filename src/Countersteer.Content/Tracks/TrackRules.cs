@@ -33,11 +33,12 @@ public static class TrackRules
     /// <summary>The centre line is resampled at its spacing into at most this many samples.</summary>
     private const int MaxSamples = 8000;
 
-    /// <summary>Checks one layout; <paramref name="r"/> names its file.</summary>
-    public static void Check(ContentRules r, TrackLayout l)
+    /// <summary>Checks one layout; <paramref name="r"/> names its file. <paramref name="tutorial"/>: the practice ground.</summary>
+    public static void Check(ContentRules r, TrackLayout l, bool tutorial = false)
     {
         r.Named(null, "name", l.Name);
-        r.Require(l.Scene >= Catalogue.CatalogueLoader.FirstTrackScene && !ReservedScenes.Contains(l.Scene), null,
+        // The tutorial's practice ground has a scene of its own that no race track takes (TutorialTrack checks it).
+        r.Require(tutorial || l.Scene >= Catalogue.CatalogueLoader.FirstTrackScene && !ReservedScenes.Contains(l.Scene), null,
             $"scene {l.Scene} is not a track's scene number: tracks take {Catalogue.CatalogueLoader.FirstTrackScene} and up, "
             + $"past the start scene, the tutorial track and the menu (0 to 2), and not the showcase's {Showcase.ShowcaseScene.Index}.");
         r.Above(null, "width", l.Width, 0, 60);

@@ -1,5 +1,8 @@
 using System.Collections;
+using Countersteer.Game.AudioFx;
 using Countersteer.Game.Profile;
+using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 
@@ -9,6 +12,9 @@ namespace Countersteer.Game.Shell;
 /// Brings the game from a cold start to the main menu: moves the screens aside, then at 2.2 s either starts the
 /// tutorial (a new profile) or opens the top bar, and 3 s later closes the loading screen and slides the main menu in.
 /// It lives for the whole run and reopens the top bar whenever the menu scene has loaded.
+/// A new player's tutorial runs from here too: the practice ground loads, the tutorial car drives itself while the
+/// camera pans down onto it, the controls are handed over once the car reaches the ground's trigger, three dialogs
+/// stop the game until they are closed, and the skip button that follows leaves for the main menu.
 /// </summary>
 public sealed class GameInit : Component
 {
@@ -36,6 +42,18 @@ public sealed class GameInit : Component
 
     /// <summary>The tutorial track's scene.</summary>
     public const int TutorialScene = 1;
+
+    /// <summary>The menu scene, where the tutorial and every race are left for.</summary>
+    public const int MenuScene = 2;
+
+    /// <summary>The tutorial car's child the chase camera follows.</summary>
+    public const string CameraAnchorName = "CarBase";
+
+    /// <summary>The track's configurations, all switched off on the practice ground: "Config_1" to "Config_10".</summary>
+    public const int TutorConfigCount = 10;
+
+    /// <summary>A time limit that never runs out while the player practises.</summary>
+    public const int TutorCountdownTime = 1000000;
 
     public static bool isInTutorial;
     public static bool inputsGivenToPlayer;
@@ -72,7 +90,7 @@ public sealed class GameInit : Component
         {
             if (World.HasScene(TutorialScene))
             {
-                StartTutorial();
+                yield return TutorialStart(start + 2.2);
                 yield break;
             }
             // Without a tutorial track a new player goes on to the main menu instead of waiting on the loading
@@ -109,15 +127,121 @@ public sealed class GameInit : Component
 
     protected override void OnSceneLoaded(int sceneIndex)
     {
-        if (sceneIndex == 2)
+        if (sceneIndex == MenuScene)
         {
             StartRoutine(DelayedCloseLoadingScreen());
             MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
         }
         else if (sceneIndex == TutorialScene && isInTutorial)
         {
-            PrepareTutorialTrack();
+            LoadTutorConfig();
         }
+    }
+
+    // ---------- the tutorial ----------
+
+    /// <summary>The tutorial's timeline from 2.2 s: the track loads at 6.2 s and is shown at 8.2 s, and the three
+    /// dialogs follow, the first at 16.2 s; each stops the game, so the wait after it counts from its closing.</summary>
+    private IEnumerator TutorialStart(double from)
+    {
+        inputsGivenToPlayer = false;
+        RaceManager.countdownTime = TutorCountdownTime;
+        PauseButton?.SetActive(false);
+        Timer?.SetActive(false);
+        CountdownTimer?.SetActive(false);
+        DriftPoints?.SetActive(false);
+        Events?.SetActive(false);
+
+        yield return At(from + 4);
+        LoadLevel();
+        yield return At(from + 6);
+        MenuManager.CloseMenu(Menu.TOP_MENU);
+        MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
+        yield return At(from + 14);
+        if (!isInTutorial) yield break;
+
+        ShowTutorDialog(1);
+        yield return Wait.Seconds(20f);
+        PointsCounter.dpInt = 0;
+        ShowTutorDialog(2);
+        yield return Wait.Seconds(40f);
+        ShowTutorDialog(3);
+    }
+
+    private void ShowTutorDialog(int page)
+    {
+        TutorDialog.Instance?.ShowDialog(page);
+        MenuManager.OpenMenu(Menu.DIALOG_MENU, SceneObject, true, true);
+        World.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Prepares the practice ground once it has loaded: every configuration off, the spawn points taken, the
+    /// car spawned.</summary>
+    public void LoadTutorConfig()
+    {
+        for (int n = 1; n <= TutorConfigCount; n++)
+            World.Find("Config_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))?.SetActive(false);
+        spawnPoint = PlacementOf(World.Find("spawnPointPlayer"));
+        spawnPoint2 = PlacementOf(World.Find("spawnPointRival"));
+        // The practice ground has no start line: the car is free to move and its drifting earns points at once.
+        RaceManager.startMode = false;
+        RaceManager.raceIsOn = true;
+        SpawnTutorPlayerCar();
+    }
+
+    /// <summary>Spawns the tutorial car at the player's spawn point and gives its anchor to the chase camera.</summary>
+    public void SpawnTutorPlayerCar()
+    {
+        m_playerCar = TutorCar;
+        if (TutorCar == null)
+        {
+            World.Log.Write("The tutorial has no car template: the practice ground stays empty.");
+            return;
+        }
+        var car = World.Instantiate(TutorCar, spawnPoint ?? new Placement(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+        CameraHolder.playerCarTransform = car.FindChild(CameraAnchorName) ?? car;
+    }
+
+    private static Placement? PlacementOf(SceneObject? o) =>
+        o == null ? null : new Placement(o.Transform.Position, o.Transform.Rotation);
+
+    protected override void OnFrame()
+    {
+        // The hand-over starts once, the first frame after the car has reached the trigger.
+        if (CameraHolder.tutorCameraRelease && !cameraReleased)
+        {
+            StartRoutine(DelayedGiveInputsToPlayer());
+            cameraReleased = true;
+        }
+    }
+
+    /// <summary>Two seconds after the camera's release the player drives, with the race interface but no pause button.</summary>
+    public IEnumerator DelayedGiveInputsToPlayer()
+    {
+        yield return Wait.Seconds(2f);
+        inputsGivenToPlayer = true;
+        MenuManager.OpenMenu(Menu.HUD_MENU, SceneObject, true, false);
+        PauseButton?.SetActive(false);
+    }
+
+    /// <summary>Starts the hand-over; nothing in the game calls it.</summary>
+    public void GiveInputsToPlayer() => StartRoutine(DelayedGiveInputsToPlayer());
+
+    /// <summary>The skip button: leaves the tutorial for the main menu with the menu music, by way of the menu scene.</summary>
+    public void OnClickSkip()
+    {
+        MusicManager.Instance?.CrossFadeMusic(0, 1, 4f);
+        MenuManager.OpenMenu(Menu.LOADING_SCREEN_MENU, SceneObject, true, false);
+        MenuManager.OpenMenu(Menu.MAIN_MENU, SceneObject, true, true);
+        ReFillChapters();
+        MenuManager.CloseMenu(Menu.HUD_MENU);
+        World.LoadScene(MenuScene);
+        SkipButton?.SetActive(false);
+        PauseButton?.SetActive(true);
+        isInTutorial = false;
+        // The practice is over: no race runs behind the menus, and the guide goes if the camera never reached it.
+        RaceManager.raceIsOn = false;
+        if (tutorPlane != null && !tutorPlane.IsDestroyed) tutorPlane.Destroy();
     }
 
     /// <summary>Loads scene 1, the tutorial track, replacing the loaded scenes.</summary>
@@ -127,12 +251,6 @@ public sealed class GameInit : Component
     {
         if (panel?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = MenuManager.outVector;
     }
-
-    // Runs the tutorial's start (its track, the self-driving car, the dialogs) once the tutorial is built.
-    private void StartTutorial() { }
-
-    // Runs the tutorial's track set-up (LoadTutorConfig) once the tutorial is built.
-    private void PrepareTutorialTrack() { }
 
     // Calls ChaptersPanelController.Instance.ReFillChapters() once the chapters map is built.
     private static void ReFillChapters() { }

@@ -292,6 +292,9 @@ public sealed class GameWorld : IDisposable
     public void RegisterScene(int index, Action<GameWorld> build) => _scenes[index] = build;
     public bool HasScene(int index) => _scenes.ContainsKey(index);
 
+    /// <summary>Takes a scene out of the world (content left out on purpose); true if it was there.</summary>
+    public bool RemoveScene(int index) => _scenes.Remove(index);
+
     /// <summary>Replaces every object not kept across scene loads with scene <paramref name="index"/>, at the end of this frame.</summary>
     public void LoadScene(int index)
     {
