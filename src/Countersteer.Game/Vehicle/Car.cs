@@ -213,8 +213,35 @@ public sealed class Car : Component
     /// <summary>The steering lock: 70 degrees less one per m/s, between 30 and 65.</summary>
     private const float LockAtRest = 70f, LockMin = 30f, LockMax = 65f;
 
-    /// <summary>The lightest car the model takes: a mass of zero or less would divide the pushes by nothing.</summary>
-    private const float LightestMass = 450f;
+    /// <summary>Tilt gain: falls by 10 per unit of grip below 700, between 1800 and 7000, so a grippier car steers less
+    /// per unit of tilt.</summary>
+    private const float TiltGainGrip = 700f, TiltGainPerGrip = 10f, TiltGainMin = 1800f, TiltGainMax = 7000f;
+
+    /// <summary>Rear traction under power: 0.8 with no drift, falling linearly to 0.3 at 50 degrees and beyond; off the
+    /// power it returns to the full grip at 0.3 a second.</summary>
+    private const float TractionAngle = 80f, TractionAngleSpan = 100f, TractionAngleFloor = 0.3f, TractionRecovery = 0.3f;
+
+    /// <summary>The power factor is the fourth root of the power in tens: a car of four times the power pulls 1.4 times as hard.</summary>
+    private const float PowerUnit = 10f;
+
+    /// <summary>How fast the revs climb per unit of gear ratio: quickly in first, slowly in fifth.</summary>
+    private const float RevsClimbPerRatio = 0.5f;
+
+    /// <summary>Rear grip up to which the full yaw damping applies.</summary>
+    private const float FullYawDampingGrip = 250f;
+
+    /// <summary>The lightest car the model takes (a mass of zero or less would divide the pushes by nothing) and the
+    /// heaviest: half the catalogue's mass within these, so every car keeps the same feel of weight.</summary>
+    private const float LightestMass = 450f, HeaviestMass = 550f, MassShare = 0.5f;
+
+    /// <summary>Catalogue horsepower per unit of the model's power.</summary>
+    private const float PowerPerModelUnit = 150f;
+
+    /// <summary>The range of rear grip the model drifts well in.</summary>
+    private const float LeastGrip = 100f, MostGrip = 1200f;
+
+    /// <summary>The tutorial's own car: gentle, light and loose, so its self-drive circles in a steady drift.</summary>
+    private const float TutorialMass = 550f, TutorialPower = 400f, TutorialBraking = 5000f, TutorialHandling = 120f, TutorialGrip = 150f;
 
     /// <summary>A value that was not a finite number has been reported for this car.</summary>
     private bool _nonFiniteLogged;
@@ -267,15 +294,15 @@ public sealed class Car : Component
     {
         if (GameInit.isInTutorial)
         {
-            SetCarParameters(550f, 400f / 150f, 5000f, 120f, 150f);
+            SetCarParameters(TutorialMass, TutorialPower / PowerPerModelUnit, TutorialBraking, TutorialHandling, TutorialGrip);
         }
         else if (slManager != null)
         {
-            float mass = Math.Clamp(slManager.currentCarMass * 0.5f, 450f, 550f);
-            float p = slManager.currentCarPower / 150f;
+            float mass = Math.Clamp(slManager.currentCarMass * MassShare, LightestMass, HeaviestMass);
+            float p = slManager.currentCarPower / PowerPerModelUnit;
             float braking = slManager.currentCarBrakingPower;
             float hand = slManager.currentCarHandling;
-            float grip = Math.Clamp(slManager.currentCarGrip, 100f, 1200f);
+            float grip = Math.Clamp(slManager.currentCarGrip, LeastGrip, MostGrip);
             SetCarParameters(mass, p, braking, hand, grip);
         }
         else
@@ -423,7 +450,7 @@ public sealed class Car : Component
         if (tilt && !rightOn && !leftOn)
         {
             float profileGrip = slManager != null ? slManager.currentCarGrip : rearWheelGrip;
-            float tiltGain = Math.Clamp((700f - profileGrip) * 10f, 1800f, 7000f);
+            float tiltGain = Math.Clamp((TiltGainGrip - profileGrip) * TiltGainPerGrip, TiltGainMin, TiltGainMax);
             wheelsInputAngle = Finite(reverseMultiplier * (TiltFrameTime * (tiltGain * input.Tilt)) * sensitivity, "tilt steering");
             if (MathF.Abs(wheelsInputAngle) < TiltDeadZone) wheelsInputAngle = 0f;
         }
@@ -487,11 +514,11 @@ public sealed class Car : Component
     private void EngineStep(float dt)
     {
         // A car without power has no engine: its power factor is 0, never the root of a negative number.
-        float powerFactor = MathF.Sqrt(MathF.Sqrt(MathF.Max(power, 0f) / 10f));
+        float powerFactor = MathF.Sqrt(MathF.Sqrt(MathF.Max(power, 0f) / PowerUnit));
         if (gear != 0f) carTorqueInstant = powerFactor * carRevs;
         carTorque = MathUtil.Lerp(carTorque, carTorqueInstant, dt * TorqueLag);
         carTorqueMax = powerFactor * carRevsMax;
-        revsUpSpeed = powerFactor * carGearRatio * 0.5f;
+        revsUpSpeed = powerFactor * carGearRatio * RevsClimbPerRatio;
         carGear = (int)gear;
         carRevs = Math.Clamp(carRevs, idleRpm, carRevsMax);
     }
@@ -606,9 +633,9 @@ public sealed class Car : Component
     {
         // A car without power has no load, not 0 / 0.
         float load = carTorqueMax > 0f ? carTorque / carTorqueMax : 0f;
-        float angleFactor = Math.Clamp((80f - carAngle) / 100f, 0.3f, 1f);
+        float angleFactor = Math.Clamp((TractionAngle - carAngle) / TractionAngleSpan, TractionAngleFloor, 1f);
         if (acceleratorOn && clutchOn) rearTraction = angleFactor * load * dynRearWheelGrip;
-        else rearTraction = MathUtil.Lerp(rearTraction, dynRearWheelGrip, dt * 0.3f);
+        else rearTraction = MathUtil.Lerp(rearTraction, dynRearWheelGrip, dt * TractionRecovery);
         rearTraction = Math.Clamp(rearTraction, 0f, dynRearWheelGrip);
         return load;
     }
@@ -684,7 +711,7 @@ public sealed class Car : Component
 
     /// <summary>The yaw damping in effect for a rear grip: full up to grip 250, fading linearly above it.</summary>
     public float YawDampingFor(float grip) =>
-        yawDamping * Math.Clamp(1f - (grip - 250f) / yawDampingGripFade, yawDampingAtHighGrip, 1f);
+        yawDamping * Math.Clamp(1f - (grip - FullYawDampingGrip) / yawDampingGripFade, yawDampingAtHighGrip, 1f);
 
     private bool StartMode => raceManager != null && RaceManager.startMode;
 
