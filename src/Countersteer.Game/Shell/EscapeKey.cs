@@ -5,7 +5,7 @@ namespace Countersteer.Game.Shell;
 
 /// <summary>
 /// The desktop's escape key: presses the back control of the screen in front, as a player expects.
-/// While the loading screen, a tutorial dialog or the post-race screen is up, escape does nothing.
+/// While the loading screen or a tutorial dialog is up, escape does nothing; on the post-race screen it presses continue.
 /// </summary>
 public sealed class EscapeKey : Component
 {
@@ -17,7 +17,7 @@ public sealed class EscapeKey : Component
         (Menu.EXTRA_INFO_MENU, false),
         (Menu.DIALOG_MENU, true),
         (Menu.PAUSE_MENU, false),
-        (Menu.POSTCOMBAT_MENU, true),
+        (Menu.POSTCOMBAT_MENU, false),
         (Menu.SETTINGS_MENU, false),
         (Menu.STORE_MENU, false),
         (Menu.RACES_MENU, false),

@@ -77,10 +77,9 @@ public static class PostCombatScreen
         menu.resultPlace = place;
         driftPanel.SetActive(false);
         racePanel.SetActive(false);
-        _ = timePanel;
 
         // The rewards: money and XP.
-        var rewards = Node(root, "Rewards").At(BottomCenter, 0, 104, CardWidth - 64, 56);
+        var rewards = Node(root, "Rewards").At(BottomCenter, 0, 92, CardWidth - 64, 56);
         var moneyChip = Image(rewards, "Money", Style.PanelRaised, 22);
         moneyChip.SceneObject.At(MiddleLeft, 0, 0, 258, 52);
         Coin(moneyChip.SceneObject, 30).At(MiddleLeft, 12, 0, 30, 30);
@@ -116,12 +115,13 @@ public static class PostCombatScreen
         var view = panel.AddComponent<PostCombatView>();
         view.grade = grade;
         view.driftCaption = driftPanel.FindChild("Caption")?.GetComponent<TextLabel>();
+        view.timeCaption = timePanel.FindChild("Caption")?.GetComponent<TextLabel>();
         view.driftUnit = driftPanel.FindChild("Unit")?.GetComponent<TextLabel>();
     }
 
     private static (SceneObject Panel, TextLabel Value) Result(SceneObject root, string name, string caption, string unit)
     {
-        var p = Node(root, name).At(TopCenter, 0, -256, CardWidth - 64, 100);
+        var p = Node(root, name).At(TopCenter, 0, -244, CardWidth - 64, 90);
         var back = Image(p, "Back", Style.PanelDeep.WithAlpha(0.7f), 14);
         back.SceneObject.Fill();
         MakeCaption(p, "Caption", caption, TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, -10, 400, 20);
@@ -143,6 +143,7 @@ public sealed class PostCombatView : Component
     public TextLabel? grade;
     public TextLabel? driftCaption;
     public TextLabel? driftUnit;
+    public TextLabel? timeCaption;
 
     protected override void OnLateFrame()
     {
@@ -163,8 +164,12 @@ public sealed class PostCombatView : Component
                 _ => Style.Gold,
             };
         }
+        // Each result with the gold it was measured against.
+        var c = System.Globalization.CultureInfo.CurrentCulture;
         bool tandem = RaceManager.raceMode == PreCombatMode.Tandem;
-        if (driftCaption != null) driftCaption.Text = tandem ? "TANDEM" : "DRIFT POINTS";
+        if (driftCaption != null)
+            driftCaption.Text = tandem ? "TANDEM   \u00B7   GOLD 90 %" : "DRIFT POINTS   \u00B7   GOLD " + RaceManager.raceGoldPoints.ToString(c);
+        if (timeCaption != null) timeCaption.Text = "YOUR TIME   \u00B7   GOLD " + RaceManager.racePerfectTime.ToString("F2", c);
         if (driftUnit != null) driftUnit.Text = tandem ? "%" : "";
     }
 }
