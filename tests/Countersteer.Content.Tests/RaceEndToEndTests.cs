@@ -40,8 +40,10 @@ public sealed class RaceEndToEndTests
             Assert.Equal(mode, RaceManager.currentRaceMode);
             string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
             bool passed = RaceManager.currentRaceMetal != "None";
-            Assert.Equal(passed, g.World.Find(root + PostCombatScreen.PanelPassed)!.ActiveSelf);
-            Assert.True(g.World.Find(root + "Root/" + panel)!.ActiveSelf);
+            var card = g.World.Find(root + PostCombatScreen.Root)!;
+            Assert.Equal(passed, card.FindChild("Passed")!.ActiveSelf);
+            Assert.Equal(!passed, card.FindChild("Failed")!.ActiveSelf);
+            Assert.True(card.FindChild(panel)!.ActiveSelf);
             Assert.Equal(RaceManager.currentRaceMoney.ToString(), Label(g, root + "Root/Rewards/Money/Value"));
 
             // Paid into the profile, counted up to it in the top bar, and in the save file.
@@ -73,7 +75,7 @@ public sealed class RaceEndToEndTests
             Assert.Equal(("Time", "None", 10, 0), (RaceManager.currentRaceMode, RaceManager.currentRaceMetal, RaceManager.currentRaceMoney, RaceManager.currentRaceXP));
             Assert.True(RaceManager.timeResult > RaceManager.racePerfectTime * 1.3f);
             string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
-            Assert.True(g.World.Find(root + PostCombatScreen.PanelFailed)!.ActiveSelf);
+            Assert.True(g.World.Find(root + PostCombatScreen.Root)!.FindChild("Failed")!.ActiveSelf);
             Assert.Equal(money0 + 10, SaveLoadManager.Instance.currentPlayerMoney);
 
             g.World.Input.Tap("escape");
