@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -17,7 +18,7 @@ public static class TutorCarTemplate
     public const string TriggerName = "PlayerCarTrigger";
 
     /// <summary>The tutorial's own paint.</summary>
-    public static readonly Color Paint = Color.From255(31, 200, 180);
+    public static readonly Color Paint = Palette.Teal;
 
     /// <summary>The figures the car takes in the tutorial: mass 550, power 400 / 150, braking 5000, handling 120,
     /// grip 150 (the car sets them itself while the tutorial runs; the template carries the same).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Content.Tracks;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
@@ -86,7 +87,7 @@ public sealed class LineRecorder : Component
         _creator.wpGap = wpGap;
         _creator.wpBlock = new Template("RecordedWaypoint", root =>
         {
-            root.AddComponent(new MeshRenderer { Material = new Material(Color.From255(31, 200, 180)) { Unlit = true }, LocalSize = new Vector3(0.6f, 0.05f, 0.6f) });
+            root.AddComponent(new MeshRenderer { Material = new Material(Palette.Teal) { Unlit = true }, LocalSize = new Vector3(0.6f, 0.05f, 0.6f) });
             root.World.CreateObject(Waypoint.ValueName, root, new Vector3(0f, 1.2f, 0f)).AddComponent(new WorldText { Size = 0.5f });
             root.AddComponent<Waypoint>();
         });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Game.Race;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -17,7 +18,7 @@ public static class Balloons
 
     private static readonly Color[] Colours =
     {
-        Color.From255(255, 122, 26), Color.From255(31, 200, 180), Color.From255(245, 197, 66), Color.From255(236, 72, 120),
+        Palette.Accent, Palette.Teal, Palette.Gold, Color.From255(236, 72, 120),
     };
 
     public static SceneObject Build(GameWorld world, SceneObject parent, string name, Vector3 at, int index)

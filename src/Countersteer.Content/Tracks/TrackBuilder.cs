@@ -179,7 +179,7 @@ public static class TrackBuilder
             box.IsTrigger = true;
             box.Size = WaypointVolume;
             box.Center = new Vector3(0f, 1f, 0f);
-            var marker = new Material(Color.From255(31, 200, 180)) { Unlit = true };
+            var marker = new Material(Palette.Teal) { Unlit = true };
             o.AddComponent(new MeshRenderer { Material = marker, LocalSize = new Vector3(0.6f, 0.05f, 0.6f) });
             world.CreateObject(Waypoint.ValueName, o, new Vector3(0f, 1.2f, 0f)).AddComponent(new WorldText { Size = 0.5f });
             world.CreateObject(Waypoint.ArrowName, o).AddComponent(new MeshRenderer

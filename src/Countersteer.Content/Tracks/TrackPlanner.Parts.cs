@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Tracks;
@@ -33,7 +34,7 @@ public static partial class TrackPlanner
         // Finish gantry: two lattice towers behind the barriers and a beam across the road.
         var gantry = new TrackMesh();
         var dark = Hex.Rgb(44, 48, 58);
-        var orange = Hex.Rgb(255, 122, 26);
+        var orange = Palette.Accent;
         float tx = face + 1.4f;
         foreach (float side in new[] { -1f, 1f })
         {

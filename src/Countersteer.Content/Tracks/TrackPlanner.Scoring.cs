@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Game.Race;
 using Countersteer.Platform.Media;
 
@@ -27,8 +28,8 @@ public static partial class TrackPlanner
     /// <summary>How high a balloon floats, metres.</summary>
     public const float BalloonHeight = 1.4f;
 
-    public static readonly Color Clipping1Paint = Hex.Rgb(255, 122, 26);
-    public static readonly Color Clipping2Paint = Hex.Rgb(31, 200, 180);
+    public static readonly Color Clipping1Paint = Palette.Accent;
+    public static readonly Color Clipping2Paint = Palette.Teal;
     public static readonly Color RedZonePaint = Hex.Rgb(214, 40, 46);
     private static readonly Color MarkWhite = Hex.Rgb(240, 242, 244);
 

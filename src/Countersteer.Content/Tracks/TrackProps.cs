@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Content.Generated;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Tracks;
@@ -515,13 +516,13 @@ public static class TrackProps
     {
         var o = new Vector3(p.X, cx.Y(p.X, p.Z), p.Z);
         float w = p.W > 0 ? p.W : 12f, h = p.H > 0 ? p.H : 5f;
-        var colour = Hex.Parse(p.Color, Hex.Rgb(255, 122, 26));
+        var colour = Hex.Parse(p.Color, Palette.Accent);
         var rot = TrackMesh.Yaw(p.Rot);
         foreach (float x in new[] { -w / 3, w / 3 })
             cx.Lit.Box(o + Vector3.Transform(new Vector3(x, 2.5f, 0.2f), rot), new Vector3(0.3f, 5f, 0.3f), rot, Hex.Rgb(80, 80, 84));
         cx.Lit.Box(o + Vector3.Transform(new Vector3(0, 5f + h / 2, 0), rot), new Vector3(w, h, 0.3f), rot, Hex.Rgb(240, 240, 236));
         cx.Lit.Box(o + Vector3.Transform(new Vector3(0, 5f + h * 0.62f, -0.17f), rot), new Vector3(w * 0.9f, h * 0.5f, 0.05f), rot, colour);
-        cx.Lit.Box(o + Vector3.Transform(new Vector3(-w * 0.2f, 5f + h * 0.2f, -0.17f), rot), new Vector3(w * 0.45f, h * 0.16f, 0.05f), rot, Hex.Rgb(14, 22, 36));
+        cx.Lit.Box(o + Vector3.Transform(new Vector3(-w * 0.2f, 5f + h * 0.2f, -0.17f), rot), new Vector3(w * 0.45f, h * 0.16f, 0.05f), rot, Palette.Panel);
     }
 
     // ---------- mountains ----------
