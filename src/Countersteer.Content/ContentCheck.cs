@@ -32,7 +32,7 @@ public static class ContentCheck
         TrackRules.Unique(tracks);
         var layouts = tracks.Select(t => t.Layout).OrderBy(l => l.Scene).ToList();
         CrossReferences(catalogue, layouts);
-        PartRules.CrossCheck(catalogue);
+        GarageRules.CrossCheck(catalogue);
         var tutorial = files.Exists(TutorialTrack.File) ? TrackLayout.Parse(files.Read(TutorialTrack.File), TutorialTrack.File, tutorial: true) : null;
         return new CheckedContent(catalogue, news, layouts, tutorial);
     }

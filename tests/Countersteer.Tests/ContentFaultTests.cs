@@ -68,7 +68,14 @@ public class ContentFaultTests
         { "levels.json", "c[0]['rivalCar'] = 'Ghost'", "levels.json: entry 0 (Quay Sprint): rivalCar \"Ghost\" is not a rival template" },
         { "cars.json", "c[0]['carPrefab'] = 'Car_Tank'", "cars.json: entry 0 (Kestrel Hatch): carPrefab \"Car_Tank\" is not a car template" },
         { "cars.json", "c[3]['skinId'] = 42", "cars.json: entry 3 (Sable Roadster): skinId 42 is not the matId of any paint in paints.json" },
-        { "store.json", "c[3]['carId'] = 12", "store.json: entry 3 (Oni Kaze Pack): carId 12 is not a car position (0 to 8)" },
+        { "store.json", "c[3]['carId'] = 12", "store.json: entry 3 (Oni Kaze Pack): carId 12 is not a car position (0 to 9)" },
+        { "store.json", "c[3]['carId'] = 9", "store.json: entry 3 (Oni Kaze Pack): carId 9 names Halcyon Prototype, a locked car" },
+        { "cars.json", "c[2]['engineId'] = 7", "cars.json: entry 2 (Marlin GT): engineId 7 is not the itemId of any of the engines in parts.json" },
+        { "cars.json", "c[1]['rimsId'] = 6", "cars.json: entry 1 (Vireo Coupe): rimsId 6 is not the itemId of any of the rims in parts.json" },
+        { "cars.json", "c[0]['carPrefab2d'] = 'Car2D_Tank'", "cars.json: entry 0 (Kestrel Hatch): carPrefab2d \"Car2D_Tank\" is not a car picture template" },
+        { "paints.json", "c[9]['matId'] = 30", "parts.json: skins entry 9 (Copper): itemId 9 is not the matId of any paint in paints.json" },
+        { "parts.json", "c['engines'][1]['itemPower'] = -2000", "cars.json: entry 0 (Kestrel Hatch): power comes to -100 with Street tune installed" },
+        { "parts.json", "c['suspensions'][4]['itemGrip'] = 200", "cars.json: entry 4 (Tempest RS): grip comes to 405 with Competition kit installed; above 400 a car grips too hard to drift" },
     };
 
     [Theory]

@@ -87,6 +87,14 @@ public static class CarTemplates
             TailTop = 0.88f, BeltRear = 0.88f, BeltFront = 0.8f, RearGlassBase = -1.3f, RoofRear = -0.8f, RoofFront = 0.25f,
             WindscreenBase = 1.0f, RoofHeight = 1.26f, NoseTop = 0.6f, Wing = 0.28f, EnginePitch = 1.08f,
         },
+        // The locked prototype shown in the garage: the Halcyon's body, lower and longer, with a taller wing.
+        new CarDesign
+        {
+            TemplateName = "Car_Prototype", Length = 4.55f, Width = 1.94f, Wheelbase = 2.75f,
+            TailTop = 0.8f, BeltRear = 0.8f, BeltFront = 0.68f, RearGlassBase = -1.05f, RoofRear = -0.5f, RoofFront = 0.2f,
+            WindscreenBase = 0.95f, RoofHeight = 1.08f, NoseTop = 0.48f, Wing = 0.32f, Scoop = true,
+            Sound = EngineSoundKind.PitchedByRevs, SixCylinder = true, EnginePitch = 1.1f,
+        },
     };
 
     private static IReadOnlyList<CarDesign>? _designs;

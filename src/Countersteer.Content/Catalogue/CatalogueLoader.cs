@@ -73,7 +73,7 @@ public static partial class CatalogueLoader
         CheckLevels(levels, chapters);
         CheckStore(store, cars.Length);
         CheckLeaderboard(board);
-        PartRules.Check(Rules(PartsFile), parts);
+        GarageRules.Check(Rules(PartsFile), parts);
 
         return new GameCatalogue
         {

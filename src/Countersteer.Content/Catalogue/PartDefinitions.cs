@@ -44,8 +44,8 @@ public sealed record PartsDefinition
     };
 }
 
-/// <summary>The checks of parts.json on its own, and the rules that tie the parts to the cars and paints.</summary>
-public static class PartRules
+/// <summary>The checks of parts.json on its own, and the rules that tie the garage's parts, cars and store offers together.</summary>
+public static class GarageRules
 {
     /// <summary>
     /// The most grip a car may reach with any parts. The handling model holds a slide less willingly as grip grows;
@@ -78,8 +78,8 @@ public static class PartRules
     }
 
     /// <summary>
-    /// Each car's part ids name parts, each skin names a paint, and with every choice of parts a car's figures stay above
-    /// 0 and its grip at most <see cref="GripLimit"/>.
+    /// Each car's part ids name parts and its pictures are car pictures, each skin names a paint, no store offer sells a
+    /// locked car, and with every choice of parts a car's figures stay above 0 and its grip at most <see cref="GripLimit"/>.
     /// </summary>
     public static void CrossCheck(GameCatalogue c)
     {
@@ -89,6 +89,15 @@ public static class PartRules
             var s = c.Parts.Skins[i];
             parts.Require(c.Paints.Any(p => p.MatId == s.ItemId), ContentRules.Entry(i, s.ItemName, "skins"),
                 $"itemId {s.ItemId} is not the matId of any paint in {CatalogueLoader.PaintsFile}; a skin is a paint.");
+        }
+
+        // A locked car is a car to look at: one bought through the store would be owned and locked, a state the garage has no screen for.
+        var store = new ContentRules(CatalogueLoader.StoreFile);
+        for (int i = 0; i < c.StoreItems.Count; i++)
+        {
+            var s = c.StoreItems[i];
+            if (s.Money > 0 || (uint)s.CarId >= (uint)c.Cars.Count) continue;
+            store.Require(!c.Cars[s.CarId].Locked, ContentRules.Entry(i, s.StoreitemName), $"carId {s.CarId} names {c.Cars[s.CarId].CarName}, a locked car; the store sells only cars the garage could show as owned.");
         }
 
         var cars = new ContentRules(CatalogueLoader.CarsFile);

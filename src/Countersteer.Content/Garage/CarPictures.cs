@@ -33,6 +33,7 @@ public static class CarPictures
         ["Car_Touring"] = CarShape.Wagon,
         ["Car_Ultra"] = CarShape.Sports,
         ["Car_Oni"] = CarShape.Sports,
+        ["Car_Prototype"] = CarShape.Sports,
     };
 
     private static string Suffix(string template) => template.StartsWith("Car_", StringComparison.Ordinal) ? template[4..] : template;

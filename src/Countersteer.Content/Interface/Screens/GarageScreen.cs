@@ -173,7 +173,7 @@ public static class GarageScreen
 
     private static Slider GripSlider(SceneObject card, string name, float y, Color fill)
     {
-        var slider = MakeSlider(card, name, 0, PartRules.GripLimit, 0);
+        var slider = MakeSlider(card, name, 0, GarageRules.GripLimit, 0);
         slider.SceneObject.At(TopLeft, 10, y - 6, 360, 32);
         slider.Interactable = false;
         slider.FillRect!.SceneObject.GetComponent<UiImage>()!.Color = fill;
