@@ -165,11 +165,12 @@ public sealed class GpuCache : IDisposable
         mesh.Indices = (ushort*)Copy(MemoryMarshal.AsBytes(g.Indices.AsSpan()));
         Raylib.UploadMesh(ref mesh, false);
         // Drawing reads the card's buffers only: the copies in main memory are let go at once (unloading frees null).
+        // The index list stays: raylib draws a mesh as indexed triangles only while its indices are set, and without
+        // them it strings the vertices together in order, which turns every car and track piece into shards.
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
         Raylib.MemFree(mesh.Colors); mesh.Colors = null;
-        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
         return mesh;
     }
 
