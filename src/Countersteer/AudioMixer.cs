@@ -59,7 +59,6 @@ public sealed class AudioMixer
     {
         _stamp++;
         _entries.Clear();
-        float master = Math.Clamp(audio.MasterVolume, 0f, 1f);
         foreach (var s in sources)
         {
             if (!_voices.TryGetValue(s, out var v))
@@ -71,7 +70,7 @@ public sealed class AudioMixer
             var clip = s.Clip;
             bool active = s.IsActiveAndEnabled;
             bool running = active && (s.IgnoresPause || !audio.Paused);
-            float gain = s.Mute ? 0f : Math.Max(0f, s.Volume) * master;
+            float gain = s.Mute ? 0f : Math.Max(0f, s.Volume) * audio.GainOf(s);
 
             if (clip != null && clip.Samples.Length > 0)
             {

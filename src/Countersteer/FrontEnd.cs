@@ -47,7 +47,10 @@ public sealed class HeadlessFrontEnd : IFrontEnd
     public float NextDelta() => Step;
     public void Poll(GameWorld world, HashSet<string> held) { }
     public bool CloseRequested => false;
-    public void Present(GameWorld world, string? screenshot) { }
+    public void Present(GameWorld world, string? screenshot)
+    {
+        while (world.Capture.TakeRequest() is string path) world.Capture.Report(path, "there is no window to take a picture of");
+    }
     public Func<string, float, bool, float>? TextMeasurer { get; }
     public void Prepare(GameWorld world) { }
     public void Dispose() { }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Input;
 using Countersteer.Platform.Ui;
 using Raylib_cs;
 
@@ -8,7 +9,8 @@ namespace Countersteer;
 /// <summary>
 /// Reads the keyboard, the mouse and the first gamepad into the platform's input each frame. Keys get the platform's
 /// lower-case names; the left mouse button is the touch pointer; the gamepad's left stick is the tilt reading and
-/// steering, its triggers accelerator and brake, its south button the handbrake (space) and start the pause (escape).
+/// steering, and its buttons are keys named "pad-a", "pad-start" and so on, which the bindings turn into actions
+/// (by default the triggers accelerate and brake, the south button is the handbrake and start pauses).
 /// </summary>
 public sealed class RaylibInput
 {
@@ -107,13 +109,33 @@ public sealed class RaylibInput
         float x = ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
         input.Acceleration = input.Acceleration with { X = x };
         input.SetAxis("steer", x);
-        input.SetAxis("throttle", Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerMoved));
-        input.SetAxis("brake", Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerMoved));
-        bool handbrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        input.SetAxis("handbrake", handbrake ? 1 : 0);
-        if (handbrake) held.Add("space");
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) held.Add("escape");
+        float throttle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerMoved);
+        float brake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerMoved);
+        input.SetAxis("throttle", throttle);
+        input.SetAxis("brake", brake);
+        foreach (var (button, name) in PadButtons)
+            if (Raylib.IsGamepadButtonDown(0, button)) held.Add(name);
+        // A trigger pressed past half way is its button, for pads that report the triggers only as axes.
+        if (throttle > TriggerPressed) held.Add("pad-rt");
+        if (brake > TriggerPressed) held.Add("pad-lt");
+        input.SetAxis("handbrake", held.Contains(InputBindings.DefaultPad[InputBindings.Handbrake]) ? 1 : 0);
     }
+
+    /// <summary>How far a trigger goes down before it counts as its button.</summary>
+    public const float TriggerPressed = 0.5f;
+
+    /// <summary>The gamepad's buttons and the platform's key names for them (the south face button is "pad-a").</summary>
+    public static readonly (GamepadButton Button, string Name)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, "pad-a"), (GamepadButton.RightFaceRight, "pad-b"),
+        (GamepadButton.RightFaceLeft, "pad-x"), (GamepadButton.RightFaceUp, "pad-y"),
+        (GamepadButton.LeftFaceUp, "pad-up"), (GamepadButton.LeftFaceDown, "pad-down"),
+        (GamepadButton.LeftFaceLeft, "pad-left"), (GamepadButton.LeftFaceRight, "pad-right"),
+        (GamepadButton.LeftTrigger1, "pad-lb"), (GamepadButton.RightTrigger1, "pad-rb"),
+        (GamepadButton.LeftTrigger2, "pad-lt"), (GamepadButton.RightTrigger2, "pad-rt"),
+        (GamepadButton.MiddleLeft, "pad-back"), (GamepadButton.MiddleRight, "pad-start"),
+        (GamepadButton.LeftThumb, "pad-ls"), (GamepadButton.RightThumb, "pad-rs"),
+    };
 
     /// <summary>Stick readings inside the dead zone are 0; outside it they are rescaled to reach 1 at the edge.</summary>
     public static float ApplyDeadZone(float v)

@@ -151,4 +151,25 @@ public class AudioMixerTests : IDisposable
         m.Update(new[] { s }, _world.Audio);
         Assert.Equal(0.5f, Mix(m, 1)[0], 4);
     }
+
+    [Theory]
+    [InlineData(AudioGroup.Effects)]
+    [InlineData(AudioGroup.Music)]
+    [InlineData(AudioGroup.Interface)]
+    public void A_group_volume_scales_its_own_sources_and_one_shots_and_leaves_the_others_alone(AudioGroup group)
+    {
+        var clip = new AudioClip("dc", Enumerable.Repeat(0.5f, 100).ToArray(), 1000);
+        var all = Enum.GetValues<AudioGroup>().Select(g => Source(clip, x => { x.Group = g; x.Loop = true; x.Play(); })).ToArray();
+        var shot = all.Single(x => x.Group == group);
+        shot.PlayOneShot(clip, 1f);
+        _world.Audio.SetGroupVolume(group, 0.25f);
+
+        foreach (var s in all)
+        {
+            var m = new AudioMixer(1000);
+            m.Update(new[] { s }, _world.Audio);
+            float expected = s.Group == group ? 0.5f * 0.25f * 2 : 0.5f;
+            Assert.Equal(expected, Mix(m, 10)[5], 5);
+        }
+    }
 }

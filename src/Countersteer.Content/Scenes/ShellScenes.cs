@@ -3,6 +3,7 @@ using Countersteer.Content.Catalogue;
 using Countersteer.Content.Interface;
 using Countersteer.Content.Interface.Screens;
 using Countersteer.Game.AudioFx;
+using Countersteer.Game.Extras;
 using Countersteer.Game.Garage;
 using Countersteer.Game.Leaderboard;
 using Countersteer.Game.Profile;
@@ -66,6 +67,9 @@ public static class ShellScenes
         var top = world.CreateObject("TopManager", root).AddComponent<TopManager>();
         if (authorProfile != null) AuthorLeaderboard(top);
 
+        // The player's own settings file (controls, volumes, ghosts) is read before any screen exists.
+        world.CreateObject("PlayerSettings", root).AddComponent<PlayerSettings>();
+
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
         Interface.Screens.NoticesScreen.Build(world);
         // Continuing from the pause screen shows the HUD's pause button again; the HUD is built before that screen.
@@ -84,6 +88,7 @@ public static class ShellScenes
         var source = sounds.AddComponent<AudioSource>();
         // Interface sounds keep playing over the paused game (the pause screen's own buttons).
         source.IgnoresPause = true;
+        source.Group = AudioGroup.Interface;
         var ui = sounds.AddComponent<UISounds>();
         ui.m_audioSource = source;
         ui.sound_1 = Sound(world, InterfaceSound(1));
@@ -122,6 +127,7 @@ public static class ShellScenes
         init.tutorPlane = Tracks.TutorialTrack.BuildAerialGuide(root);
 
         world.CreateObject("EscapeKey", root).AddComponent<EscapeKey>();
+        world.CreateObject("ScreenshotKey", root).AddComponent<ScreenshotKey>();
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
     }
 
@@ -130,6 +136,7 @@ public static class ShellScenes
         var source = parent.World.CreateObject(name, parent).AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = true;
+        source.Group = AudioGroup.Music;
         source.Mute = true;
         source.Volume = 0.2f;
         return source;

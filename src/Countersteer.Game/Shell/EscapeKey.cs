@@ -1,10 +1,12 @@
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Input;
 using Countersteer.Platform.Ui;
 
 namespace Countersteer.Game.Shell;
 
 /// <summary>
-/// The desktop's escape key: presses the back control of the screen in front, as a player expects.
+/// The desktop's escape key (and whatever key or pad button the player bound to pause): presses the back control of
+/// the screen in front, as a player expects.
 /// While the loading screen or a tutorial dialog is up, escape does nothing; on the post-race screen it presses continue.
 /// </summary>
 public sealed class EscapeKey : Component
@@ -29,7 +31,7 @@ public sealed class EscapeKey : Component
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown("escape")) PressBack();
+        if (World.Input.GetActionDown(InputBindings.Pause)) PressBack();
     }
 
     /// <summary>Presses the back control of the screen in front; false when nothing took the press.</summary>

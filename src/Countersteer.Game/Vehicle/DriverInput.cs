@@ -1,5 +1,6 @@
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Input;
 
 namespace Countersteer.Game.Vehicle;
 
@@ -47,14 +48,14 @@ public sealed class PlayerDevices : IDriverInputSource
 {
     public static readonly PlayerDevices Instance = new();
 
-    /// <summary>Trigger and stick deflection past which a pad control counts as held.</summary>
-    private const float PedalPressed = 0.5f;
+    /// <summary>Stick deflection past which the stick steers like a key.</summary>
     private const float StickSteers = 0.3f;
 
     public DriverInput Read(Car car)
     {
         var input = car.World.Input;
-        bool keyThrottle = input.GetKey("w") || input.GetAxis("throttle") > PedalPressed;
+        // The keys and pad buttons of each control are the player's own choice (the settings' controls).
+        bool keyThrottle = input.GetAction(InputBindings.Throttle);
         bool buttonThrottle = Held(car.AccelerationButton) || Held(car.AccelerationButton2);
         // In tilt steering the stick is the tilt reading; otherwise it steers like the keys.
         float stick = GameSettings.Instance?.accelMode == true ? 0f : input.GetAxis("steer");
@@ -62,10 +63,10 @@ public sealed class PlayerDevices : IDriverInputSource
         {
             Throttle = buttonThrottle || keyThrottle,
             ThrottleYieldsToHandbrake = !buttonThrottle,
-            Brake = Held(car.BrakeButton) || Held(car.BrakeButton2) || input.GetKey("s") || input.GetAxis("brake") > PedalPressed,
-            Handbrake = Held(car.HandBrakeButton) || Held(car.HandBrakeButton2) || input.GetKey("space") || input.GetAxis("handbrake") > PedalPressed,
-            Right = Held(car.RightButton) || input.GetKey("d") || stick > StickSteers,
-            Left = Held(car.LeftButton) || input.GetKey("a") || stick < -StickSteers,
+            Brake = Held(car.BrakeButton) || Held(car.BrakeButton2) || input.GetAction(InputBindings.Brake),
+            Handbrake = Held(car.HandBrakeButton) || Held(car.HandBrakeButton2) || input.GetAction(InputBindings.Handbrake),
+            Right = Held(car.RightButton) || input.GetAction(InputBindings.Right) || stick > StickSteers,
+            Left = Held(car.LeftButton) || input.GetAction(InputBindings.Left) || stick < -StickSteers,
             Tilt = input.Acceleration.X,
         };
     }

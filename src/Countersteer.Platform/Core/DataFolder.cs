@@ -18,6 +18,14 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>The full path of a folder inside the data folder (a plain name), made when missing.</summary>
+    public string Folder(string folderName)
+    {
+        var path = PathOf(folderName);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
     /// <summary>Whether anything at all has this name: a file, a folder, a special file or a link, even a broken one.</summary>
     public bool HasEntry(string fileName)
     {

@@ -54,6 +54,7 @@ public sealed class GameWorld : IDisposable
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
+        Capture = new ScreenCapture();
         Data = new DataFolder(dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "countersteer-" + System.Environment.ProcessId));
     }
 
@@ -64,6 +65,9 @@ public sealed class GameWorld : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>Pictures of the screen the game asked for.</summary>
+    public ScreenCapture Capture { get; }
     public DataFolder Data { get; set; }
     public WallClock Clock { get; set; } = new();
     public GameRandom Random { get; set; } = new();

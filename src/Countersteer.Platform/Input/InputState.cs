@@ -4,7 +4,8 @@ namespace Countersteer.Platform.Input;
 
 /// <summary>
 /// What the player does this frame, set by the program's backend (or a test) before the frame runs.
-/// Keys are lower-case names: "w", "a", "s", "d", "space", "escape", "o", "c", "return", "up", "f1" and so on.
+/// Keys are lower-case names: "w", "a", "s", "d", "space", "escape", "o", "c", "return", "up", "f1" and so on;
+/// gamepad buttons are keys too, named "pad-a", "pad-start", "pad-rt" and so on.
 /// </summary>
 public sealed class InputState
 {
@@ -30,6 +31,29 @@ public sealed class InputState
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public float ScreenDpi { get; set; } = 96f;
+
+    /// <summary>Which key and gamepad button do each of the player's actions.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>While set (a settings screen waiting for the key to bind), no action reads as held or pressed, so the
+    /// key being chosen does nothing else.</summary>
+    public bool ActionsSuspended { get; set; }
+
+    /// <summary>The action's key or gamepad button is held (escape counts for the pause action).</summary>
+    public bool GetAction(string action) => !ActionsSuspended && Any(action, _held);
+
+    /// <summary>The action's key or gamepad button went down this frame.</summary>
+    public bool GetActionDown(string action) => !ActionsSuspended && Any(action, _pressed);
+
+    private bool Any(string action, HashSet<string> set)
+    {
+        foreach (var name in set)
+            if (Bindings.Does(action, name)) return true;
+        return false;
+    }
+
+    /// <summary>Keys and gamepad buttons that went down this frame.</summary>
+    public IReadOnlyCollection<string> KeysPressed => _pressed;
 
     public bool GetKey(string name) => _held.Contains(name);
     public bool GetKeyDown(string name) => _pressed.Contains(name);

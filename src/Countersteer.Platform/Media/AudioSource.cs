@@ -27,6 +27,9 @@ public sealed class AudioSource : Component, IMediaTick
     public bool IsPlaying { get; private set; }
     public bool PlayOnCreate { get; set; }
 
+    /// <summary>Which of the player's volume controls this source answers to.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Keeps playing while the world's audio is paused (interface sounds).</summary>
     public bool IgnoresPause { get; set; }
 

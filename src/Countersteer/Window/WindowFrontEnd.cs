@@ -27,6 +27,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     private double _lastStart = double.NaN;
     private double _deadline;
     private static string? _allowedSave;
+    private readonly List<(string Path, bool Written)> _captured = new();
 
     private WindowFrontEnd()
     {
@@ -111,7 +112,12 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (screenshot != null && !WriteScreenshot(screenshot))
             // The path was found writable at the start; a disk that filled since costs the picture, not the run.
             world.Log.Write($"screenshot: cannot write '{screenshot}'");
+        // Pictures the game asked for (the screenshot key) are of this frame, before anything it shows about them.
+        _captured.Clear();
+        while (world.Capture.TakeRequest() is string path) _captured.Add((path, WriteScreenshot(path)));
         Raylib.EndDrawing();
+        foreach (var (path, written) in _captured)
+            world.Capture.Report(path, written ? null : "the picture could not be written");
         _gpu.EndFrame();
         _audio.Update(_scan.AudioSources, world.Audio);
     }

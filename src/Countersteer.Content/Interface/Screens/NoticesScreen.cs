@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Game.Extras;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
@@ -16,6 +17,8 @@ public static class NoticesScreen
     public const string Name = "Notices";
     public const string Toast = "Toast";
     public const string ToastText = "ToastText";
+    public const string InfoToast = "InfoToast";
+    public const string InfoToastText = "InfoToastText";
 
     /// <summary>In front of the interface canvas (sort order 0).</summary>
     public const int SortOrder = 10;
@@ -40,6 +43,17 @@ public static class NoticesScreen
         var text = MakeLabel(toast.SceneObject, ToastText, "", Style.Body, Style.Text, bold: true);
         text.Wrap = true;
         text.SceneObject.Span(Vector2.Zero, Vector2.One, 56, 4, 16, 4);
+
+        // A second, quieter strip at the top for what the player just did (a screenshot taken).
+        var info = Image(root, InfoToast, Style.PanelSolid.WithAlpha(0.94f), 12);
+        info.OutlineWidth = 1;
+        info.OutlineColor = Style.Teal.WithAlpha(0.8f);
+        info.SceneObject.Place(TopCenter, TopCenter, new Vector2(0, -92), new Vector2(620, 44));
+        var infoText = MakeLabel(info.SceneObject, InfoToastText, "", Style.Body, Style.Text, bold: true, TextAlign.MiddleCenter);
+        infoText.SceneObject.Span(Vector2.Zero, Vector2.One, 16, 2, 16, 2);
+        var toastComponent = root.AddComponent<Toast>();
+        toastComponent.strip = info.SceneObject;
+        toastComponent.text = infoText;
 
         var notices = root.AddComponent<ProfileNotices>();
         notices.toast = toast.SceneObject;

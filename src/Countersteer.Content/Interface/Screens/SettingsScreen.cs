@@ -72,6 +72,15 @@ public static class SettingsScreen
         music.OnValueChanged.Add(_ => settings.switchMusicToggle());
         settings.musicToggle = music;
 
-        BackButton(panel, settings.OnClickBack).SceneObject.At(Center, 0, -236, 240, Style.ButtonHeight);
+        var back = BackButton(panel, settings.OnClickBack);
+        back.SceneObject.At(Center, 140, -236, 272, Style.ButtonHeight);
+
+        // The second page: the controls' keys and buttons, the volumes and the ghost.
+        var controls = ControlsPage.Build(panel);
+        controls.settingsBack = back.SceneObject.GetComponent<BackControl>();
+        MakeButton(panel, ControlsPage.ButtonOpen, "CONTROLS AND SOUND", ButtonKind.Secondary, controls.OnClickOpen)
+            .SceneObject.At(Center, -140, -236, 272, Style.ButtonHeight);
+        // The page lies over everything else on the settings card.
+        panel.FindChild(ControlsPage.Name)!.Transform.SetSiblingIndex(int.MaxValue);
     }
 }
