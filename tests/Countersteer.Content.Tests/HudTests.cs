@@ -1,3 +1,4 @@
+using Countersteer.Game.Race;
 using Countersteer.Content.Race;
 using Countersteer.Game.AudioFx;
 using Countersteer.Platform.Core;
@@ -38,6 +39,32 @@ public sealed class HudTests
         var hit = world.Ui.HitTest(canvas.GetComponent<Canvas>()!.CanvasToScreen(centre));
         Assert.NotNull(hit);
         Assert.True(hit!.SceneObject.Transform.IsChildOf(gas.Transform));
+    }
+}
+
+public sealed class HudTandemMeterTests
+{
+    [Theory]
+    [InlineData(PreCombatMode.Tandem, 90, 200, true, "45 %")]
+    [InlineData(PreCombatMode.Tandem, 250, 200, true, "100 %")]
+    [InlineData(PreCombatMode.Drift, 90, 200, false, null)]
+    public void The_tandem_meter_shows_the_graded_percentage_in_a_tandem_only(PreCombatMode mode, int points, int gold, bool shown, string? text)
+    {
+        using var world = new GameWorld();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+        var hud = world.CreateObject("HUD", canvas);
+        hud.AddComponent<UiRect>().Stretch();
+        Countersteer.Content.Interface.Screens.HudScreen.Build(hud);
+        RaceManager.raceMode = mode;
+        RaceManager.raceGoldPoints = gold;
+        PointsCounter.tandemPoints = points;
+        world.Frame(1f / 60f);
+        world.Frame(1f / 60f);
+        var meter = hud.FindChild("DriftPoints/Tandem")!;
+        Assert.Equal(shown, meter.ActiveSelf);
+        if (text != null) Assert.Equal(text, meter.FindChild("Value")!.GetComponent<TextLabel>()!.Text);
     }
 }
 

@@ -88,6 +88,16 @@ public static class HudScreen
         hud.driftPoints = pointsText;
         hud.cupDriftText = gold;
 
+        // In a tandem the same corner shows the tandem score as the results will grade it, so a driver sees how
+        // close is close enough; the other modes hide it.
+        var (tandemBox, tandemText, tandemGold) = Readout(points, "Tandem", "TANDEM", "GOLD", TopLeft, Style.Margin, -Style.Margin, 232);
+        tandemText.Color = Color.From255(176, 132, 245);
+        tandemGold!.Text = "90 %";
+        var meter = tandemBox.AddComponent<TandemMeterView>();
+        meter.value = tandemText;
+        tandemBox.SetActive(false);
+        points.AddComponent<TandemMeterSwitch>().meter = tandemBox;
+
         // The events feed under the points: newer pop-ups at the bottom, older ones pushed up.
         var events = Node(panel, Events).Fill();
         events.Rect().BlocksPointer = false;
@@ -174,4 +184,29 @@ public static class HudScreen
         animator.DefaultState = "In";
         animator.Play("In");
     });
+}
+
+/// <summary>The tandem score as a percentage of the gold target, clamped as the results grade it.</summary>
+public sealed class TandemMeterView : Component
+{
+    public TextLabel? value;
+
+    protected override void OnLateFrame()
+    {
+        if (value == null) return;
+        int percent = RaceGrading.TandemPercentage(PointsCounter.tandemPoints, RaceManager.raceGoldPoints);
+        value.Text = percent.ToString(System.Globalization.CultureInfo.CurrentCulture) + " %";
+    }
+}
+
+/// <summary>Shows the tandem meter in a tandem only.</summary>
+public sealed class TandemMeterSwitch : Component
+{
+    public SceneObject? meter;
+
+    protected override void OnLateFrame()
+    {
+        bool tandem = RaceManager.raceMode == PreCombatMode.Tandem;
+        if (meter != null && meter.ActiveSelf != tandem) meter.SetActive(tandem);
+    }
 }
