@@ -50,7 +50,7 @@ public sealed partial class SaveLoadManager
             ExtraInfo.Instance?.ShowExtraInfo();
         }
 
-        // The chapters map is rebuilt here once it exists.
+        Career.ChaptersPanelController.Instance?.ReFillChapters();
         SaveLevels();
     }
 

@@ -204,17 +204,18 @@ public sealed partial class SaveLoadManager : Component
             var c = m_gameCarsList[k];
             d.savedCarsDict[k] = CarPartIds.Of(c).ToSaveData(c.locked, c.owned);
         }
-        profileInRecord = true;
-
-        TopManager.Instance?.SaveTop();
-        TopManager.Instance?.CheckTimeAndSave();
-
+        // The record is a whole profile before anything of it is written: the leaderboard's two saves come next,
+        // and a stop between them must not leave a profile without its money and settings.
         d.lastUsedCarId = 0;
         d.playerMoney = m_playerMoney;
         d.playerXP = m_playerXP;
         d.settingsMusic = true;
         d.settingsSensitivity = 1.0f;
         d.playerSeason = 0;
+        profileInRecord = true;
+
+        TopManager.Instance?.SaveTop();
+        TopManager.Instance?.CheckTimeAndSave();
         WriteProfile();
 
         StartRoutine(DelayedDataLoad());

@@ -24,22 +24,43 @@ public sealed class ExtraInfo : Component
 
     protected override void OnStart() => uiSounds = UISounds.Instance;
 
-    /// <summary>Shows the screen 4 s of game time from now.</summary>
-    public void ShowExtraInfo() => StartRoutine(DelayedShowExtraInfo());
+    /// <summary>The season the last bonus was paid for in this run, so one season start pays once.</summary>
+    private int? paidSeason;
 
-    private IEnumerator DelayedShowExtraInfo()
+    /// <summary>
+    /// A new season has started: the bonus for the player's leaderboard place is paid into the profile's money and
+    /// saved at once, and the screen shows that place and counts the bonus up 4 s of game time from now, with the
+    /// top bar counting it in.
+    /// </summary>
+    public void ShowExtraInfo()
+    {
+        int place = PlayerPlace();
+        int bonus = BonusForPlace(place);
+        var profile = Profile.SaveLoadManager.Instance;
+        int season = profile?.currentSeason ?? 0;
+        // This season's start has been shown and paid already.
+        if (paidSeason == season) return;
+        paidSeason = season;
+        if (profile != null && bonus > 0)
+        {
+            profile.AddMoney(bonus);
+            profile.SavePlayerSpecs();
+        }
+        StartRoutine(DelayedShowExtraInfo(place, bonus));
+    }
+
+    private IEnumerator DelayedShowExtraInfo(int place, int bonus)
     {
         yield return Wait.Seconds(4f);
         (uiSounds ?? UISounds.Instance)?.PlayButtonSound(6);
-        int place = PlayerPlace();
         if (seasonPlaceText != null) seasonPlaceText.Text = place.ToString(CultureInfo.InvariantCulture);
-        int bonus = BonusForPlace(place);
         var counter = seasonBonusText?.SceneObject.GetComponent<DigitsAnimatedChange>();
         // From 0, also when an earlier bonus is still counting.
         if (counter != null) counter.ShowNow(0);
         else if (seasonBonusText != null) seasonBonusText.Text = "0";
         MenuManager.OpenMenu(Menu.EXTRA_INFO_MENU, SceneObject, true, true);
         counter?.UpdateDigits(bonus, bonus / 100, 1f);
+        if (bonus > 0) TopMenu.Instance?.UpdateMoney(bonus, Math.Max(1, bonus / 100), 1f);
     }
 
     public void OnClickClose()
@@ -48,8 +69,8 @@ public sealed class ExtraInfo : Component
         (uiSounds ?? UISounds.Instance)?.PlayButtonSound(1);
     }
 
-    // Reads TopPanelController.Instance.playerPlace (0 until the panel is first filled) once the leaderboard panel is built.
-    private static int PlayerPlace() => 0;
+    /// <summary>The player's place on the leaderboard, from 1; 0 until the panel has been filled.</summary>
+    private static int PlayerPlace() => Leaderboard.TopPanelController.Instance?.playerPlace ?? 0;
 
     private static int BonusForPlace(int place)
     {

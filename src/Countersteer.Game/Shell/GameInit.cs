@@ -252,6 +252,5 @@ public sealed class GameInit : Component
         if (panel?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = MenuManager.outVector;
     }
 
-    // Calls ChaptersPanelController.Instance.ReFillChapters() once the chapters map is built.
-    private static void ReFillChapters() { }
+    private static void ReFillChapters() => Career.ChaptersPanelController.Instance?.ReFillChapters();
 }

@@ -55,6 +55,5 @@ public sealed class MainMenu : Component
         MenuManager.OpenMenu(Menu.POPUP_MENU, SceneObject, true, false);
     }
 
-    // Calls ChaptersPanelController.Instance.ReFillChapters() once the chapters map is built.
-    private static void ReFillChapters() { }
+    private static void ReFillChapters() => Career.ChaptersPanelController.Instance?.ReFillChapters();
 }

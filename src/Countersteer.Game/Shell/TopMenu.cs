@@ -94,6 +94,7 @@ public sealed class TopMenu : Component
 
     private static DigitsAnimatedChange? Counter(TextLabel? label) => label?.SceneObject.GetComponent<DigitsAnimatedChange>();
 
-    // Reads TopPanelController.Instance.playerPlace once the leaderboard panel is built; until then the label keeps its text.
-    private static int? LeaderboardPlace() => null;
+    // Until the leaderboard panel has been filled the label keeps its text.
+    private static int? LeaderboardPlace() =>
+        Leaderboard.TopPanelController.Instance is { playerPlace: > 0 } panel ? panel.playerPlace : null;
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Countersteer.Game.Profile;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Game.Leaderboard;
+
+/// <summary>
+/// The leaderboard panel: sorts the leaderboard's entries by points, highest first, lays out one row per entry in the
+/// main menu's board (the player's row from a template of its own) and records the player's place.
+/// </summary>
+public sealed class TopPanelController : Component
+{
+    public static TopPanelController? Instance;
+
+    public SceneObject? m_contentTransform;
+    /// <summary>Parent of the rows: the leaderboard on the main menu.</summary>
+    public SceneObject? m_mainMenuContentTransform;
+    public Template? m_topItemUI;
+    public Template? m_topItemUIPlayer;
+    public Template? m_topItemUISpace;
+    public Template? m_tempTopItemUI;
+    public List<TopItem> topItems = new();
+    /// <summary>Running vertical position of the next row; not reset between fills (the board arranges its rows itself).</summary>
+    public float xpos;
+    /// <summary>The player's place, from 1, found by the last fill; 0 before any.</summary>
+    public int playerPlace;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public void SetTopItems()
+    {
+        ClearContent();
+        SortByPoints();
+    }
+
+    /// <summary>Takes every row out of the board.</summary>
+    public void ClearContent()
+    {
+        if (m_mainMenuContentTransform != null)
+            foreach (var child in m_mainMenuContentTransform.Transform.Children.ToArray()) child.SceneObject.Destroy();
+        topItems.Clear();
+    }
+
+    /// <summary>Sorts the leaderboard's own list in place, highest points first, then lays out the rows.</summary>
+    public void SortByPoints()
+    {
+        TopManager.Instance?.m_topItemsList.Sort(SortByScore);
+        FillTopItemsData();
+    }
+
+    /// <summary>Higher points first; equal points in no particular order.</summary>
+    public static int SortByScore(TopItem p1, TopItem p2) => p2.points.CompareTo(p1.points);
+
+    private void FillTopItemsData()
+    {
+        var list = TopManager.Instance?.m_topItemsList;
+        if (list == null) return;
+        for (int id = 0; id < list.Count; id++)
+        {
+            var entry = list[id];
+            if (entry.isPlayer)
+            {
+                m_tempTopItemUI = m_topItemUIPlayer;
+                playerPlace = id + 1;
+            }
+            else
+            {
+                m_tempTopItemUI = m_topItemUI;
+            }
+            if (m_tempTopItemUI == null) continue;
+            var row = World.Instantiate(m_tempTopItemUI, null, m_mainMenuContentTransform);
+            var rect = row.GetComponent<UiRect>();
+            if (rect != null) rect.AnchoredPosition = new Vector2(0, xpos);
+            else row.Transform.LocalPosition = new Vector3(0, xpos, 0);
+            row.GetComponent<TopItemUI>()?.SetData(id, entry);
+            xpos -= (rect?.Height ?? 0) + 2;
+        }
+    }
+}
