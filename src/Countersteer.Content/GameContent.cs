@@ -10,6 +10,7 @@ public static class GameContent
     {
         // Pictures and sounds first: the scenes and the canvas look them up by name.
         (world, _) => Generated.GeneratedAssets.Shared.InstallInto(world),
+        Tracks.TrackPictures.Install,
         Showcase.ShowcaseScene.Install,
         Scenes.ShellScenes.Install,
         (world, _) => Cars.CarTemplates.Install(world),

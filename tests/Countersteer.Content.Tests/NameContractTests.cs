@@ -34,6 +34,10 @@ public class NameContractTests
         ["StorePanelController.m_storeSpecialItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
         ["StorePanelController.m_tempStoreItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
         ["GarageUI.ListContent"] = "taken when a category opens",
+        // Set once the player picks a chapter on the map (these stops start their races past the map).
+        ["ChaptersPanelController.currentSelectedChapter"] = "the chapter last picked on the map",
+        ["LevelsPanelController.m_currChapter"] = "the chapter whose levels are listed",
+        ["LevelsPanelController.levelItem"] = "the template of the level item being placed by a fill",
     };
 
     /// <summary>Empty at the main menu only: filled when a race loads.</summary>

@@ -131,6 +131,38 @@ public class UiTests : IDisposable
         Assert.Equal(55f / 800f, scroll.NormalizedPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0f, 1f)]
+    [InlineData(0.5f, 0.5f, 0.25f, 0.75f)]
+    public void A_scroll_view_keeps_its_content_over_the_view_whatever_the_contents_anchor_and_pivot(float anchorX, float anchorY, float pivotX, float pivotY)
+    {
+        var view = Box("View", _canvas, Vector2.Zero, new Vector2(400, 200));
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Inertia = false;
+        var cr = _world.CreateObject("Content", view).AddComponent<UiRect>();
+        cr.AnchorMin = cr.AnchorMax = new Vector2(anchorX, anchorY);
+        cr.Pivot = new Vector2(pivotX, pivotY);
+        cr.SizeDelta = new Vector2(1200, 600);
+        scroll.Content = cr;
+        _world.Ui.DragThreshold = 0;
+        var viewRect = view.GetComponent<UiRect>()!.CanvasRect;
+
+        foreach (var d in new[] { new Vector2(3000, -3000), new Vector2(-3000, 3000) })
+        {
+            var start = Screen(640, 360);
+            Pointer(start, true);
+            Pointer(start + d / 10, true);
+            Pointer(start + d, true);
+            Pointer(start + d, false);
+            var c = cr.CanvasRect;
+            // Dragged as far as it goes, the content still covers the whole view and lines up with it on each axis.
+            Assert.True(c.X <= viewRect.X + 0.01f && c.XMax >= viewRect.XMax - 0.01f && c.Y <= viewRect.Y + 0.01f && c.YMax >= viewRect.YMax - 0.01f, $"{c} over {viewRect}");
+            Assert.True(MathF.Abs(c.X - viewRect.X) < 0.01f || MathF.Abs(c.XMax - viewRect.XMax) < 0.01f, $"{c} over {viewRect}");
+            Assert.True(MathF.Abs(c.Y - viewRect.Y) < 0.01f || MathF.Abs(c.YMax - viewRect.YMax) < 0.01f, $"{c} over {viewRect}");
+        }
+        Assert.NotEqual(Vector2.Zero, cr.AnchoredPosition);
+    }
+
     [Fact]
     public void Sliders_toggles_and_fills_keep_their_values_in_range()
     {

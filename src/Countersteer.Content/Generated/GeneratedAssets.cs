@@ -9,7 +9,7 @@ namespace Countersteer.Content.Generated;
 /// members below. Names: "car.{shape}", "car.{shape}.body", "rim.{design}", "tyre", "cup.{grade}", "icon.{kind}",
 /// "icon.coin.gold", "icon.star.teal", "chapter.{n}", "level.{n}", "level.{mode}", "banner.{mode}", "ground.*",
 /// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff", "avatar.{n}",
-/// "store.{art}", "store.bg.{kind}"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
+/// "store.{art}", "store.bg.{kind}", "map.region"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
 /// </summary>
 public sealed class GeneratedAssets
 {
@@ -101,6 +101,7 @@ public sealed class GeneratedAssets
             jobs.Add(() => Art.ChapterBadge(chapter));
         }
         jobs.Add(Art.CarShadowSheet);
+        jobs.Add(Art.RegionMap);
         jobs.Add(() => Enum.GetValues<IconKind>().Select(Art.Icon).Append(Art.GoldCoin()).Append(Art.XpStar()).ToArray());
         jobs.Add(() => Enum.GetValues<CupGrade>().Select(Art.Cup).Append(Art.Tyre()).ToArray());
         jobs.Add(() => Enumerable.Range(1, PrebuiltLevels).Select(Art.LevelBadge).ToArray());
@@ -206,6 +207,9 @@ public sealed class GeneratedAssets
     public Picture Panel => Picture("panel.rounded");
     public Picture SoftShadow => Picture("shadow.round");
     public Picture SmokePuff => Picture("smoke.puff");
+
+    /// <summary>The career map of the region (see <see cref="Art.RegionMap"/>).</summary>
+    public Picture RegionMap => Picture("map.region");
 
     /// <summary>The 8 x 8 sheet of car shadows (see <see cref="Art.CarShadowSheet"/>).</summary>
     public Picture CarShadows => Picture("shadow.car.sheet");

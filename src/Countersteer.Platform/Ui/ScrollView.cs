@@ -50,6 +50,25 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>
+    /// The anchored positions of the content at which it still covers the view on each axis (where it is smaller than
+    /// the view, those at which it stays inside it), whatever its anchors and pivot.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ContentRange()
+    {
+        var view = SceneObject.GetComponent<UiRect>();
+        if (Content == null || view == null) return (Vector2.Zero, Vector2.Zero);
+        var v = view.LocalRect;
+        var size = Content.Size;
+        var boxMin = new Vector2(v.X, v.Y) + Content.AnchorMin * new Vector2(v.Width, v.Height);
+        var boxMax = new Vector2(v.X, v.Y) + Content.AnchorMax * new Vector2(v.Width, v.Height);
+        // The content's lower left corner sits at offset + its anchored position.
+        var offset = boxMin + (boxMax - boxMin) * Content.Pivot - Content.Pivot * size;
+        var low = new Vector2(v.XMax, v.YMax) - size - offset;
+        var high = new Vector2(v.X, v.Y) - offset;
+        return (Vector2.Min(low, high), Vector2.Max(low, high));
+    }
+
     /// <summary>How far the content reaches beyond the view on each axis.</summary>
     private Vector2 Extra()
     {
@@ -83,10 +102,10 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     private void MoveContent(Vector2 d)
     {
         if (Content == null || d == Vector2.Zero) return;
-        var extra = Extra();
+        var (min, max) = ContentRange();
         var p = Content.AnchoredPosition + d;
-        p.X = Horizontal ? Math.Clamp(p.X, -extra.X, 0) : Content.AnchoredPosition.X;
-        p.Y = Vertical ? Math.Clamp(p.Y, 0, extra.Y) : Content.AnchoredPosition.Y;
+        p.X = Horizontal ? Math.Clamp(p.X, min.X, max.X) : Content.AnchoredPosition.X;
+        p.Y = Vertical ? Math.Clamp(p.Y, min.Y, max.Y) : Content.AnchoredPosition.Y;
         Content.AnchoredPosition = p;
         OnValueChanged.Invoke(NormalizedPosition, ex => World.LogException(this, ex));
     }

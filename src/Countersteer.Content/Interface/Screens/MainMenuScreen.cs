@@ -21,6 +21,8 @@ public static class MainMenuScreen
     public const string ChapterLocation = "ChapterLocation";
     /// <summary>The leaderboard's rows go under it.</summary>
     public const string LeaderboardContent = "LeaderboardContent";
+    public const string ChapterTitle = "ChapterTitle";
+    public const string ChapterProgress = "ChapterProgress";
     public const string NewsTicker = "NewsTicker";
     /// <summary>The current car's picture in the car card.</summary>
     public const string CarPicture = "CarPicture";
@@ -78,7 +80,19 @@ public static class MainMenuScreen
         MakeCaption(chapter, "Caption", "Current chapter").SceneObject.At(TopLeft, 24, -20, 240, 20);
         var slot = Image(chapter, "SlotBack", Style.PanelDeep.WithAlpha(0.6f), 8);
         slot.SceneObject.Span(Vector2.Zero, Vector2.One, 16, 16, 16, 48);
-        Node(chapter, ChapterLocation).Span(Vector2.Zero, Vector2.One, 16, 16, 16, 48);
+        // The map puts a copy of the current chapter's badge here, at the slot's own origin, drawn at half size; the
+        // copy is for show (the career map button is the way to the chapters).
+        var location = Node(chapter, ChapterLocation);
+        location.At(MiddleLeft, 16 + 48, -10, 0, 0);
+        location.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        location.Rect().BlocksPointer = false;
+        var chapterTitle = MakeLabel(chapter, ChapterTitle, "", Style.Heading, Style.Text, bold: true);
+        chapterTitle.SceneObject.At(TopLeft, 128, -58, 220, 30);
+        var chapterProgress = MakeCaption(chapter, ChapterProgress, "", TextAlign.MiddleLeft, Style.Accent);
+        chapterProgress.SceneObject.At(TopLeft, 128, -94, 220, 20);
+        var chapterInfo = chapter.AddComponent<CurrentChapterCard>();
+        chapterInfo.Title = chapterTitle;
+        chapterInfo.Progress = chapterProgress;
 
         var board = MakePanel(panel, "LeaderboardCard").SceneObject;
         board.Place(TopRight, TopRight, new Vector2(-Style.Margin, -264), new Vector2(360, 360));
@@ -90,6 +104,7 @@ public static class MainMenuScreen
         var content = Node(view, LeaderboardContent);
         content.Place(TopLeft, TopLeft, Vector2.Zero, new Vector2(336, 292));
         scroll.Content = content.Rect();
+        LeaderboardRows.Attach(board, content, scroll);
 
         BuildNewsTicker(panel, news);
     }
