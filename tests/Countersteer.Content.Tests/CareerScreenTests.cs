@@ -30,7 +30,8 @@ public class CareerScreenTests
     [Fact]
     public void A_new_player_finds_the_first_seasons_chapters_on_the_map_the_current_one_centred_and_its_races_one_click_away()
     {
-        var folder = ShellGame.NewFolder();
+        // A profile of a first start (the tutorial behind), started again.
+        var folder = ShellGame.FolderWithProfile();
         try
         {
             using var g = new ShellGame(folder);
