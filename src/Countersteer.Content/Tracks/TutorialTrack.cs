@@ -183,16 +183,21 @@ public static class TutorialTrack
         var guide = world.CreateObject(GuideName, parent);
         var g = t.Guide;
         guide.Transform.Position = new Vector3(g[0], g[1], g[2]);
-        // The sign faces the camera's starting place.
-        var toCamera = new Vector3(t.Camera[0] - g[0], 0, t.Camera[2] - g[2]);
-        float heading = toCamera.LengthSquared() > 1e-4f ? MathF.Atan2(toCamera.X, toCamera.Z) : 0f;
+        // The sign faces the camera's starting place, tilted up towards it, so it reads square on from above.
+        var toCamera = new Vector3(t.Camera[0] - g[0], t.Camera[1] - g[1], t.Camera[2] - g[2]);
+        float level = MathF.Sqrt(toCamera.X * toCamera.X + toCamera.Z * toCamera.Z);
+        float heading = level > 1e-3f ? MathF.Atan2(toCamera.X, toCamera.Z) : 0f;
+        float tilt = -MathF.Atan2(toCamera.Y, MathF.Max(level, 1e-3f));
         guide.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        // The volume stays level on the guide itself; only the sign under it tilts.
+        var sign = world.CreateObject("Sign", guide);
+        sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
 
         var accent = Generated.Palette.Accent;
         var renderers = new List<(MeshRenderer Renderer, Color Colour)>();
         void Part(string name, Vector3 offset, Vector3 size, Color colour)
         {
-            var o = world.CreateObject(name, guide);
+            var o = world.CreateObject(name, sign);
             var r = o.AddComponent(new MeshRenderer
             {
                 Material = new Material(colour) { Unlit = true, RenderQueue = Material.TransparentQueue },
@@ -211,7 +216,7 @@ public static class TutorialTrack
         var texts = new List<(WorldText Text, Color Colour)>();
         void Text(string name, string text, float y, float size, Color colour)
         {
-            var o = world.CreateObject(name, guide, new Vector3(0, y, 0.1f));
+            var o = world.CreateObject(name, sign, new Vector3(0, y, 0.1f));
             texts.Add((o.AddComponent(new WorldText { Text = text, Size = size, Color = colour }), colour));
         }
         Text("Title", "PRACTICE GROUND", 0.35f, 0.9f, Generated.Palette.Text);

@@ -53,6 +53,8 @@ public static class HudScreen
         var info = Node(panel, RaceInfo);
         info.Place(TopCenter, TopCenter, new Vector2(0, -Style.Margin), new Vector2(288, 72));
         Animations.AddShowRaceInfo(panel, RaceInfo, new Vector2(0, -Style.Margin));
+        // Unseen until that animation shows it: the tutorial opens the HUD without it, and has no mode to show.
+        info.Rect().Alpha = 0f;
         var badge = Image(info, "Mode", Color.White, 0);
         badge.SceneObject.Fill();
         badge.PreserveAspect = false;

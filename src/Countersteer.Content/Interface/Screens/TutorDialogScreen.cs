@@ -78,7 +78,7 @@ public static class TutorDialogScreen
         });
         Column(body, "Mouse", 1, "Mouse", new[]
         {
-            ("\u25C0 \u25B6", "hold to steer"), ("GAS", "hold for throttle"), ("BRAKE", "hold to brake"), ("HAND", "the handbrake"),
+            ("\u25C0 \u25B6", "hold to steer"), ("GAS", "hold for throttle"), ("BRAKE", "hold to brake"), ("HANDBRAKE", "hold to slide"),
         });
         Column(body, "Gamepad", 2, "Gamepad", new[]
         {
@@ -149,7 +149,7 @@ public static class TutorDialogScreen
     /// race interface's state that brings it in: it drops in, settles and glows twice.</summary>
     private static SceneObject BuildSkipButton(SceneObject hud, Animator hudAnimator)
     {
-        var button = MakeButton(hud, SkipButton, "SKIP TO MENU  \u203A", ButtonKind.Primary, () => GameInit.Instance?.OnClickSkip());
+        var button = MakeButton(hud, SkipButton, "SKIP TO MENU", ButtonKind.Primary, () => GameInit.Instance?.OnClickSkip());
         var root = button.SceneObject;
         root.At(TopRight, -Style.Margin, -Style.Margin, 240, Style.ButtonHeight);
         var glow = Image(root, "Glow", Style.Accent.WithAlpha(0f), Style.Radius + 6);
