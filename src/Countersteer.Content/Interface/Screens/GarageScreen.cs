@@ -228,7 +228,7 @@ public static class GarageScreen
         var locked = MakePanel(card, LockedBadge, Style.PanelDeep.WithAlpha(0.9f), 10).SceneObject;
         locked.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         MakeIcon(locked, "Icon", "icon.lock", Style.TextMuted, "#", 28).At(MiddleLeft, 28, 0, 28, 28);
-        MakeLabel(locked, "Text", "LOCKED - WIN MORE OF THE CAREER", Style.Body, Style.TextMuted, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
+        MakeLabel(locked, "Text", "LOCKED - NOT FOR SALE YET", Style.Body, Style.TextMuted, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
 
         var owned = MakePanel(card, OwnedBadge, Style.Positive.WithAlpha(0.16f), 10).SceneObject;
         owned.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);

@@ -80,16 +80,27 @@ public static class StoreScreen
             tag.SceneObject.At(TopLeft, 14, -18, 96, 24);
             MakeLabel(tag.SceneObject, "Text", "SPECIAL", Style.Caption, Style.PanelSolid, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
         }
-        var picture = Image(root, "Picture", Color.White, 0);
-        picture.Picture = Picture(world, s.Sprite);
-        picture.PreserveAspect = true;
-        picture.SceneObject.At(TopCenter, 0, -48, CardWidth - 24, car ? 96 : 150);
+        bool known = car && (uint)s.CarId < (uint)catalogue.Cars.Count;
+        // A car offer shows the car as the garage does, in its own paint; a money offer its picture.
+        if (known && world.Templates.TryGetValue(catalogue.Cars[s.CarId].CarPrefab2d, out var carPicture))
+        {
+            var frame = Node(root, "Picture");
+            frame.At(TopCenter, 0, -70, CardWidth - 20, (CardWidth - 20) / Garage.CarPictures.Aspect);
+            world.Instantiate(carPicture, null, frame);
+        }
+        else
+        {
+            var picture = Image(root, "Picture", Color.White, 0);
+            picture.Picture = Picture(world, s.Sprite);
+            picture.PreserveAspect = true;
+            picture.SceneObject.At(TopCenter, 0, -48, CardWidth - 24, car ? 96 : 150);
+        }
 
         MakeLabel(root, "Name", s.StoreitemName, Style.Heading, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject.At(BottomCenter, 0, 166, CardWidth - 20, 32);
-        MakeLabel(root, "Economy", s.Economy, Style.Body, accent, bold: true, TextAlign.MiddleCenter).SceneObject.At(BottomCenter, 0, 136, CardWidth - 20, 26);
-        if (car && (uint)s.CarId < (uint)catalogue.Cars.Count)
+        if (known)
         {
             var c = catalogue.Cars[s.CarId];
+            MakeLabel(root, "Economy", s.Economy, Style.Body, accent, bold: true, TextAlign.MiddleCenter).SceneObject.At(BottomCenter, 0, 136, CardWidth - 20, 26);
             MakeLabel(root, "Power", $"{s.CarPower} HP  -  {c.CarName}", Style.Caption, Style.TextMuted, bold: true, TextAlign.MiddleCenter)
                 .SceneObject.At(BottomCenter, 0, 108, CardWidth - 20, 22);
             var get = MakeButton(root, ButtonGet, "BUY " + c.Price.ToString("N0", CultureInfo.InvariantCulture), ButtonKind.Primary, () => offer.GiveCar(s.CarId));
@@ -98,7 +109,7 @@ public static class StoreScreen
         else
         {
             MakeLabel(root, "Amount", "+" + s.Money.ToString("N0", CultureInfo.InvariantCulture), Style.Title, Style.Gold, bold: true, TextAlign.MiddleCenter)
-                .SceneObject.At(BottomCenter, 0, 100, CardWidth - 20, 40);
+                .SceneObject.At(BottomCenter, 0, 108, CardWidth - 20, 44);
             var get = MakeButton(root, ButtonGet, "GET", ButtonKind.Primary, () => offer.GiveMoney(s.Money));
             get.SceneObject.At(BottomCenter, 0, 20 + Style.ButtonHeight / 2, CardWidth - 32, Style.ButtonHeight);
         }
