@@ -279,6 +279,21 @@ public sealed class VehicleDrivingTests
         Assert.Equal(120, source.reads);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheKeyboardsAcceleratorYieldsToTheHandbrakeTheOnScreenPedalDoesNot(bool onScreen, bool stillOn)
+    {
+        ButtonPressed? gas = null;
+        using var f = new VehicleFixture(before: w => gas = w.CreateObject("ButtonAcceleration").AddComponent<ButtonPressed>());
+        gas!.buttonPressed = onScreen;
+        f.Keys(w: !onScreen, space: true);
+        f.World.Frame(1f / 60f);
+        f.World.Frame(1f / 60f);
+        Assert.True(Car.handbrakeOn);
+        Assert.Equal(stillOn, Car.acceleratorOn);
+    }
+
     [Fact]
     public void TheTutorialDrivesItselfUntilItHandsOver()
     {
