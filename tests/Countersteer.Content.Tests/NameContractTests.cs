@@ -9,57 +9,49 @@ namespace Countersteer.Content.Tests;
 
 /// <summary>
 /// The scene's name contract: components are bound to the objects they need by name, and a name nothing builds leaves
-/// a field silently empty. The game is started as the program starts it, taken to the main menu, and then into a race on
-/// every track; at each stop every public reference field of every component (and every class-wide one of the game's
-/// types) is looked at, and the empty ones must be exactly the expected gaps below.
+/// a field silently empty. The game is started as the program starts it and stopped at: the main menu, a race on every
+/// track, a tandem race (the rival bound), and a first start in the tutorial. At each stop every public reference field
+/// of every component (and every class-wide one of the game's types) is looked at, and the empty ones must be exactly
+/// the expected gaps below for that stop.
 /// </summary>
 public class NameContractTests
 {
     // ------------------------------------------------------------------------------------------------------------
-    // THE EXPECTED GAPS: "Type.field" (class-wide fields as "static Type.field"), with why it is empty today.
-    // When you build one of these, take its line out in the same change: the test fails when a listed gap is filled
-    // (so the list stays true) and when a reference not listed here is empty (a name that nothing builds).
+    // THE EXPECTED GAPS: "Type.field" (class-wide fields as "static Type.field"), the stops where it is empty
+    // ("menu", "race" = the first level of every track, "tandem", "tutorial"; "all" = every stop), and why.
+    // When you fill one of these, take it out (or narrow its stops) in the same change: the test fails when a listed
+    // gap is filled, so the list stays true, and when a reference not listed here is empty (a name nothing builds).
     // ------------------------------------------------------------------------------------------------------------
-
-    /// <summary>Empty at every stop.</summary>
-    private static readonly Dictionary<string, string> Always = new()
+    private static readonly (string Gap, string EmptyAt, string Why)[] Gaps =
     {
-        // Set when the tutorial spawns its car, which a start with a saved profile never does.
-        ["GameInit.m_playerCar"] = "the tutorial's player car template",
         // Empty by design.
-        ["GameSettings.musicVolSlider"] = "read by nothing: the settings screen has a music switch, no volume slider",
-        ["MainMenu.carRating"] = "authored and never written: the main menu shows the car's power instead",
-        ["RaceManager.rivalCar"] = "the first level of every track is raced without a rival",
-        ["StorePanelController.m_storeItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
-        ["StorePanelController.m_storeSpecialItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
-        ["StorePanelController.m_tempStoreItemUI"] = "read by nothing: every offer is a template of its own in storeItem",
-        ["GarageUI.ListContent"] = "taken when a category opens",
+        ("GameSettings.musicVolSlider", "all", "read by nothing: the settings screen has a music switch, no volume slider"),
+        ("MainMenu.carRating", "all", "authored and never written: the main menu shows the car's power instead"),
+        ("StorePanelController.m_storeItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
+        ("StorePanelController.m_storeSpecialItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
+        ("StorePanelController.m_tempStoreItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
+        ("GarageUI.ListContent", "all", "taken when a category opens"),
+        ("GameInit.m_playerCar", "menu race tandem", "set when the tutorial spawns its car"),
+        ("RaceManager.rivalCar", "menu race tutorial", "only a level with a rival names one"),
+        ("PointsCounter.RivalCarBodyTransform", "race tutorial", "the rival's body, taken in a tandem race only"),
+        // Filled when a race loads; the tutorial loads its ground without the race manager.
+        ("RaceManager.configParameters", "menu tutorial", "taken from the track's configuration at the race's load"),
+        ("RaceManager.m_finishLine", "menu tutorial", "taken from the track's configuration at the race's load"),
+        ("RaceManager.spawnPoint", "menu tutorial", "taken from the track at the race's load"),
+        ("RaceManager.spawnPoint2", "menu tutorial", "taken from the track at the race's load"),
+        ("static CameraHolder.playerCarTransform", "menu", "the chase camera's target, set when a car spawns"),
         // Set once the player picks a chapter on the map (these stops start their races past the map).
-        ["ChaptersPanelController.currentSelectedChapter"] = "the chapter last picked on the map",
-        ["LevelsPanelController.m_currChapter"] = "the chapter whose levels are listed",
-        ["LevelsPanelController.levelItem"] = "the template of the level item being placed by a fill",
-    };
-
-    /// <summary>Empty at the main menu only: filled when a race loads.</summary>
-    private static readonly Dictionary<string, string> AtTheMenu = new()
-    {
-        ["RaceManager.configParameters"] = "taken from the track's configuration at the race's load",
-        ["RaceManager.m_finishLine"] = "taken from the track's configuration at the race's load",
-        ["RaceManager.spawnPoint"] = "taken from the track at the race's load",
-        ["RaceManager.spawnPoint2"] = "taken from the track at the race's load",
-        ["static CameraHolder.playerCarTransform"] = "the chase camera's target, set when the player car spawns",
-    };
-
-    /// <summary>Empty in a race only.</summary>
-    private static readonly Dictionary<string, string> InARace = new()
-    {
-        ["PointsCounter.RivalCarBodyTransform"] = "no rival in the first level of every track",
+        ("ChaptersPanelController.currentSelectedChapter", "all", "the chapter last picked on the map"),
+        ("LevelsPanelController.m_currChapter", "all", "the chapter whose levels are listed"),
+        ("LevelsPanelController.levelItem", "all", "the template of the level item being placed by a fill"),
     };
 
     public static TheoryData<string> Stops()
     {
         var data = new TheoryData<string> { "menu" };
         foreach (var layout in TrackScenes.Layouts) data.Add("race " + layout.Scene);
+        data.Add("tandem");
+        data.Add("tutorial");
         return data;
     }
 
@@ -67,16 +59,28 @@ public class NameContractTests
     [MemberData(nameof(Stops))]
     public void Every_reference_a_component_needs_resolves_except_the_listed_gaps(string stop)
     {
-        var folder = ShellGame.FolderWithProfile();
+        var folder = stop == "tutorial" ? ShellGame.NewFolder() : ShellGame.FolderWithProfile();
         try
         {
             using var g = new ShellGame(folder);
-            g.RunUntil(7);
-            Assert.True(g.IsOpen(Game.Shell.Menu.MAIN_MENU), "the start-up did not reach the main menu");
-            if (stop != "menu") StartRace(g, int.Parse(stop["race ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+            if (stop == "tutorial")
+            {
+                RunUntil(g, 15, () => Game.Shell.GameInit.isInTutorial && g.World.FindComponent<Car>() != null);
+                g.World.RunFor(1);
+            }
+            else
+            {
+                g.RunUntil(7);
+                Assert.True(g.IsOpen(Game.Shell.Menu.MAIN_MENU), "the start-up did not reach the main menu");
+                var levels = SaveLoadManager.Instance!.levelsList;
+                if (stop == "tandem") StartRace(g, levels.First(l => l!.preCombatMode == PreCombatMode.Tandem && l.RivalCar != null)!);
+                else if (stop != "menu")
+                    StartRace(g, levels.First(l => l!.sceneId == int.Parse(stop["race ".Length..], System.Globalization.CultureInfo.InvariantCulture))!);
+            }
 
             var empty = EmptyReferences(g.World);
-            var expected = Always.Keys.Concat(stop == "menu" ? AtTheMenu.Keys : InARace.Keys).ToHashSet();
+            string kind = stop.Split(' ')[0];
+            var expected = Gaps.Where(x => x.EmptyAt == "all" || x.EmptyAt.Split(' ').Contains(kind)).Select(x => x.Gap).ToHashSet();
             var opened = empty.Keys.Where(k => !expected.Contains(k)).Select(k => $"{k} (on {empty[k]})").ToList();
             var closed = expected.Where(k => !empty.ContainsKey(k)).ToList();
             Assert.True(opened.Count == 0 && closed.Count == 0,
@@ -89,16 +93,18 @@ public class NameContractTests
         }
     }
 
-    /// <summary>Starts the first level on a track as the levels list does and runs until its player car drives.</summary>
-    private static void StartRace(ShellGame g, int scene)
+    private static void RunUntil(ShellGame g, double seconds, Func<bool> done)
     {
-        var level = SaveLoadManager.Instance!.levelsList.First(l => l!.sceneId == scene)!;
+        double until = g.World.Time.UnscaledTime + seconds;
+        while (g.World.Time.UnscaledTime < until && !done()) g.World.Frame(ShellGame.Frame);
+        Assert.True(done(), $"not there after {seconds} s");
+    }
+
+    /// <summary>Starts a level as the levels list does and runs until its player car drives.</summary>
+    private static void StartRace(ShellGame g, Level level)
+    {
         RaceManager.Instance!.StartLevel(level);
-        double until = g.World.Time.UnscaledTime + 10;
-        while (g.World.Time.UnscaledTime < until && (g.World.SceneIndex != scene || g.World.FindComponent<Car>() == null))
-            g.World.Frame(ShellGame.Frame);
-        Assert.Equal(scene, g.World.SceneIndex);
-        Assert.NotNull(g.World.FindComponent<Car>());
+        RunUntil(g, 10, () => g.World.SceneIndex == level.sceneId && g.World.FindComponent<Car>() != null);
         g.World.RunFor(1);
     }
 
