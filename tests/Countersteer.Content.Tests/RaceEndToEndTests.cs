@@ -52,6 +52,9 @@ public sealed class RaceEndToEndTests
             string bar = ScreenNames.Canvas + "/" + TopBarScreen.Name + "/";
             Assert.Equal(profile.currentPlayerMoney.ToString(), Label(g, bar + "MoneyChip/" + TopBarScreen.Money));
             Assert.Equal(profile.currentPlayerXP.ToString(), Label(g, bar + "XPChip/" + TopBarScreen.XP));
+            // Our driver steers through the points of a drift race: the feed has announced balloons and clippings.
+            int Events(string what) => g.World.Trace.Recorded!.Count(l => l.Contains("\"race.event\"", StringComparison.Ordinal) && l.Contains($"\"event\":\"{what}\"", StringComparison.Ordinal));
+            if (mode == "Drift") Assert.True(Events("balloon") >= 3 && Events("clipping") >= 5, $"{Events("balloon")} balloons, {Events("clipping")} clippings");
             var saved = new SaveData();
             saved.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA)))));
             Assert.Equal((profile.currentPlayerMoney, profile.currentPlayerXP), (saved.playerMoney, saved.playerXP));

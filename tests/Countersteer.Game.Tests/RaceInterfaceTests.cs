@@ -283,4 +283,18 @@ public sealed class PostCombatTests
         Assert.Equal((money.ToString(), "0"), (f.Menu.rewardMoney!.Text, f.Menu.rewardXP!.Text));
         Assert.Equal("gold", f.Menu.cupImage!.Picture!.Name);
     }
+
+    [Theory]
+    [InlineData("Drift")]
+    [InlineData("Race")]
+    public void A_race_run_out_of_time_shows_no_place(string lastGraded)
+    {
+        using var f = new PostCombatFixture();
+        RaceManager.raceMode = PreCombatMode.Race;
+        RaceManager.currentRaceMode = lastGraded;
+        RaceManager.racePlace = 1;
+        RaceManager.countdownTime = 0;
+        f.Menu.ShowPostCombatFailed();
+        Assert.Equal(("ResultRace", "-"), (f.Shown(), f.Menu.resultPlace!.Text));
+    }
 }

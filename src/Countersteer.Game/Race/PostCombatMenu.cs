@@ -120,6 +120,12 @@ public sealed class PostCombatMenu : Component
             case PreCombatMode.Drift or PreCombatMode.Tandem: ShowPoints(); break;
         }
         if (RaceManager.currentRaceMode == "Race") ShowPlace();
+        // A race run out of time decides no place: its panel says so rather than showing an earlier race's place.
+        if (RaceManager.raceMode == PreCombatMode.Race && RaceManager.countdownTime <= 0)
+        {
+            ShowOnly(PanelRace);
+            if (resultPlace != null) resultPlace.Text = "-";
+        }
         ShowRewards();
         TopMenu.Instance?.UpdateMoney(RaceManager.currentRaceMoney, 10, 2f);
         Sounds()?.PlayButtonSound(7);
