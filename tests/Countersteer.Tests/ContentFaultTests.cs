@@ -56,6 +56,8 @@ public class ContentFaultTests
         { "Tracks/harbour.json", "c['environment']['fogEnd'] = 10", "Tracks/harbour.json: environment: fogEnd is 10; it must be above 140" },
         { "Tracks/harbour.json", "c['barriers']['sections'][0]['side'] = 'top'", "Tracks/harbour.json: barriers sections entry 0: side \"top\" is not one of" },
         { "Tracks/harbour.json", "c['ground']['kind'] = 'lava'", "Tracks/harbour.json: ground: kind \"lava\" is not one of flat, quay, terrain" },
+        { "tutorial.json", "c['scene'] = 4", "tutorial.json: scene 4 is not the practice ground's" },
+        { "tutorial.json", "c['width'] = 0", "tutorial.json: width is 0; it must be above 0" },
     };
 
     public static TheoryData<string, string, string> BrokenReferences() => new()
