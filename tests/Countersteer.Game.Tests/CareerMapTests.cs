@@ -232,6 +232,7 @@ public class CareerMapTests
         f.FinishFill();
 
         var row = CareerMapFixture.Items<LevelItemUI>(f.Levels.m_contentTransform!);
+        Assert.Equal(new[] { "LevelItem1", "LevelItem2" }, row.Select(i => i.SceneObject.Name));
         Assert.Equal(new[] { 5f, 5 + CareerMapFixture.ItemWidth + 2 }, row.Select(i => i.GetComponent<UiRect>()!.AnchoredPosition.X));
         var first = row[0];
         Assert.Equal(("Time", "Quay Sprint", "260", "180", "120"), (first.levelMode!.Text, first.levelName!.Text, first.reward1!.Text, first.reward2!.Text, first.reward3!.Text));

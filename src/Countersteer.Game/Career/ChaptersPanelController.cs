@@ -79,6 +79,8 @@ public sealed class ChaptersPanelController : Component
             if (!chapterIsInCurrentSeason) continue;
             if (m_chapterItemUI == null) continue;
             var item = World.Instantiate(m_chapterItemUI, null, m_contentTransform);
+            // Named by the chapter's number from 1 ("ChapterItem1", ...), so scripts and tests reach each one.
+            item.Name = m_chapterItemUI.Name + (c.chapterId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_chaptersButtons[a] = item.GetComponent<Button>();
             item.GetComponent<ChapterItemUI>()?.SetData(c, this);
             if (c.current && m_MainMenuPosition != null)

@@ -92,6 +92,8 @@ public sealed class LevelsPanelController : Component
             if (levelItem != null)
             {
                 var item = World.Instantiate(levelItem, null, m_contentTransform);
+                // Named by its place in the chapter ("LevelItem1", ...), so scripts and tests reach each one.
+                item.Name = levelItem.Name + (i + 1).ToString(CultureInfo.InvariantCulture);
                 ChapterItemUI.SetLocalPosition(item, new Vector2(xpos, 0));
                 m_levelButtons[i] = item.GetComponent<Button>();
                 if (level.isBossRace && m_bossRaceTransform != null)

@@ -81,5 +81,7 @@ public sealed class TopPanelController : Component
             row.GetComponent<TopItemUI>()?.SetData(id, entry);
             xpos -= (rect?.Height ?? 0) + 2;
         }
+        if (World.Trace.Enabled && list.FirstOrDefault(e => e.isPlayer) is { } player)
+            World.Trace.Write("leaderboard", ("place", playerPlace), ("points", player.points));
     }
 }
