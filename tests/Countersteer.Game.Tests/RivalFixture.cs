@@ -12,9 +12,13 @@ public sealed class RivalFixture : IDisposable
 {
     public const int Config = 1;
 
-    public RivalFixture()
+    private readonly bool _ownsWorld;
+
+    /// <summary>In a world of its own, or in <paramref name="world"/> (which the caller disposes).</summary>
+    public RivalFixture(GameWorld? world = null)
     {
-        World = new GameWorld();
+        _ownsWorld = world == null;
+        World = world ?? new GameWorld();
         World.Physics.Gravity = Vector3.Zero;
         var configs = World.CreateObject("CONFIGS");
         var config = World.CreateObject("Config_" + Config, configs);
@@ -71,5 +75,8 @@ public sealed class RivalFixture : IDisposable
         for (int i = 0; i < n; i++) World.Frame(0.02f);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (_ownsWorld) World.Dispose();
+    }
 }

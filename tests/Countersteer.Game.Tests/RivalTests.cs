@@ -97,6 +97,39 @@ public class RivalDriverTests
         Assert.Equal(finish, RaceManager.rivalReachedFinish);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rivals_finish_decides_a_race_only_when_it_comes_before_the_players(bool rivalFirst)
+    {
+        using var p = new ProfileFixture();
+        var save = p.CreateManager();
+        p.World.RunFor(3.5);
+        RaceManager manager = null!;
+        p.World.Build(() => manager = p.World.CreateObject("RaceManager").AddComponent<RaceManager>());
+        manager.SetRaceParameters(1, PreCombatMode.Race, 60f, 100, 0, 300, 200, 100, 30, 20, 10, null, 1f, false);
+        using var f = new RivalFixture(p.World);
+        f.Waypoint(0, Vector3.Zero, 25f);
+        f.Waypoint(1, new Vector3(0, 0, 30), 25f, finish: true);
+        f.Waypoint(2, new Vector3(0, 0, 60), 25f, tag: "wpLast");
+        f.SpawnRival(Vector3.Zero, dirSharpness: 0.5f);
+        manager.StartRace();
+
+        if (rivalFirst)
+        {
+            for (int i = 0; i < 300 && !RaceManager.rivalReachedFinish; i++) f.Ticks(1);
+            Assert.True(RaceManager.rivalReachedFinish);
+        }
+        manager.FinishRace();
+        var (metal, place, money) = (RaceManager.currentRaceMetal, RaceManager.racePlace, save.currentPlayerMoney);
+        Assert.Equal(rivalFirst ? ("None", 2) : ("Gold", 1), (metal, place));
+
+        // The rival crossing afterwards changes nothing of the race already graded.
+        f.Ticks(150);
+        Assert.True(RaceManager.rivalReachedFinish);
+        Assert.Equal((metal, place, money), (RaceManager.currentRaceMetal, RaceManager.racePlace, save.currentPlayerMoney));
+    }
+
     [Fact]
     public void The_body_turns_about_the_vertical_towards_the_recorded_rotation_and_the_drift_angle_is_published()
     {
