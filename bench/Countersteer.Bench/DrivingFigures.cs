@@ -33,23 +33,26 @@ public static class DrivingFigures
     {
         o.WriteLine("| car | 0-100 km/h (s) | top speed (km/h, 60 s) | flick + taps: % of 6 s at 30-50 deg | longest 25-55 deg (s) | speed after (m/s) |");
         o.WriteLine("|---|---|---|---|---|---|");
-        foreach (var def in CatalogueLoader.LoadEmbedded().Cars)
+        foreach (var def in CatalogueLoader.LoadEmbedded().Cars) o.WriteLine(CarRow(def));
+    }
+
+    /// <summary>One row of the car table for a car with these figures.</summary>
+    internal static string CarRow(CarDefinition def)
+    {
+        float to100, top;
+        using (var w = Flat(def, out _))
         {
-            float to100, top;
-            using (var w = Flat(def, out _))
+            to100 = float.NaN;
+            w.Input.SetKey("w", true);
+            for (int i = 0; i < 60 * 60; i++)
             {
-                to100 = float.NaN;
-                w.Input.SetKey("w", true);
-                for (int i = 0; i < 60 * 60; i++)
-                {
-                    w.Frame(Frame);
-                    if (float.IsNaN(to100) && Car.carVelocity >= 100f / 3.6f) to100 = (i + 1) * Frame;
-                }
-                top = Car.carVelocity * 3.6f;
+                w.Frame(Frame);
+                if (float.IsNaN(to100) && Car.carVelocity >= 100f / 3.6f) to100 = (i + 1) * Frame;
             }
-            var (inBand, longest, after) = FlickAndTaps(def);
-            o.WriteLine(Inv($"| {def.CarName} | {to100:F1} | {top:F0} | {inBand:F0} | {longest:F1} | {after:F1} |"));
+            top = Car.carVelocity * 3.6f;
         }
+        var (inBand, longest, after) = FlickAndTaps(def);
+        return Inv($"| {def.CarName} | {to100:F1} | {top:F0} | {inBand:F0} | {longest:F1} | {after:F1} |");
     }
 
     /// <summary>The flat-ground drift check: up to 20 m/s, a handbrake throw, then steering taps into the slide by a

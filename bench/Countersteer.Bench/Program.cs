@@ -12,6 +12,11 @@ public static class Program
             DrivingFigures.Run(Console.Out);
             return;
         }
+        if (args is ["--garage-figures"])
+        {
+            GarageFigures.Run(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

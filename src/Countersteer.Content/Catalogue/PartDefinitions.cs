@@ -53,6 +53,12 @@ public static class GarageRules
     /// </summary>
     public const int GripLimit = 400;
 
+    /// <summary>
+    /// The most power a car may reach with any parts. Top speed climbs steeply with power near the top of the range
+    /// (the Halcyon's design: 197 km/h at 950, 279 at 1150, 404 at 1250), so a fully tuned top car stays near the rest.
+    /// </summary>
+    public const int PowerLimit = 1100;
+
     /// <summary>Every category needs a choice worth making.</summary>
     public const int MinItems = 5;
 
@@ -117,6 +123,12 @@ public static class GarageRules
                 cars.Require(items.Any(p => p.ItemId == ids[k]), e, $"{members[k]} {ids[k]} is not the itemId of any of the {list} in {CatalogueLoader.PartsFile}.");
             }
             CarFigureRules.Check(cars, e, car, categories.Select(l => (IReadOnlyList<PartFigures>)l.Select(p => p.Figures).ToList()).ToList());
+            var strongest = categories.Select(l => l.MaxBy(p => GarageManager.Tuned(car.TuneKoeff, p.ItemPower))!)
+                .Where(p => GarageManager.Tuned(car.TuneKoeff, p.ItemPower) > 0).ToList();
+            int power = car.Power + strongest.Sum(p => GarageManager.Tuned(car.TuneKoeff, p.ItemPower));
+            cars.Require(power <= PowerLimit, e, strongest.Count == 0
+                ? $"power is {car.Power}; above {PowerLimit} a car outruns every track."
+                : $"power comes to {power} with {string.Join(", ", strongest.Select(p => p.ItemName))} installed at tuneKoeff {car.TuneKoeff.ToString(System.Globalization.CultureInfo.InvariantCulture)}; above {PowerLimit} a car outruns every track.");
             var grippiest = categories.Select(l => l.MaxBy(p => p.ItemGrip)!).Where(p => p.ItemGrip > 0).ToList();
             int grip = car.Grip + grippiest.Sum(p => p.ItemGrip);
             cars.Require(grip <= GripLimit, e, grippiest.Count == 0
