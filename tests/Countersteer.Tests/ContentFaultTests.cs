@@ -78,7 +78,7 @@ public class ContentFaultTests
         { "paints.json", "c[9]['matId'] = 30", "parts.json: skins entry 9 (Copper): itemId 9 is not the matId of any paint in paints.json" },
         { "parts.json", "c['engines'][1]['itemPower'] = -2000", "cars.json: entry 0 (Kestrel Hatch): power comes to -200 with Street tune installed" },
         { "cars.json", "c[7]['tuneKoeff'] = 1.4", "cars.json: entry 7 (Halcyon Ultra): power comes to 1370 with Race build installed at tuneKoeff 1.4; above 1100 a car outruns every track" },
-        { "parts.json", "c['suspensions'][4]['itemGrip'] = 200", "cars.json: entry 4 (Tempest RS): grip comes to 405 with Competition kit installed; above 400 a car grips too hard to drift" },
+        { "parts.json", "c['suspensions'][4]['itemGrip'] = 200", "cars.json: entry 0 (Kestrel Hatch): grip comes to 350 with Competition kit installed; above 300 a car grips too hard to drift" },
     };
 
     [Theory]

@@ -48,10 +48,11 @@ public sealed record PartsDefinition
 public static class GarageRules
 {
     /// <summary>
-    /// The most grip a car may reach with any parts. The handling model holds a slide less willingly as grip grows;
-    /// around 450 a car would no longer be thrown sideways, so every combination stays well below.
+    /// The most grip a car may reach with any parts. On flat ground a handbrake throw held with steering taps keeps the
+    /// slide for the whole 6 s up to a grip of about 300 (the Kestrel and the Halcyon Prototype alike); at 350 it
+    /// breaks after 1 to 3 s and at 400 after 1 s, so every combination stays at 300 or below.
     /// </summary>
-    public const int GripLimit = 400;
+    public const int GripLimit = 300;
 
     /// <summary>
     /// The most power a car may reach with any parts. Top speed climbs steeply with power near the top of the range
