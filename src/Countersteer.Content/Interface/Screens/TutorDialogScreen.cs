@@ -74,7 +74,7 @@ public static class TutorDialogScreen
     {
         Column(body, "Keyboard", 0, "Keyboard", new[]
         {
-            ("W", "throttle"), ("S", "brake, then reverse"), ("A  D", "steer left, right"), ("SPACE", "handbrake"), ("ESC", "pause"),
+            ("W", "throttle"), ("S", "brake, then reverse"), ("A  D", "steer left, right"), ("SPACE", "handbrake"), ("ESC", "pause a race"),
         });
         Column(body, "Mouse", 1, "Mouse", new[]
         {
@@ -82,7 +82,7 @@ public static class TutorDialogScreen
         });
         Column(body, "Gamepad", 2, "Gamepad", new[]
         {
-            ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake (A or \u00D7)"), ("START", "pause"),
+            ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake (A or \u00D7)"), ("START", "pause a race"),
         });
         var note = MakeLabel(body, "Note", "The on-screen buttons sit at the bottom corners once you have the car.", Style.Caption, Style.TextMuted);
         note.SceneObject.Span(Vector2.Zero, new Vector2(1, 0), 0, -4, 0, -24);
