@@ -156,8 +156,13 @@ public static partial class TrackPlanner
             m.Quad(up, a, b, c2, d, col);
         }
 
+        // A pole with a pennant at each far corner, tall enough to pick the zone out from the approach.
         foreach (float x in new[] { -w + 0.15f, w - 0.15f })
-            m.Box(floor + Vector3.Transform(new Vector3(x, 0.5f, l - 0.15f), rot), new Vector3(0.16f, 1f, 0.16f), rot, colour, MarkWhite);
+        {
+            m.Box(floor + Vector3.Transform(new Vector3(x, 0.8f, l - 0.15f), rot), new Vector3(0.14f, 1.6f, 0.14f), rot, MarkWhite, colour);
+            float inward = -MathF.Sign(x) * 0.55f;
+            m.Box(floor + Vector3.Transform(new Vector3(x + inward, 1.38f, l - 0.15f), rot), new Vector3(1f, 0.42f, 0.04f), rot, colour);
+        }
     }
 
     private static float WrapPi(float a)
