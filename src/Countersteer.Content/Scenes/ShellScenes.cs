@@ -128,6 +128,9 @@ public static class ShellScenes
 
         world.CreateObject("EscapeKey", root).AddComponent<EscapeKey>();
         world.CreateObject("ScreenshotKey", root).AddComponent<ScreenshotKey>();
+        // The best run of each level as a ghost, drawn with the still look of the car that drove it.
+        world.CreateObject("GhostRace", root).AddComponent<GhostRace>();
+        GhostRace.BuildModel = (parent, template) => Cars.CarTemplates.BuildShowroomModel(parent, template, out _);
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
     }
 

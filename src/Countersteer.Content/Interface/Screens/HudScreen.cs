@@ -120,6 +120,9 @@ public static class HudScreen
         hud.ButtonsMode = parts.ButtonsMode;
         hud.AccelMode = parts.AccelMode;
         hud.pauseBtn = parts.PauseButton;
+
+        // The gap to the ghost of the best run, under the mode strip; the free practice's drift readout.
+        ExtrasHud.Build(panel);
     }
 
     /// <summary>A read-out card: a caption, a large figure and, when asked, a target line under it.</summary>
