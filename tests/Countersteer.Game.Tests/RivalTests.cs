@@ -246,6 +246,31 @@ public class RivalSoundTests
     }
 }
 
+public class SoundFalloffTests
+{
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(10f, 1f)]
+    [InlineData(40f, 0.25f)]
+    [InlineData(300f, 0f)]
+    public void The_rivals_engine_fades_with_its_distance_from_the_players_car(float distance, float gain)
+    {
+        using var w = new GameWorld();
+        AudioSource source = null!;
+        w.Build(() =>
+        {
+            var rival = w.CreateObject("EngineSound");
+            rival.Transform.Position = new Vector3(0, 0, distance);
+            source = rival.AddComponent(new AudioSource { Volume = 0.3f });
+            rival.AddComponent(new SoundFalloff { sources = [source] });
+            CameraHolder.playerCarTransform = w.CreateObject("CarBase");
+        });
+        w.Frame(0.016f);
+        w.Frame(0.016f);
+        Assert.Equal(0.3f * gain, source.Volume, 4);
+    }
+}
+
 public class WaypointRecorderTests
 {
     [Fact]

@@ -106,5 +106,7 @@ public static class RivalCarTemplate
         sound.audioSourceRevUp = Source(CarMedia.Sound(world, CarMedia.Engine6RevUp), 0.3f);
         sound.audioSourceLimiter = Source(null, 0.3f);
         sound.limiter = CarMedia.Sound(world, CarMedia.Engine6Limiter);
+        // Heard from the player's car: full beside it, fading as the rival draws away.
+        holder.AddComponent(new SoundFalloff { sources = [sound.audioSourceIdle, sound.audioSourceRevUp, sound.audioSourceLimiter] });
     }
 }
