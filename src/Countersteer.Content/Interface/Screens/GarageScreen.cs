@@ -311,7 +311,7 @@ public static class GarageScreen
         price.SceneObject.At(TopRight, -40, -30, 200, 44);
         Coin(install, 30).Place(TopRight, TopRight, new Vector2(0, -38), new Vector2(30, 30));
         var button = MakeButton(install, ButtonInstall, "INSTALL", ButtonKind.Primary, null, Style.Heading);
-        button.SceneObject.At(BottomRight, -125, 28, 250, Style.ButtonHeight);
+        button.SceneObject.At(BottomRight, 0, 24, 250, Style.ButtonHeight);
         ui.InstallButtons[c] = install;
 
         var category = box.AddComponent<GarageCategory>();
@@ -367,7 +367,7 @@ public static class GarageScreen
     }
 }
 
-/// <summary>The arrow keys (and a gamepad's shoulder buttons as keys) browse the cars while the car buttons are shown.</summary>
+/// <summary>The left and right arrow keys browse the cars while the car buttons are shown.</summary>
 public sealed class CarKeys : Component
 {
     protected override void OnFrame()
