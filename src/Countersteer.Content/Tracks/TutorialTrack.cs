@@ -195,13 +195,13 @@ public static class TutorialTrack
 
         var accent = Generated.Palette.Accent;
         var renderers = new List<(MeshRenderer Renderer, Color Colour)>();
-        void Part(string name, Vector3 offset, Vector3 size, Color colour)
+        void Part(string name, Vector3 offset, Vector3 size, Color colour, float roll = 0f)
         {
-            var o = world.CreateObject(name, sign);
+            var o = world.CreateObject(name, sign, offset);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f);
             var r = o.AddComponent(new MeshRenderer
             {
                 Material = new Material(colour) { Unlit = true, RenderQueue = Material.TransparentQueue },
-                LocalOffset = offset,
                 LocalSize = size,
             });
             renderers.Add((r, colour));
@@ -209,10 +209,10 @@ public static class TutorialTrack
         Part("Board", new Vector3(0, 0, 0), new Vector3(7.2f, 2.4f, 0.08f), Generated.Palette.Panel.WithAlpha(0.72f));
         Part("EdgeTop", new Vector3(0, 1.2f, 0), new Vector3(7.4f, 0.14f, 0.12f), accent);
         Part("EdgeBottom", new Vector3(0, -1.2f, 0), new Vector3(7.4f, 0.14f, 0.12f), accent);
-        // An arrow under the board, pointing down at the practice ground.
-        Part("ArrowStem", new Vector3(0, -2.1f, 0), new Vector3(0.3f, 1.2f, 0.1f), accent);
-        Part("ArrowLeft", new Vector3(-0.42f, -2.85f, 0), new Vector3(1.1f, 0.26f, 0.1f), accent);
-        Part("ArrowRight", new Vector3(0.42f, -2.85f, 0), new Vector3(1.1f, 0.26f, 0.1f), accent);
+        // An arrow under the board, pointing on past it at the practice ground where the car drifts.
+        Part("ArrowStem", new Vector3(0, -2.25f, 0), new Vector3(0.3f, 1.3f, 0.1f), accent);
+        Part("ArrowLeft", new Vector3(-0.3f, -1.85f, 0), new Vector3(1.0f, 0.28f, 0.1f), accent, 40f);
+        Part("ArrowRight", new Vector3(0.3f, -1.85f, 0), new Vector3(1.0f, 0.28f, 0.1f), accent, -40f);
         var texts = new List<(WorldText Text, Color Colour)>();
         void Text(string name, string text, float y, float size, Color colour)
         {
