@@ -119,11 +119,17 @@ public static partial class Art
                 r.Stroke(Figure.Line(p, q), 1.5f, Color.From255(240, 220, 150), null, 0.9f, closeContours: false);
             }
         }
+        // A town: a small square of roofs where the roads meet (a chapter's badge covers it when it stands there).
         foreach (var town in MapTowns)
         {
             var p = ToMapPixel(town);
-            r.Fill(Figure.Circle(p.X, p.Y + 2, 34), Color.From255(0, 0, 0, 60));
-            r.Fill(Figure.Circle(p.X, p.Y, 32), Color.From255(40, 46, 56), null, 0.55f);
+            r.Fill(Figure.Circle(p.X, p.Y + 1, 13), Color.From255(0, 0, 0, 70));
+            r.Fill(Figure.Circle(p.X, p.Y, 12), Color.From255(228, 220, 204));
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i * MathF.PI / 2 + 0.6f;
+                r.Fill(Figure.Rect(p.X + 6 * MathF.Cos(a) - 3, p.Y + 6 * MathF.Sin(a) - 3, 6, 6), Color.From255(168, 70, 50));
+            }
         }
 
         // A compass in the sea.
