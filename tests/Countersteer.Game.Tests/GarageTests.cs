@@ -145,13 +145,26 @@ public sealed class GarageFigureTests
         Assert.Equal(160 + 10, f.Profile.currentCarGrip);
         Assert.Equal(0, f.Garage.n);
         Assert.NotSame(pictureBefore, f.Garage.currentCar);
+        // The leaderboard panel is refilled at the fifth report only: a row put there survives four reports.
+        SceneObject rows = null!;
+        f.World.Build(() =>
+        {
+            var board = f.World.CreateObject("Board");
+            rows = f.World.CreateObject("Rows", board);
+            board.AddComponent<Countersteer.Game.Leaderboard.TopPanelController>().m_mainMenuContentTransform = rows;
+        });
+        var row = f.World.CreateObject("Row", rows);
         for (int i = 1; i <= 4; i++)
         {
             f.Garage.ApplyCarSpecs();
             Assert.Equal(i, f.Garage.n);
         }
+        f.Frames(1);
+        Assert.False(row.IsDestroyed);
         f.Garage.ApplyCarSpecs();
         Assert.Equal(0, f.Garage.n);
+        f.Frames(1);
+        Assert.True(row.IsDestroyed);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Countersteer.Game.AudioFx;
+using Countersteer.Game.Leaderboard;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Shell;
 using Countersteer.Game.Store;
@@ -230,12 +231,9 @@ public sealed class GarageManager : Component
 
     private void TopFill()
     {
-        RefillLeaderboardPanel();
+        TopPanelController.Instance?.SetTopItems();
         n = 0;
     }
-
-    // Calls TopPanelController.Instance.SetTopItems() once the leaderboard panel is built.
-    private static void RefillLeaderboardPanel() { }
 
     // ---------- preview ----------
 
