@@ -156,6 +156,6 @@ public sealed class RaceLaunch : Component
             World.Trace.Write("rival", ("speed", RivalCar.rivalCarVelocity), ("angle", RivalCar.rivalCarAngle),
                 ("intensity", RivalCar.rivalDriftIntensity), ("waypoint", rival.HeadingFor), ("finished", RaceManager.rivalReachedFinish),
                 ("gap", Vector3.Distance(rival.Transform.Position, car.Transform.Position)), ("sound", Heard(rival.GetComponent<RivalSound>())),
-                ("smoke", rival.SceneObject.GetComponentInChildren<SmokeManager>()?.smokeTopAlpha ?? 0f));
+                ("smoke", rival.SceneObject.GetComponentInChildren<SmokeManager>()?.smokeTopAlpha ?? 0f), ("tandem", PointsCounter.tandemPoints));
     }
 }
