@@ -21,6 +21,12 @@ public sealed class GhostRaceTests
             RunRace(g, (_, _) => { });
             var first = GhostRace.LastRun!;
             Assert.True(first.Finished);
+            // The post-race screen charts the run just driven.
+            g.World.Frame(ShellGame.Frame);
+            var chart = g.World.FindComponent<DriftChartView>()!;
+            Assert.True(chart.chartCard!.ActiveInHierarchy);
+            Assert.Equal(first.Samples.Count, chart.speedLine!.Points.Count);
+            Assert.Equal(DriftChart.From(first, chart.bars.Length).Marks.Count, chart.bars.Count(b => b!.SceneObject.ActiveSelf));
             var file = Path.Combine(folder, RunRecord.GhostFileName(0));
             var kept = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), SideFiles.Options)!;
             Assert.Equal(first.Samples.Count, kept.Samples.Count);

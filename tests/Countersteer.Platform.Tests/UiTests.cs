@@ -213,4 +213,22 @@ public class UiTests : IDisposable
         Assert.Equal(440, r3.X, 1);
         Assert.Equal(560 - 110, r3.Y, 1);
     }
+
+    [Fact]
+    public void A_polyline_lays_its_points_over_its_rectangle_edges_in_and_gaps_out_and_never_takes_the_pointer()
+    {
+        var o = _world.CreateObject("Line", _canvas);
+        var r = o.AddComponent<UiRect>();
+        r.AnchoredPosition = new Vector2(100, 50);
+        r.SizeDelta = new Vector2(200, 100);
+        var line = o.AddComponent<UiPolyline>();
+        line.Points.AddRange(new[] { new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(float.NaN, 0.5f), new Vector2(1.5f, -1) });
+        _world.Frame(1f / 60f);
+
+        var item = _world.Ui.CollectDrawItems().Single(i => i.Graphic == line);
+        // The canvas is 1280x720 with the rectangle centred on (640 + 100, 360 + 50).
+        Assert.Equal(new RectF(640, 360, 200, 100), item.Rect);
+        Assert.Equal(new[] { new Vector2(640, 360), new Vector2(740, 460), new Vector2(840, 360) }, line.CanvasPoints(item.Rect).ToArray());
+        Assert.Null(_world.Ui.HitTest(Screen(740, 410)));
+    }
 }

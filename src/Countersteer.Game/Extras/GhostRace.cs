@@ -68,6 +68,8 @@ public sealed class GhostRace : Component
             if (_run != null && _wasOn) End();
             _car = car;
             _run = null;
+            // A new drive: the chart of the one before is no longer this race's.
+            if (car != null) LastRun = null;
             if (car != null && Eligible()) Begin(car);
         }
     }

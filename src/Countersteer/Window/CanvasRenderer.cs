@@ -86,6 +86,7 @@ public sealed class CanvasRenderer
             {
                 case UiImage img: DrawImage(img, r, s, alpha, clip, width, height); break;
                 case TextLabel label: DrawLabel(label, r, s, alpha); break;
+                case UiPolyline line: DrawPolyline(line, canvas, it.Rect, s, alpha); break;
             }
         }
         SetScissor(null, width, height);
@@ -399,4 +400,24 @@ public sealed class CanvasRenderer
     }
 
     private static RColor ToRl(PColor c) => RaylibRenderer.ToRl(c);
+
+    // ---------- lines ----------
+
+    private readonly List<Vector2> _line = new();
+
+    private void DrawPolyline(UiPolyline line, Canvas canvas, RectF rect, float s, float alpha)
+    {
+        var color = Apply(line.Color, alpha);
+        if (color.A <= 0.002f || line.Thickness <= 0) return;
+        _line.Clear();
+        foreach (var p in line.CanvasPoints(rect)) _line.Add(canvas.CanvasToScreen(p));
+        if (_line.Count < 2) return;
+        var c = ToRl(color);
+        float w = MathF.Max(1f, line.Thickness * s);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 1; i < _line.Count; i++) Raylib.DrawLineEx(_line[i - 1], _line[i], w, c);
+        // Round joints, so a thick line has no notches where it bends.
+        if (w >= 3f)
+            for (int i = 1; i < _line.Count - 1; i++) Raylib.DrawCircleV(_line[i], w / 2, c);
+    }
 }

@@ -112,6 +112,9 @@ public static class PostCombatScreen
         next.SceneObject.At(BottomCenter, w + gap, 24, w, Style.ButtonHeight);
         next.SceneObject.AddComponent<BackControl>();
 
+        // The chart of the run beside the card; the card moves aside for it.
+        DriftChartCard.Build(panel, card.SceneObject.Rect(), root.Rect());
+
         var view = panel.AddComponent<PostCombatView>();
         view.grade = grade;
         view.driftCaption = driftPanel.FindChild("Caption")?.GetComponent<TextLabel>();
