@@ -42,7 +42,7 @@ public static class RivalCarTemplate
         var boss = Look(BossShape, BossPaint);
         world.Templates[Name] = new Template(Name, root =>
         {
-            var (design, meshes) = IsBossLevel(root.World) ? boss : rival;
+            var (design, meshes) = IsBossLevel() ? boss : rival;
             Build(root, design, meshes.Value);
         });
     }
@@ -53,7 +53,7 @@ public static class RivalCarTemplate
         return (design, new Lazy<CarMeshes>(() => new CarMeshes(design)));
     }
 
-    private static bool IsBossLevel(GameWorld world)
+    private static bool IsBossLevel()
     {
         var levels = SaveLoadManager.Instance?.levelsList;
         int id = RaceManager.currentRaceId;
