@@ -45,7 +45,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static readonly Comparison<PhysicsBody> ByOrderBody = static (a, b) => a.Order.CompareTo(b.Order);
     private static readonly Comparison<Collider> ByOrderCollider = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly NoticeComparer NoticeOrder = new();
+    // A cached delegate: sorting with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Notice> NoticeOrder = CompareNotices;
 
     internal PhysicsWorld(GameWorld world)
     {
@@ -645,12 +646,10 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly record struct Notice(NoticeKind Kind, long Key, Collider A, Collider B, SceneObject? BodyA, SceneObject? BodyB, ContactInfo Info);
 
-    private sealed class NoticeComparer : IComparer<Notice>
+    private static int CompareNotices(Notice x, Notice y)
     {
-        public int Compare(Notice x, Notice y)
-        {
-            int k = x.Kind.CompareTo(y.Kind);
-            return k != 0 ? k : x.Key.CompareTo(y.Key);
-        }
+        // On the underlying byte: an enum's own CompareTo boxes both sides.
+        int k = ((byte)x.Kind).CompareTo((byte)y.Kind);
+        return k != 0 ? k : x.Key.CompareTo(y.Key);
     }
 }
