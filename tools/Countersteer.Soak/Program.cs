@@ -90,6 +90,13 @@ internal sealed class Soak(string folder, int levelCount, int racesPerRun)
         }
         bool Traced(string fragment, int from) => world.Trace.Recorded!.Skip(from).Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
+        // A new profile starts in the tutorial: skipped the way a player skips it, with the HUD's skip button.
+        Until(() => Traced("\"menu\":\"MAIN_MENU\"", 0) || GameInit.isInTutorial && world.SceneIndex == GameInit.TutorialScene && !world.SceneLoadPending, 30);
+        if (GameInit.isInTutorial)
+        {
+            Until(() => false, 3);
+            GameInit.Instance?.OnClickSkip();
+        }
         if (!Until(() => Traced("\"menu\":\"MAIN_MENU\"", 0), 30)) return (false, $"soak: run {run}: the main menu never opened ({failure})");
         while (racesThisRun < racesPerRun && _played + (world.Time.UnscaledTime - start) < budget)
         {
