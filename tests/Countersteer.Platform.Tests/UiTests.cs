@@ -231,4 +231,26 @@ public class UiTests : IDisposable
         Assert.Equal(new[] { new Vector2(640, 360), new Vector2(740, 460), new Vector2(840, 360) }, line.CanvasPoints(item.Rect).ToArray());
         Assert.Null(_world.Ui.HitTest(Screen(740, 410)));
     }
+
+    [Fact]
+    public void A_label_value_is_formatted_again_only_when_the_number_or_the_label_changed()
+    {
+        var label = _world.CreateObject("Points", _canvas).AddComponent<TextLabel>();
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var shown = new LabelValue<float>();
+        shown.Show(label, 12.5f, "F2", c);
+        var first = label.Text;
+        Assert.Equal("12.50", first);
+        shown.Show(label, 12.5f, "F2", c);
+        Assert.Same(first, label.Text);
+        shown.Show(label, 13.25f, "F2", c);
+        Assert.Equal("13.25", label.Text);
+        // Text written by someone else is replaced on the next call even when the number stayed.
+        label.Text = "reset";
+        shown.Show(label, 13.25f, "F2", c);
+        Assert.Equal("13.25", label.Text);
+        shown.Show(label, 13.25f, null, c);
+        Assert.Equal(13.25f.ToString(c), label.Text);
+        shown.Show(null, 1f, null, c);
+    }
 }

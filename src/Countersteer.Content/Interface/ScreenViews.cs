@@ -57,8 +57,10 @@ public sealed class SliderValueText : Component
 
     protected override void OnLateFrame()
     {
-        if (Slider != null && Label != null) Label.Text = Slider.Value.ToString("0.00", CultureInfo.InvariantCulture) + "x";
+        if (Slider != null) _shown.Show(Label, Slider.Value, "0.00", CultureInfo.InvariantCulture, suffix: "x");
     }
+
+    private LabelValue<float> _shown;
 }
 
 /// <summary>Marks the chosen steering mode on the two mode buttons of the settings screen.</summary>

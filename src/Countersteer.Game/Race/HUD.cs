@@ -96,18 +96,22 @@ public sealed class HUD : Component
         World.Audio.Paused = true;
     }
 
+    // The figures are set every frame but formatted only when they change.
+    private LabelValue<float> _timer, _cupTime;
+    private LabelValue<int> _countdown, _cupDrift, _points;
+
     protected override void OnFrame()
     {
         var c = CultureInfo.CurrentCulture;
-        if (timerText != null) timerText.Text = RaceManager.raceTime.ToString("F2", c);
+        _timer.Show(timerText, RaceManager.raceTime, "F2", c);
         if (countdownTimerText != null)
         {
-            countdownTimerText.Text = RaceManager.countdownTime.ToString(c);
+            _countdown.Show(countdownTimerText, RaceManager.countdownTime, null, c);
             countdownTimerText.Color = CountdownColor(RaceManager.countdownTime);
         }
-        if (cupTimeText != null) cupTimeText.Text = RaceManager.racePerfectTime.ToString("F2", c);
-        if (cupDriftText != null) cupDriftText.Text = RaceManager.raceGoldPoints.ToString(c);
-        if (driftPoints != null) driftPoints.Text = PointsCounter.dpInt.ToString(c);
+        _cupTime.Show(cupTimeText, RaceManager.racePerfectTime, "F2", c);
+        _cupDrift.Show(cupDriftText, RaceManager.raceGoldPoints, null, c);
+        _points.Show(driftPoints, PointsCounter.dpInt, null, c);
     }
 
     public Color CountdownColor(int secondsLeft) => secondsLeft > RedSeconds ? colorWhite : colorRed;

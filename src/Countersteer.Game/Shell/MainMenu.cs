@@ -29,9 +29,12 @@ public sealed class MainMenu : Component
         var profile = SaveLoadManager.Instance;
         if (profile == null) return;
         if (carName != null) carName.Text = profile.currentCarName;
-        if (carPower != null) carPower.Text = profile.currentCarPower.ToString(CultureInfo.InvariantCulture);
-        if (season != null) season.Text = (profile.currentSeason + 1).ToString(CultureInfo.InvariantCulture);
+        _power.Show(carPower, profile.currentCarPower, null, CultureInfo.InvariantCulture);
+        _season.Show(season, profile.currentSeason + 1, null, CultureInfo.InvariantCulture);
     }
+
+    // Formatted only when they change: the menu refreshes them every frame.
+    private LabelValue<int> _power, _season;
 
     public void OnClick_Garage() => MenuManager.OpenMenu(Menu.GARAGE_MENU, SceneObject, false, false);
 

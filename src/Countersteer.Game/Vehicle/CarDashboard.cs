@@ -12,6 +12,9 @@ public sealed class CarDashboard : Component
     public UiImage? tachoImage;
 
     private Car? _car;
+    private int _shownGear = int.MinValue;
+    private string? _shownGearText;
+    private LabelValue<int> _speed;
 
     /// <summary>What the gear reads as: R while the car backs up, N in neutral, else the gear's number.</summary>
     public static string GearName(int gear, bool reversing) =>
@@ -26,7 +29,18 @@ public sealed class CarDashboard : Component
     protected override void OnFrame()
     {
         if (tachoImage != null) tachoImage.FillAmount = Car.carRevs / 8000f;
-        if (gearText != null) gearText.Text = GearName(Car.carGear, Reversing());
-        if (speedText != null) speedText.Text = MathUtil.RoundToInt(Car.carVelocity * 3f).ToString(CultureInfo.InvariantCulture);
+        if (gearText != null)
+        {
+            // The gear's name is made again only when the gear or the reversing changed, or someone else wrote the label.
+            bool reversing = Reversing();
+            int gear = reversing ? -1 : Car.carGear;
+            if (gear != _shownGear || !ReferenceEquals(gearText.Text, _shownGearText))
+            {
+                _shownGear = gear;
+                _shownGearText = GearName(Car.carGear, reversing);
+                gearText.Text = _shownGearText;
+            }
+        }
+        _speed.Show(speedText, MathUtil.RoundToInt(Car.carVelocity * 3f), null, CultureInfo.InvariantCulture);
     }
 }

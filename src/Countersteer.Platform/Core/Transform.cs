@@ -18,7 +18,7 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => ChildList;
+    public TransformChildren Children => new(ChildList);
     public int ChildCount => ChildList.Count;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
@@ -152,4 +152,21 @@ public sealed class Transform
             if (p == other) return true;
         return false;
     }
+}
+
+/// <summary>
+/// A transform's children as a read-only list whose foreach takes the list's own struct enumerator: walking the
+/// children every frame allocates nothing, where a foreach over the interface boxes one enumerator a walk.
+/// </summary>
+public readonly struct TransformChildren : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal TransformChildren(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

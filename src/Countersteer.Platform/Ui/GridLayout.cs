@@ -16,6 +16,8 @@ public sealed class GridLayout : Component, IMediaTick
     public float PaddingLeft { get; set; }
     public float PaddingTop { get; set; }
 
+    private readonly List<UiRect> _children = new();
+
     bool IMediaTick.TicksWhileInactive => false;
 
     void IMediaTick.MediaTick(GameWorld world) => LayoutNow();
@@ -25,7 +27,9 @@ public sealed class GridLayout : Component, IMediaTick
     {
         var own = SceneObject.GetComponent<UiRect>();
         if (own == null) return;
-        var children = new List<UiRect>();
+        // One list kept for every layout pass: a grid lays itself out every frame.
+        var children = _children;
+        children.Clear();
         foreach (var t in Transform.Children)
             if (t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<UiRect>() is { } r) children.Add(r);
         if (children.Count == 0) return;

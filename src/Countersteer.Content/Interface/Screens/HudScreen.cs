@@ -200,8 +200,10 @@ public sealed class TandemMeterView : Component
     {
         if (value == null) return;
         int percent = RaceGrading.TandemPercentage(PointsCounter.tandemPoints, RaceManager.raceGoldPoints);
-        value.Text = percent.ToString(System.Globalization.CultureInfo.CurrentCulture) + " %";
+        _percent.Show(value, percent, null, System.Globalization.CultureInfo.CurrentCulture, suffix: " %");
     }
+
+    private LabelValue<int> _percent;
 }
 
 /// <summary>Shows the tandem meter in a tandem only.</summary>

@@ -108,8 +108,12 @@ public sealed class CurrentChapterCard : Component
     protected override void OnLateFrame()
     {
         var profile = SaveLoadManager.Instance;
-        var chapter = profile?.chaptersList.FirstOrDefault(c => c.current && c.season == profile.currentSeason);
-        if (profile == null || chapter == null) return;
+        if (profile == null) return;
+        // A plain loop: the card refreshes every frame, and a lambda over the profile would be a new closure each time.
+        Chapter? chapter = null;
+        foreach (var c in profile.chaptersList)
+            if (c.current && c.season == profile.currentSeason) { chapter = c; break; }
+        if (chapter == null) return;
         var chapters = CatalogueLoader.LoadEmbedded().Chapters;
         if (Title != null && (uint)chapter.chapterId < (uint)chapters.Count) Title.Text = chapters[chapter.chapterId].Title;
         if (Progress == null) return;
@@ -120,6 +124,12 @@ public sealed class CurrentChapterCard : Component
             total++;
             if (level.passed) passed++;
         }
-        Progress.Text = string.Create(CultureInfo.InvariantCulture, $"CHAPTER {chapter.chapterId + 1}  -  {passed} / {total} RACES");
+        if (_progress != null && ReferenceEquals(Progress.Text, _progress) && (chapter.chapterId, passed, total) == _counted) return;
+        _counted = (chapter.chapterId, passed, total);
+        _progress = string.Create(CultureInfo.InvariantCulture, $"CHAPTER {chapter.chapterId + 1}  -  {passed} / {total} RACES");
+        Progress.Text = _progress;
     }
+
+    private (int Chapter, int Passed, int Total) _counted;
+    private string? _progress;
 }

@@ -158,8 +158,10 @@ public sealed class SeasonCaption : Component
     protected override void OnLateFrame()
     {
         if (Label != null && Game.Profile.SaveLoadManager.Instance is { } profile)
-            Label.Text = "SEASON " + (profile.currentSeason + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _season.Show(Label, profile.currentSeason + 1, null, System.Globalization.CultureInfo.InvariantCulture, "SEASON ");
     }
+
+    private LabelValue<int> _season;
 }
 
 /// <summary>Makes the current chapter's ring breathe, so the way on stands out on the map.</summary>

@@ -59,14 +59,17 @@ public sealed class PauseControlsView : Component
     public TextLabel? mode;
 
     /// <summary>Device, then its controls, for buttons steering and for tilt steering.</summary>
-    public static (string Head, string Keys)[] For(bool tilt) => tilt
-        ? new[]
+    public static (string Head, string Keys)[] For(bool tilt) => tilt ? TiltRows : ButtonRows;
+
+    // Made once: the pause screen reads them every frame.
+    private static readonly (string Head, string Keys)[] TiltRows =
         {
             ("Keyboard", "W accelerate   S brake, reverse from a stop   Space handbrake   Esc pause. The tilt steers."),
             ("Mouse", "Hold the on-screen GAS, BRAKE and HAND BRAKE pedals."),
             ("Gamepad", "Left stick tilts the steering   RT accelerate   LT brake   south button handbrake   Start pause"),
-        }
-        : new[]
+        };
+
+    private static readonly (string Head, string Keys)[] ButtonRows =
         {
             ("Keyboard", "W accelerate   S brake, reverse from a stop   A / D steer   Space handbrake   Esc pause"),
             ("Mouse", "Hold the on-screen arrows to steer, and the GAS, BRAKE and HAND BRAKE pedals."),

@@ -148,6 +148,10 @@ public sealed class PostCombatView : Component
     public TextLabel? driftUnit;
     public TextLabel? timeCaption;
 
+    // Formatted only when the gold figures change: the view refreshes every frame.
+    private LabelValue<int> _driftGold;
+    private LabelValue<float> _timeGold;
+
     protected override void OnLateFrame()
     {
         if (grade != null)
@@ -171,8 +175,11 @@ public sealed class PostCombatView : Component
         var c = System.Globalization.CultureInfo.CurrentCulture;
         bool tandem = RaceManager.raceMode == PreCombatMode.Tandem;
         if (driftCaption != null)
-            driftCaption.Text = tandem ? "TANDEM   \u00B7   GOLD 90 %" : "DRIFT POINTS   \u00B7   GOLD " + RaceManager.raceGoldPoints.ToString(c);
-        if (timeCaption != null) timeCaption.Text = "YOUR TIME   \u00B7   GOLD " + RaceManager.racePerfectTime.ToString("F2", c);
+        {
+            if (tandem) driftCaption.Text = "TANDEM   \u00B7   GOLD 90 %";
+            else _driftGold.Show(driftCaption, RaceManager.raceGoldPoints, null, c, "DRIFT POINTS   \u00B7   GOLD ");
+        }
+        _timeGold.Show(timeCaption, RaceManager.racePerfectTime, "F2", c, "YOUR TIME   \u00B7   GOLD ");
         if (driftUnit != null) driftUnit.Text = tandem ? "%" : "";
     }
 }
