@@ -160,6 +160,7 @@ public static class RacesScreen
         MakeCaption(locked.SceneObject, "Label", boss ? "Pass every race to face the boss" : "Locked", TextAlign.MiddleCenter).SceneObject.At(Center, 0, -36, size.X - 24, 20);
         locked.SceneObject.SetActive(false);
         ui.lockPanel = locked.SceneObject;
+        ExtrasHud.AddPracticeButton(card.SceneObject, ui);
     }
 }
 
