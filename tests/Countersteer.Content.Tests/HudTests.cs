@@ -92,3 +92,37 @@ public sealed class TurntableTests
         }
     }
 }
+
+public sealed class HudGoldTargetTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(900, true)]
+    public void The_drift_points_card_shows_its_gold_line_only_when_the_race_has_a_target(int gold, bool shown)
+    {
+        using var world = new GameWorld();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+        var hud = world.CreateObject("HUD", canvas);
+        hud.AddComponent<UiRect>().Stretch();
+        Countersteer.Content.Interface.Screens.HudScreen.Build(hud);
+        var card = hud.FindChild("DriftPoints/Points")!;
+        float fullHeight = card.GetComponent<UiRect>()!.Height;
+        RaceManager.raceMode = PreCombatMode.Drift;
+        RaceManager.raceGoldPoints = gold;
+        world.Frame(1f / 60f);
+        world.Frame(1f / 60f);
+        var line = card.FindChild("Target")!;
+        Assert.Equal(shown, line.ActiveSelf);
+        var caption = card.FindChild("Caption")!.GetComponent<UiRect>()!;
+        var figure = card.FindChild("Value")!.GetComponent<UiRect>()!;
+        float height = card.GetComponent<UiRect>()!.Height;
+        if (shown) Assert.Equal(fullHeight, height);
+        else Assert.True(height < fullHeight);
+        // The caption and the figure keep their place inside the card either way.
+        Assert.True(figure.CanvasRect.Y >= card.GetComponent<UiRect>()!.CanvasRect.Y - 0.5f);
+        Assert.True(caption.CanvasRect.YMax <= card.GetComponent<UiRect>()!.CanvasRect.YMax + 0.5f);
+        Assert.True(figure.CanvasRect.YMax <= card.GetComponent<UiRect>()!.CanvasRect.YMax + 0.5f);
+    }
+}

@@ -89,6 +89,8 @@ public static class HudScreen
         hud.DriftPointsObject = pointsBox;
         hud.driftPoints = pointsText;
         hud.cupDriftText = gold;
+        // The practice ground has no gold target: the card drops its target line there rather than read "GOLD 0".
+        pointsBox.AddComponent<GoldTargetSwitch>().line = pointsBox.FindChild("Target");
 
         // In a tandem the same corner shows the tandem score as the results will grade it, so a driver sees how
         // close is close enough; the other modes hide it.
@@ -204,6 +206,23 @@ public sealed class TandemMeterView : Component
     }
 
     private LabelValue<int> _percent;
+}
+
+/// <summary>Shows the drift-points card's gold line only while the race has a target, the card one line shorter without it.</summary>
+public sealed class GoldTargetSwitch : Component
+{
+    public SceneObject? line;
+
+    private const float LineHeight = 28;
+
+    protected override void OnLateFrame()
+    {
+        bool target = RaceManager.raceGoldPoints > 0;
+        if (line == null || line.ActiveSelf == target) return;
+        line.SetActive(target);
+        var rect = SceneObject.Rect();
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + (target ? LineHeight : -LineHeight));
+    }
 }
 
 /// <summary>Shows the tandem meter in a tandem only.</summary>
