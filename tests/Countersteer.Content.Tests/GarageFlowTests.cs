@@ -110,3 +110,28 @@ public sealed class GarageFlowTests
     private static string? TurntableModelOf(ShellGame g) => SaveLoadManager.Instance?.currentCarPrefab?.Name is { } name
         && g.World.Find("Garage3D/Turntable/CarStandIn/Model") != null ? name : null;
 }
+
+public sealed class GarageCardTextTests
+{
+    [Theory]
+    [InlineData("OwnedBadge/Text")]
+    [InlineData("LockedBadge/Text")]
+    public void A_car_cards_badge_text_fits_inside_its_badge(string path)
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.5);
+            var label = g.World.Find("Canvas/Garage/CarCard/" + path)!.GetComponent<TextLabel>()!;
+            var box = label.SceneObject.GetComponent<UiRect>()!.CanvasRect;
+            var badge = label.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.CanvasRect;
+            Assert.True(label.MeasuredWidth <= box.Width, $"'{label.Text}' is {label.MeasuredWidth:F0} wide in {box.Width:F0}");
+            Assert.True(box.XMax <= badge.XMax);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
+}

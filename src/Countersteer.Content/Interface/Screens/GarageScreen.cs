@@ -233,7 +233,7 @@ public static class GarageScreen
         var owned = MakePanel(card, OwnedBadge, Style.Positive.WithAlpha(0.16f), 10).SceneObject;
         owned.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         MakeIcon(owned, "Icon", "icon.check", Style.Positive, "v", 28).At(MiddleLeft, 28, 0, 28, 28);
-        MakeLabel(owned, "Text", "IN YOUR GARAGE - PICK A PART BELOW", Style.Body, Style.Positive, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
+        MakeLabel(owned, "Text", "OWNED - PICK A PART BELOW", Style.Body, Style.Positive, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
     }
 
     // ---------- the categories ----------
