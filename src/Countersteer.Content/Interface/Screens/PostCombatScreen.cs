@@ -132,7 +132,11 @@ public static class PostCombatScreen
         value.SceneObject.At(BottomCenter, 0, 6, 400, 66);
         value.Tabular = true;
         value.Shadow = true;
-        MakeLabel(p, "Unit", unit, Style.Heading, Style.TextMuted, bold: true, TextAlign.MiddleLeft).SceneObject.At(BottomCenter, 150, 14, 60, 40);
+        var unitLabel = MakeLabel(p, "Unit", unit, Style.Heading, Style.TextMuted, bold: true, TextAlign.MiddleLeft);
+        unitLabel.SceneObject.Place(BottomCenter, BottomLeft, new Vector2(150, 14), new Vector2(60, 40));
+        var follow = p.AddComponent<UnitBesideFigure>();
+        follow.figure = value;
+        follow.unit = unitLabel;
         return (p, value);
     }
 }
@@ -181,5 +185,22 @@ public sealed class PostCombatView : Component
         }
         _timeGold.Show(timeCaption, RaceManager.racePerfectTime, "F2", c, "YOUR TIME   \u00B7   GOLD ");
         if (driftUnit != null) driftUnit.Text = tandem ? "%" : "";
+    }
+}
+
+/// <summary>Keeps a result's unit just after its centred figure, however wide the figure is.</summary>
+public sealed class UnitBesideFigure : Component
+{
+    public TextLabel? figure;
+    public TextLabel? unit;
+
+    /// <summary>Room between the figure's last digit and the unit.</summary>
+    public const float Gap = 8;
+
+    protected override void OnLateFrame()
+    {
+        if (figure == null || unit == null) return;
+        var rect = unit.SceneObject.Rect();
+        rect.AnchoredPosition = new Vector2(figure.MeasuredWidth / 2 + Gap, rect.AnchoredPosition.Y);
     }
 }
