@@ -80,3 +80,28 @@ public class CareerScreenTests
         }
     }
 }
+
+public class LevelItemLockTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_items_lock_and_its_words_leave_the_races_name_clear_and_stay_on_the_card(bool boss)
+    {
+        using var world = new Countersteer.Platform.Core.GameWorld();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Countersteer.Platform.Ui.UiRect>();
+        canvas.AddComponent<Countersteer.Platform.Ui.Canvas>();
+        var item = world.CreateObject("Item", canvas);
+        RacesScreen.BuildLevelItem(item, boss);
+        Countersteer.Platform.Ui.RectF RectOf(string path) => item.FindChild(path)!.GetComponent<Countersteer.Platform.Ui.UiRect>()!.CanvasRect;
+        var card = RectOf("Card");
+        var name = RectOf("Card/Name");
+        foreach (var part in new[] { "Locked/Lock", "Locked/Label" })
+        {
+            var r = RectOf(part);
+            Assert.True(r.Intersect(name).Width <= 0 || r.Intersect(name).Height <= 0, $"{part} covers the name");
+            Assert.True(r.Y >= card.Y && r.YMax <= card.YMax, $"{part} runs off the card");
+        }
+    }
+}

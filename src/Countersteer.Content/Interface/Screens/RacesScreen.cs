@@ -156,8 +156,9 @@ public static class RacesScreen
 
         var locked = Image(root, ItemLocked, Color.From255(6, 10, 18, 190), 14);
         locked.SceneObject.Fill();
-        MakeIcon(locked.SceneObject, "Lock", "icon.lock", Style.TextMuted, "x", 48).At(Center, 0, 10, 48, 48);
-        MakeCaption(locked.SceneObject, "Label", boss ? "Pass every race to face the boss" : "Locked", TextAlign.MiddleCenter).SceneObject.At(Center, 0, -36, size.X - 24, 20);
+        // The lock goes where the rewards would be (a locked item hides them), so the race's name stays readable.
+        MakeIcon(locked.SceneObject, "Lock", "icon.lock", Style.TextMuted, "x", 48).At(TopCenter, 0, y - 20, 48, 48);
+        MakeCaption(locked.SceneObject, "Label", boss ? "Pass every race to face the boss" : "Locked", TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, y - 80, size.X - 24, 20);
         locked.SceneObject.SetActive(false);
         ui.lockPanel = locked.SceneObject;
         ExtrasHud.AddPracticeButton(card.SceneObject, ui);
