@@ -134,4 +134,22 @@ public sealed class GarageCardTextTests
             ShellGame.DeleteFolder(folder);
         }
     }
+
+    [Fact]
+    public void The_mass_caption_stands_over_the_mass_figure()
+    {
+        var folder = ShellGame.FolderWithProfile();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.5);
+            RectF RectOf(string name) => g.World.Find("Canvas/Garage/" + GarageScreen.Figures + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
+            Assert.Equal(RectOf("MassValue").XMax, RectOf("MassCaption").XMax, 0.5f);
+            Assert.True(RectOf("MassDelta").X >= RectOf("MassValue").XMax - 0.5f);
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
+    }
 }

@@ -117,7 +117,8 @@ public static class GarageScreen
         MakeCaption(card, "Caption", "Rating").SceneObject.At(TopLeft, 24, -18, 160, 20);
         m.ratingValueText = Value(card, "RatingValue", 24, -36, Style.Title, Style.Accent);
         m.ratingDeltaText = Delta(card, "RatingDelta", 150, -48);
-        MakeCaption(card, "MassCaption", "Mass kg", TextAlign.MiddleRight).SceneObject.At(TopRight, -24, -18, 160, 20);
+        // Over its own figure, which leaves the column at its right to the change a part would make.
+        MakeCaption(card, "MassCaption", "Mass kg", TextAlign.MiddleRight).SceneObject.At(TopRight, -96, -18, 160, 20);
         m.massValueText = Value(card, "MassValue", -96, -36, Style.Heading, Style.Text, TextAlign.MiddleRight, TopRight);
         m.massDeltaText = Delta(card, "MassDelta", -24, -40, TextAlign.MiddleRight, TopRight);
         m.massDeltaText.SceneObject.Rect().SizeDelta = new Vector2(70, 24);
