@@ -51,7 +51,8 @@ public static class LoadingScreen
         MakeLabel(tipTag.SceneObject, "Label", "TIP", Style.Caption, Style.Teal, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
         var tip = MakeLabel(panel, "Tip", "", Style.Body, Style.TextMuted);
         tip.Wrap = true;
-        tip.SceneObject.Place(BottomCenter, MiddleLeft, new Vector2(-220, 88), new Vector2(760, 48));
+        // The tip ends where the bar ends and wraps to a second line rather than run out past it.
+        tip.SceneObject.Place(BottomCenter, MiddleLeft, new Vector2(-220, 88), new Vector2(500, 48));
 
         var view = panel.AddComponent<LoadingScreenView>();
         view.Fill = fill.SceneObject.Rect();
