@@ -45,7 +45,12 @@ public sealed class RaceLaunch : Component
         launch.race = options.Race;
         launch.autopilot = options.Autopilot;
         launch.autopilotPace = options.AutopilotPace;
-        if (options.RecordLine is string folder) o.AddComponent(new LineRecorder { folder = folder });
+        if (options.RecordLine is string folder)
+        {
+            o.AddComponent(new LineRecorder { folder = folder });
+            // A recording drive starts from the rival's place: it is nobody's best run.
+            Game.Extras.GhostRace.RecordingLines = true;
+        }
     }
 
     /// <summary>What is wrong with the launch options for the content, in one line, or null when nothing is.</summary>

@@ -20,6 +20,9 @@ public sealed class GhostRace : Component
     /// <summary>Builds the still look of a car template under a parent (the content provides it).</summary>
     public static Func<SceneObject, string, SceneObject?>? BuildModel;
 
+    /// <summary>Set for a run of the rival line recorder: no run is recorded or kept then.</summary>
+    public static bool RecordingLines;
+
     /// <summary>The run that ended last (finished, failed, timed out or quit), for the post-race chart.</summary>
     public static RunRecord? LastRun;
 
@@ -58,7 +61,7 @@ public sealed class GhostRace : Component
 
     /// <summary>A race of a catalogue level on its track: not the tutorial, not practice.</summary>
     private bool Eligible() =>
-        !GameInit.isInTutorial && !PracticeSession.Active && World.SceneIndex == RaceManager.currentLevel && World.SceneIndex > 2;
+        !GameInit.isInTutorial && !PracticeSession.Active && !RecordingLines && World.SceneIndex == RaceManager.currentLevel && World.SceneIndex > 2;
 
     protected override void OnFrame()
     {
