@@ -10,7 +10,7 @@ namespace Countersteer.Bench;
 /// A whole headless frame of a race started from the catalogue as the program starts one with --race N --autopilot:
 /// the menus behind, the HUD, the events feed, the dashboard, the player's car on our driver, and on a tandem the
 /// rival. Each iteration starts the race afresh and measures 30 s of it (1,800 frames of 1/60 s) from 3 s after the
-/// start; Allocated is per frame.
+/// start; Allocated is per frame. RaceTick measures the same race in frames of one physics tick each.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: FramesPerIteration)]
@@ -47,4 +47,9 @@ public class RaceFrameBench
 
     [Benchmark]
     public void RaceFrame() => _world!.Frame(1f / 60f);
+
+    /// <summary>A frame of exactly one fixed step in the same race: one physics tick with the car, the rival on a
+    /// tandem, the scoring volumes and the race's components, and one frame around it.</summary>
+    [Benchmark]
+    public void RaceTick() => _world!.Frame(GameTime.FixedStep);
 }
