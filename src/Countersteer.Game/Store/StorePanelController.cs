@@ -72,5 +72,14 @@ public sealed class StorePanelController : Component
         yield return null;
     }
 
-    public void OnClickBack() => MenuManager.CloseMenu(Menu.STORE_MENU);
+    public void OnClickBack()
+    {
+        MenuManager.CloseMenu(Menu.STORE_MENU);
+        // A car the store could not sell stays selected only while the garage shows it; anywhere else the player is
+        // back in the car they own, so an unpaid car never reaches a race.
+        var profile = SaveLoadManager.Instance;
+        if (profile == null || profile.currentCarOwned || MenuManager.IsOpen(Menu.GARAGE_MENU)) return;
+        if (Garage.GarageManager.Instance is { } garage) garage.PickLastPickedOwnedCar(SaveLoadManager.lastPickedOwnedCar);
+        else profile.SetCurrentCarParameters(SaveLoadManager.lastPickedOwnedCar);
+    }
 }
