@@ -109,6 +109,9 @@ public static class DrivingFigures
         if (Env("CS_YAW") is float yaw) car.yawDamping = yaw;
         if (Env("CS_RISE") is float rise) car.yawDampingRise = rise;
         if (Env("CS_RISEFROM") is float from) car.yawDampingRiseFrom = from;
+        if (Env("CS_FOLLOW") is float follow) car.yawDampingFollowsPath = follow;
+        if (Env("CS_FFROM") is float followFrom) car.yawDampingFollowsFrom = followFrom;
+        if (Env("CS_FFULL") is float followFull) car.yawDampingFollowsFull = followFull;
         if (Env("CS_INERTIA") is float inertia) car.GetComponent<PhysicsBody>()!.InertiaScale = new Vector3(1f, inertia, 1f);
     }
 

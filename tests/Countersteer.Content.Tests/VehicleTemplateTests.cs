@@ -248,6 +248,29 @@ public sealed class VehicleTemplateTests
         Assert.True(held > 3f, $"sideways for {held:F1} s only");
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void TapsOfTheSteeringIntoTheSlideCarryADrift(string template)
+    {
+        using var track = new Track(template);
+        track.Keys(w: true);
+        for (int i = 0; i < 60 * 15 && Car.carVelocity < 20f; i++) track.World.Frame(1f / 60f);
+        // The key held 0.4 s to throw the car, then tapped for 0.15 s of every 0.5 s, the throttle on throughout.
+        float peak = 0f;
+        int run = 0, longest = 0;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            float t = i / 60f;
+            track.Keys(w: true, d: t < 0.4f || t % 0.5f < 0.15f);
+            track.World.Frame(1f / 60f);
+            peak = MathF.Max(peak, Car.carAngle);
+            run = Car.carAngle is >= 15f and <= 60f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(peak < 100f, $"spun to {peak} degrees");
+        Assert.True(longest >= 3 * 60, $"held 15 to 60 degrees for {longest / 60f:F1} s at most");
+    }
+
     [Fact]
     public void AFlickWithoutTheHandbrakeStartsADrift()
     {

@@ -90,9 +90,18 @@ public sealed class Car : Component
     public float yawDampingAtHighGrip = 0.6f;
 
     /// <summary>Drift angle, degrees, past which the yaw damping grows, and how much it grows per degree past it: a
-    /// steering key held into a slide then settles the car at a wide angle instead of spinning it round.</summary>
+    /// steering key held into a slide then settles the car at a wide angle instead of spinning it round. Steep,
+    /// because the path share below lets a slide keep more of its rotation.</summary>
     public float yawDampingRiseFrom = 45f;
-    public float yawDampingRise = 0.1f;
+    public float yawDampingRise = 1f;
+
+    /// <summary>Share of the path's own turn rate that the yaw damping leaves to the car once it slides: the damping
+    /// then holds back the body's rotation against its direction of travel rather than all of it, so a drift keeps
+    /// the rotation it was thrown with and taps of the steering carry it round a corner. It comes in between the two
+    /// drift angles, degrees: under the first the car is damped as before, so ordinary cornering keeps its feel.</summary>
+    public float yawDampingFollowsPath = 0.4f;
+    public float yawDampingFollowsFrom = 15f;
+    public float yawDampingFollowsFull = 30f;
 
     /// <summary>Horizontal speed lost per second: a little, so the car coasts a long way and a drift keeps its speed.</summary>
     public float linearDrag = 0.2f;
@@ -685,12 +694,24 @@ public sealed class Car : Component
     /// <summary>Below this speed (m/s) the car stands still and has no drift angle.</summary>
     private const float StandingStill = 0.01f;
 
+    /// <summary>Speeds, m/s, over which the path's turn rate fades in for the yaw damping: at walking pace the direction
+    /// of travel is too noisy to follow.</summary>
+    private const float PathFollowFrom = 2f, PathFollowFull = 5f;
+
+    /// <summary>The fastest path turn rate the yaw damping follows, radians a second (a knock can swing the velocity
+    /// round in one tick).</summary>
+    private const float PathTurnMax = 3f;
+
+    /// <summary>The horizontal velocity at the previous physics tick, to tell how fast the path turns.</summary>
+    private Vector3 _lastHorizontal;
+
     /// <summary>Our own air and rolling drag and the yaw damping, applied to the body's velocities before the model runs.</summary>
     private void ApplyDrag(float dt)
     {
         var v = carRB.Velocity;
         var horizontal = new Vector3(v.X, 0f, v.Z);
         float speed = horizontal.Length();
+        float pathTurn = PathTurnRate(horizontal, speed, dt);
         if (speed > 0f)
         {
             float kept = 1f / (1f + dt * linearDrag);
@@ -704,9 +725,31 @@ public sealed class Car : Component
         var up = Transform.Up;
         float yawRate = Vector3.Dot(w, up);
         float damping = YawDampingFor(rearWheelGrip) * (1f + yawDampingRise * MathF.Max(0f, carAngle - yawDampingRiseFrom));
-        var damped = w - up * (yawRate * (1f - 1f / (1f + dt * damping)));
+        float follow = PathShare(carAngle) * pathTurn;
+        var damped = w - up * ((yawRate - follow) * (1f - 1f / (1f + dt * damping)));
         if (IsFinite(damped)) carRB.AngularVelocity = damped;
         else LogNonFinite("yaw damping");
+    }
+
+    /// <summary>The share of the path's turn rate the yaw damping leaves alone at a drift angle.</summary>
+    private float PathShare(float slide)
+    {
+        float span = yawDampingFollowsFull - yawDampingFollowsFrom;
+        float comeIn = span > 0f ? (slide - yawDampingFollowsFrom) / span : slide >= yawDampingFollowsFrom ? 1f : 0f;
+        return Math.Clamp(yawDampingFollowsPath, 0f, 1f) * Math.Clamp(comeIn, 0f, 1f);
+    }
+
+    /// <summary>How fast the direction of travel turns about the car's up axis, radians a second (the sense of the body's
+    /// angular velocity), faded out at walking pace and bounded; remembers this tick's velocity for the next.</summary>
+    private float PathTurnRate(Vector3 horizontal, float speed, float dt)
+    {
+        var last = _lastHorizontal;
+        _lastHorizontal = horizontal;
+        float lastSpeed = last.Length();
+        if (!(speed > PathFollowFrom) || !(lastSpeed > PathFollowFrom) || !(dt > 0f)) return 0f;
+        float turn = Vector3.Dot(Vector3.Cross(last, horizontal), Transform.Up) / (speed * lastSpeed * dt);
+        float fade = Math.Clamp((MathF.Min(speed, lastSpeed) - PathFollowFrom) / (PathFollowFull - PathFollowFrom), 0f, 1f);
+        return float.IsFinite(turn) ? Math.Clamp(turn, -PathTurnMax, PathTurnMax) * fade : 0f;
     }
 
     /// <summary>The yaw damping in effect for a rear grip: full up to grip 250, fading linearly above it.</summary>
