@@ -60,8 +60,9 @@ public static class SettingsScreen
         var shown = panel.AddComponent<SliderValueText>();
         shown.Slider = slider;
         shown.Label = value;
-        MakeLabel(panel, "SliderMin", "Calm", Style.Caption, Style.TextMuted).SceneObject.At(Center, -188, -64, 200, 20);
-        MakeLabel(panel, "SliderMax", "Sharp", Style.Caption, Style.TextMuted, align: TextAlign.MiddleRight).SceneObject.At(Center, 188, -64, 200, 20);
+        // The slider's end words keep to the panel's text margins, under the caption and the value.
+        MakeLabel(panel, "SliderMin", "Calm", Style.Caption, Style.TextMuted).SceneObject.At(Center, -180, -64, 200, 20);
+        MakeLabel(panel, "SliderMax", "Sharp", Style.Caption, Style.TextMuted, align: TextAlign.MiddleRight).SceneObject.At(Center, 180, -64, 200, 20);
 
         Image(panel, "Rule2", Style.Line, 0).SceneObject.At(Center, 0, -96, 560, 1);
         MakeCaption(panel, "SoundCaption", "Sound", TextAlign.MiddleLeft, Style.Accent).SceneObject.Place(Center, MiddleLeft, new Vector2(-280, -124), new Vector2(440, 20));
