@@ -172,7 +172,6 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
             Raylib.BeginMode3D(view);
             DrawWorld(scan, env, eye);
-            GlFlush.Now();
             DrawParticles(scan, env, view, eye);
             DrawWorldText(scan, env, view, eye);
             Raylib.EndMode3D();
@@ -244,6 +243,8 @@ public sealed class RaylibRenderer : IDisposable
         SetVec3(_locView, eye);
 
         foreach (var c in _opaque) DrawCallNow(c);
+        // Two flushes a frame, after the sky and after the opaque meshes, measured best under software GL: flushing after
+        // each large mesh or after the whole world as well made the slowest frames no faster.
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         Rlgl.DisableDepthMask();
@@ -289,8 +290,6 @@ public sealed class RaylibRenderer : IDisposable
             }
             _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
             foreach (var (_, i) in _visible) Raylib.DrawMesh(parts[i].Mesh, _material, m);
-            // A large mesh is worth starting on while the rest of the frame is sent.
-            if (_visible.Count > 0) GlFlush.Now();
         }
         else if (r.Shape != PrimitiveShape.None)
         {
