@@ -7,17 +7,28 @@ using Countersteer.Platform.Ui;
 
 namespace Countersteer.Content.Tests;
 
+/// <summary>A full-screen panel of the given name on a canvas of its own, for one screen's builder.</summary>
+internal static class ScreenFixture
+{
+    public static SceneObject Panel(GameWorld world, string name)
+    {
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject(name, canvas);
+        panel.AddComponent<UiRect>().Stretch();
+        return panel;
+    }
+}
+
 public sealed class HudTests
 {
     [Fact]
     public void The_c_key_fades_the_scenery_tint_to_its_next_colour_without_blocking_the_controls()
     {
         using var world = new GameWorld();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<UiRect>();
-        canvas.AddComponent<Canvas>();
-        var hud = world.CreateObject("HUD", canvas);
-        hud.AddComponent<UiRect>().Stretch();
+        var hud = ScreenFixture.Panel(world, "HUD");
+        var canvas = hud.Transform.Parent!.SceneObject;
         HudControls.Build(hud);
 
         var tint = hud.FindChild("SceneryTint")!;
@@ -51,11 +62,7 @@ public sealed class HudTandemMeterTests
     public void The_tandem_meter_shows_the_graded_percentage_in_a_tandem_only(PreCombatMode mode, int points, int gold, bool shown, string? text)
     {
         using var world = new GameWorld();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<UiRect>();
-        canvas.AddComponent<Canvas>();
-        var hud = world.CreateObject("HUD", canvas);
-        hud.AddComponent<UiRect>().Stretch();
+        var hud = ScreenFixture.Panel(world, "HUD");
         Countersteer.Content.Interface.Screens.HudScreen.Build(hud);
         RaceManager.raceMode = mode;
         RaceManager.raceGoldPoints = gold;
@@ -101,11 +108,7 @@ public sealed class HudGoldTargetTests
     public void The_drift_points_card_shows_its_gold_line_only_when_the_race_has_a_target(int gold, bool shown)
     {
         using var world = new GameWorld();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<UiRect>();
-        canvas.AddComponent<Canvas>();
-        var hud = world.CreateObject("HUD", canvas);
-        hud.AddComponent<UiRect>().Stretch();
+        var hud = ScreenFixture.Panel(world, "HUD");
         Countersteer.Content.Interface.Screens.HudScreen.Build(hud);
         var card = hud.FindChild("DriftPoints/Points")!;
         float fullHeight = card.GetComponent<UiRect>()!.Height;
@@ -136,11 +139,7 @@ public sealed class PostCombatUnitTests
     public void The_result_time_unit_sits_just_after_the_figure_whatever_its_width(string figureText)
     {
         using var world = new GameWorld();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<UiRect>();
-        canvas.AddComponent<Canvas>();
-        var panel = world.CreateObject("PostCombatMenu", canvas);
-        panel.AddComponent<UiRect>().Stretch();
+        var panel = ScreenFixture.Panel(world, "PostCombatMenu");
         Countersteer.Content.Interface.Screens.PostCombatScreen.Build(panel);
         var result = panel.FindChild(Countersteer.Content.Interface.Screens.PostCombatScreen.ResultTime)!;
         var figure = result.FindChild("Value")!.GetComponent<TextLabel>()!;
