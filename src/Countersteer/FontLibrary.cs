@@ -223,6 +223,10 @@ public sealed class FontLibrary : IDisposable
         float k = size / m.BaseSize;
         float spacing = m.SpacingPerSize * size;
         float x = topLeft.X;
+        // One run of quads for the whole line: a call per glyph would end and start the batch each time.
+        Rlgl.SetTexture(face.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -236,13 +240,33 @@ public sealed class FontLibrary : IDisposable
             if (tabular && cp >= '0' && cp <= '9')
             {
                 float cell = m.DigitAdvance * k;
-                if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x + (cell - adv) / 2, topLeft.Y), size, color);
+                GlyphQuad(face, cp, x + (cell - adv) / 2, topLeft.Y, k, color);
                 x += cell + spacing;
                 continue;
             }
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, topLeft.Y), size, color);
+            if (cp != ' ' && cp != '\t') GlyphQuad(face, cp, x, topLeft.Y, k, color);
             x += adv + spacing;
         }
+        Rlgl.End();
+    }
+
+    /// <summary>One glyph's quad from the atlas, placed as raylib places a codepoint (its offset and padding scaled).</summary>
+    private static unsafe void GlyphQuad(Face face, int codepoint, float x, float y, float k, Color color)
+    {
+        if (!face.Index.TryGetValue(codepoint, out var i) && !face.Index.TryGetValue('?', out i)) i = 0;
+        var font = face.Font;
+        var g = font.Glyphs[i];
+        var r = font.Recs[i];
+        float pad = font.GlyphPadding;
+        float sx = r.X - pad, sy = r.Y - pad, sw = r.Width + 2 * pad, sh = r.Height + 2 * pad;
+        float x0 = x + (g.OffsetX - pad) * k, y0 = y + (g.OffsetY - pad) * k, x1 = x0 + sw * k, y1 = y0 + sh * k;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
+        if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>The atlas and glyph rectangle of a character, for text drawn in the world.</summary>

@@ -75,4 +75,90 @@ public class GeometryTests
         Assert.Equal(quads * 2, parts.Sum(p => p.Indices.Length / 3));
         Assert.All(parts, p => Assert.All(p.Indices, i => Assert.True(i < p.Positions.Length)));
     }
+
+    /// <summary>A faceted grid of cells x cells squares, two triangles each, every triangle its own colour and normal
+    /// (as the ground is built: three corners of its own per triangle).</summary>
+    private static Mesh FacetedGrid(int cells, bool smooth = false)
+    {
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var idx = new List<int>();
+        float H(int i, int j) => ((i * 7 + j * 3) % 5) * 0.2f;
+        void Tri(Vector3 a, Vector3 b, Vector3 c, int k)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            int f = verts.Count;
+            verts.AddRange(new[] { a, b, c });
+            normals.AddRange(smooth ? new[] { n, Vector3.UnitY, n } : new[] { n, n, n });
+            var col = new Color(k % 7 / 7f, k % 3 / 3f, 0.5f);
+            colors.AddRange(new[] { col, col, col });
+            idx.AddRange(new[] { f, f + 1, f + 2 });
+        }
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                var p00 = new Vector3(i, H(i, j), j);
+                var p10 = new Vector3(i + 1, H(i + 1, j), j);
+                var p01 = new Vector3(i, H(i, j + 1), j + 1);
+                var p11 = new Vector3(i + 1, H(i + 1, j + 1), j + 1);
+                Tri(p00, p01, p11, 2 * (i * cells + j));
+                Tri(p00, p11, p10, 2 * (i * cells + j) + 1);
+            }
+        return new Mesh("grid", verts.ToArray(), idx.ToArray(), normals.ToArray(), colors: colors.ToArray());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(64)]
+    public void A_faceted_mesh_shares_its_corners_and_each_face_keeps_its_colour_and_normal_on_its_last_corner(int tileTriangles)
+    {
+        var mesh = FacetedGrid(12);
+        var parts = Geometry.FromMesh(mesh, tileTriangles: tileTriangles, shareCorners: true);
+        Assert.All(parts, p => Assert.True(p.Flat));
+        Assert.Equal(mesh.TriangleCount, parts.Sum(p => p.Indices.Length / 3));
+        // Far fewer vertices than three a face.
+        Assert.True(parts.Sum(p => p.Positions.Length) < mesh.TriangleCount * 3 / 2);
+        // Every source face is drawn once, at the same corners, turned the same way, with its colour and normal last.
+        var expected = new Dictionary<(Vector3, Vector3, Vector3), (Vector3 N, byte R, byte G)>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            // The GL corner order is mirrored in z and reversed; the key is turned to start at the smallest corner.
+            var tri = new[] { mesh.Indices[t], mesh.Indices[t + 2], mesh.Indices[t + 1] }.Select(i => Geometry.ToGl(mesh.Vertices[i])).ToArray();
+            var c = mesh.Colors![mesh.Indices[t]];
+            expected.Add(Turned(tri[0], tri[1], tri[2]), (Geometry.ToGl(mesh.Normals[mesh.Indices[t]]), c.R8, c.G8));
+        }
+        int seen = 0;
+        foreach (var p in parts)
+        {
+            Assert.All(p.Indices, i => Assert.True(i < p.Positions.Length));
+            for (int t = 0; t < p.Indices.Length; t += 3)
+            {
+                var key = Turned(p.Positions[p.Indices[t]], p.Positions[p.Indices[t + 1]], p.Positions[p.Indices[t + 2]]);
+                Assert.True(expected.TryGetValue(key, out var face), $"face {t / 3} is not one of the mesh's, or is turned over");
+                int last = p.Indices[t + 2];
+                Assert.Equal(face.N, p.Normals[last]);
+                Assert.Equal(face.R, p.Colors[4 * last]);
+                Assert.Equal(face.G, p.Colors[4 * last + 1]);
+                seen++;
+            }
+        }
+        Assert.Equal(expected.Count, seen);
+    }
+
+    [Fact]
+    public void A_mesh_with_smooth_corners_is_not_built_for_flat_shading()
+    {
+        var parts = Geometry.FromMesh(FacetedGrid(4, smooth: true), shareCorners: true);
+        Assert.All(parts, p => Assert.False(p.Flat));
+        Assert.Equal(4 * 4 * 2 * 3, parts.Sum(p => p.Positions.Length));
+    }
+
+    private static (Vector3, Vector3, Vector3) Turned(Vector3 a, Vector3 b, Vector3 c)
+    {
+        static bool Less(Vector3 x, Vector3 y) => x.X != y.X ? x.X < y.X : x.Y != y.Y ? x.Y < y.Y : x.Z < y.Z;
+        if (Less(b, a) && Less(b, c)) return (b, c, a);
+        if (Less(c, a) && Less(c, b)) return (c, a, b);
+        return (a, b, c);
+    }
 }

@@ -206,11 +206,13 @@ public sealed class CanvasRenderer
         RoundedPath(inner, MathF.Max(0, radius - w), _inner, PointsPerCorner(radius));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // One quad per stretch of the ring, between a point of the outer path and its partner on the inner one.
         for (int i = 0; i < _path.Count; i++)
         {
             int j = (i + 1) % _path.Count;
-            Tri(_path[i], _path[j], _inner[j], color, color, color);
-            Tri(_path[i], _inner[j], _inner[i], color, color, color);
+            if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(_path[i]); Corner(_path[j]); Corner(_inner[j]); Corner(_inner[i]);
         }
         Rlgl.End();
     }
@@ -236,19 +238,48 @@ public sealed class CanvasRenderer
         into.Clear();
         if (perCorner < 0) perCorner = PointsPerCorner(radius);
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
-        (Vector2 c, float from)[] corners =
+        if (radius < 0.5f)
         {
-            (new Vector2(x1 - radius, y0 + radius), -90), (new Vector2(x1 - radius, y1 - radius), 0),
-            (new Vector2(x0 + radius, y1 - radius), 90), (new Vector2(x0 + radius, y0 + radius), 180),
-        };
-        foreach (var (c, from) in corners)
+            // Square corners: each corner's points all sit on the corner itself.
+            for (int k = 0; k < perCorner; k++) into.Add(new Vector2(x1, y0));
+            for (int k = 0; k < perCorner; k++) into.Add(new Vector2(x1, y1));
+            for (int k = 0; k < perCorner; k++) into.Add(new Vector2(x0, y1));
+            for (int k = 0; k < perCorner; k++) into.Add(new Vector2(x0, y0));
+            return;
+        }
+        var arc = Arc(perCorner);
+        for (int c = 0; c < 4; c++)
         {
+            var centre = c switch
+            {
+                0 => new Vector2(x1 - radius, y0 + radius),
+                1 => new Vector2(x1 - radius, y1 - radius),
+                2 => new Vector2(x0 + radius, y1 - radius),
+                _ => new Vector2(x0 + radius, y0 + radius),
+            };
+            for (int k = 0; k < perCorner; k++) into.Add(centre + arc[c * perCorner + k] * radius);
+        }
+    }
+
+    private static readonly Vector2[]?[] Arcs = new Vector2[13][];
+
+    /// <summary>The unit directions of every corner's points, the four corners one after the other from the top right,
+    /// worked out once per number of points a corner has.</summary>
+    private static Vector2[] Arc(int perCorner)
+    {
+        if ((uint)perCorner < Arcs.Length && Arcs[perCorner] is { } cached) return cached;
+        var arc = new Vector2[4 * perCorner];
+        for (int c = 0; c < 4; c++)
+        {
+            float from = -90 + 90 * c;
             for (int k = 0; k < perCorner; k++)
             {
                 float a = (from + (perCorner == 1 ? 45 : 90f * k / (perCorner - 1))) * MathUtil.Deg2Rad;
-                into.Add(radius < 0.5f ? CornerOf(from, r) : c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                arc[c * perCorner + k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
         }
+        if ((uint)perCorner < Arcs.Length) Arcs[perCorner] = arc;
+        return arc;
     }
 
     private static Vector2 CornerOf(float from, Rectangle r) => from switch
@@ -265,13 +296,44 @@ public sealed class CanvasRenderer
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < _path.Count; i++)
+        int n = _path.Count;
+        if (n == 4 || IsSquare(_path))
         {
-            var a = _path[i];
-            var b = _path[(i + 1) % _path.Count];
-            TexTri(r, uv, top, bottom, centre, a, b);
+            // A plain rectangle is one quad: its corners are where every point of the path sits.
+            int q = n / 4;
+            if (Rlgl.CheckRenderBatchLimit(4)) { }
+            Vertex(r, uv, top, bottom, _path[0]);
+            Vertex(r, uv, top, bottom, _path[3 * q]);
+            Vertex(r, uv, top, bottom, _path[2 * q]);
+            Vertex(r, uv, top, bottom, _path[q]);
+        }
+        else
+        {
+            // The fan from the centre, two of its triangles to a quad (centre, a, b, c).
+            for (int i = 0; i < n; i += 2)
+            {
+                var a = _path[i];
+                var b = _path[(i + 1) % n];
+                var c = i + 2 <= n ? _path[(i + 2) % n] : b;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(r, uv, top, bottom, centre);
+                Vertex(r, uv, top, bottom, c);
+                Vertex(r, uv, top, bottom, b);
+                Vertex(r, uv, top, bottom, a);
+            }
         }
         Rlgl.End();
+    }
+
+    /// <summary>Whether a path has only its four corners (square corners, every corner's points in one place).</summary>
+    private static bool IsSquare(List<Vector2> path)
+    {
+        if (path.Count % 4 != 0) return false;
+        int q = path.Count / 4;
+        for (int c = 0; c < 4; c++)
+            for (int k = 1; k < q; k++)
+                if (path[c * q + k] != path[c * q]) return false;
+        return true;
     }
 
     /// <summary>The part of the rectangle swept clockwise from the origin's edge (0 top, 1 right, 2 bottom, 3 left).</summary>
@@ -346,13 +408,10 @@ public sealed class CanvasRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
+    private static void Corner(Vector2 p)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     // ---------- text ----------

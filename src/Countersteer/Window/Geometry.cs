@@ -15,6 +15,10 @@ public sealed class GlGeometry
     public required byte[] Colors { get; init; }
     public required ushort[] Indices { get; init; }
 
+    /// <summary>Corners are shared between faces, and each triangle's normal and colour are its last corner's (drawn
+    /// with flat shading): a faceted mesh then has a third of the vertices to light.</summary>
+    public bool Flat { get; init; }
+
     /// <summary>The box around every position, for culling against the view.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -48,12 +52,17 @@ public static class Geometry
     /// With <paramref name="tileTriangles"/> above 0, a mesh of more triangles than that is first cut into a grid of
     /// tiles across x and z (by each triangle's centre, keeping the mesh's order within a tile), one part or more per
     /// tile, so each part covers a small patch of ground that can be culled on its own.</summary>
-    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices, int tileTriangles = 0)
+    /// <para>With <paramref name="shareCorners"/>, a faceted mesh (every triangle one colour and one normal) is built
+    /// for flat shading: corners at one place are one vertex, and each triangle is turned so that a vertex of its own,
+    /// carrying its colour and normal, comes last. Texture coordinates are not kept apart then, so only for meshes
+    /// drawn without a picture.</para></summary>
+    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices, int tileTriangles = 0, bool shareCorners = false)
     {
         var parts = new List<GlGeometry>();
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         if (v.Length == 0 || idx.Length < 3) return parts;
+        if (shareCorners && IsFaceted(mesh)) return FromFacetedMesh(mesh, maxVertices, tileTriangles);
         var remap = new Dictionary<int, int>();
         var pos = new List<Vector3>();
         var nor = new List<Vector3>();
@@ -97,6 +106,99 @@ public static class Geometry
         }
         return parts;
     }
+
+    /// <summary>Whether every triangle has one normal and one colour at all three corners.</summary>
+    public static bool IsFaceted(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], d = idx[t + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)d >= v.Length) continue;
+            if (a >= n.Length || b >= n.Length || d >= n.Length || n[a] != n[b] || n[a] != n[d]) return false;
+            if (c != null && (a >= c.Length || b >= c.Length || d >= c.Length || c[a] != c[b] || c[a] != c[d])) return false;
+        }
+        return true;
+    }
+
+    private static List<GlGeometry> FromFacetedMesh(Mesh mesh, int maxVertices, int tileTriangles)
+    {
+        var parts = new List<GlGeometry>();
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var at = new Dictionary<Vector3, List<int>>();
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = new List<byte>();
+        var claimed = new List<bool>();
+        var ind = new List<ushort>();
+
+        void Flush()
+        {
+            if (ind.Count == 0) return;
+            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray(), Flat = true });
+            at.Clear(); pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); claimed.Clear(); ind.Clear();
+        }
+
+        int New(Vector3 p, Vector2 t, Vector3 n, Color c)
+        {
+            int j = pos.Count;
+            pos.Add(p); nor.Add(n); uv.Add(t); col.Add(c.R8); col.Add(c.G8); col.Add(c.B8); col.Add(c.A8); claimed.Add(false);
+            if (!at.TryGetValue(p, out var list)) at[p] = list = new List<int>(2);
+            list.Add(j);
+            return j;
+        }
+
+        int Free(Vector3 p)
+        {
+            if (at.TryGetValue(p, out var list))
+                foreach (int j in list)
+                    if (!claimed[j]) return j;
+            return -1;
+        }
+
+        Span<int> src = stackalloc int[3];
+        Span<int> gl = stackalloc int[3];
+        foreach (var tile in Tiles(mesh, tileTriangles))
+        {
+            foreach (int t in tile)
+            {
+                // GL's corner order: the z mirror reverses the winding.
+                src[0] = idx[t]; src[1] = idx[t + 2]; src[2] = idx[t + 1];
+                if ((uint)src[0] >= v.Length || (uint)src[1] >= v.Length || (uint)src[2] >= v.Length) continue;
+                if (pos.Count + 3 > maxVertices) Flush();
+                var n = ToGl(src[0] < mesh.Normals.Length ? mesh.Normals[src[0]] : Vector3.UnitY);
+                var c = mesh.Colors != null && src[0] < mesh.Colors.Length ? mesh.Colors[src[0]] : Color.White;
+                // The corner whose vertex carries this face: one no other face has taken, or a new one.
+                int own = -1, ownVertex = -1;
+                for (int k = 0; k < 3 && own < 0; k++)
+                {
+                    int j = Free(ToGl(v[src[k]]));
+                    if (j >= 0) { own = k; ownVertex = j; }
+                }
+                if (own < 0) { own = 0; ownVertex = New(ToGl(v[src[0]]), Uv(mesh, src[0]), n, c); }
+                claimed[ownVertex] = true;
+                nor[ownVertex] = n;
+                col[4 * ownVertex] = c.R8; col[4 * ownVertex + 1] = c.G8; col[4 * ownVertex + 2] = c.B8; col[4 * ownVertex + 3] = c.A8;
+                for (int k = 0; k < 3; k++)
+                {
+                    if (k == own) { gl[k] = ownVertex; continue; }
+                    var p = ToGl(v[src[k]]);
+                    gl[k] = at.TryGetValue(p, out var list) ? list[0] : New(p, Uv(mesh, src[k]), n, c);
+                }
+                // Turned, not mirrored, so the face's own corner comes last and the winding stays.
+                ind.Add((ushort)gl[(own + 1) % 3]); ind.Add((ushort)gl[(own + 2) % 3]); ind.Add((ushort)gl[own]);
+            }
+            Flush();
+        }
+        return parts;
+    }
+
+    private static Vector2 Uv(Mesh mesh, int i) => i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
 
     /// <summary>The first index of each triangle, grouped into grid tiles of about <paramref name="tileTriangles"/>
     /// triangles (all in one group for a small mesh or no tiling), in the mesh's order within each group.</summary>

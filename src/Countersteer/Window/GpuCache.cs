@@ -26,6 +26,7 @@ public sealed class GpuCache : IDisposable
     {
         public GpuPart[] Parts = [];
         public int Version;
+        public bool ShareCorners;
         public long LastUsed;
     }
 
@@ -94,20 +95,21 @@ public sealed class GpuCache : IDisposable
 
     /// <summary>The parts of a mesh on the card. Tiled, a large mesh comes in patches that can be culled one by one,
     /// its triangles grouped by place (for opaque surfaces, where the drawing order within a mesh does not show).</summary>
-    public GpuPart[] Mesh(PMesh mesh, bool tiled = false)
+    public GpuPart[] Mesh(PMesh mesh, bool tiled = false, bool shareCorners = false)
     {
         var cache = tiled ? _tiledMeshes : _meshes;
-        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version && e.ShareCorners == shareCorners)
         {
             e.LastUsed = _frame;
             return e.Parts;
         }
         if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part.Mesh);
         e ??= new MeshEntry();
-        e.Parts = Geometry.FromMesh(mesh, Geometry.MaxVertices, tiled ? Geometry.TileTriangles : 0)
-            .Select(g => { var (min, max) = g.Bounds; return new GpuPart(Upload(g), min, max); })
+        e.Parts = Geometry.FromMesh(mesh, Geometry.MaxVertices, tiled ? Geometry.TileTriangles : 0, shareCorners)
+            .Select(g => { var (min, max) = g.Bounds; return new GpuPart(Upload(g), min, max, g.Flat); })
             .ToArray();
         e.Version = mesh.Version;
+        e.ShareCorners = shareCorners;
         e.LastUsed = _frame;
         cache[mesh] = e;
         return e.Parts;
@@ -194,4 +196,4 @@ public sealed class GpuCache : IDisposable
 }
 
 /// <summary>One drawable piece of a mesh on the card, with the box around it in the mesh's GL space.</summary>
-public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);
+public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, bool Flat = false);

@@ -14,12 +14,15 @@ namespace Countersteer.Window;
 /// world, and the canvas on top. The world is left-handed (+z forward) and OpenGL right-handed, so every position and
 /// direction has its z negated on the way in; the picture is not mirrored.
 /// Large opaque meshes are drawn as tiles, near to far, and anything whose box lies outside the view is skipped;
-/// the frame is flushed to the driver after the sky and after each large mesh so a software rasteriser fills pixels
-/// while the rest is still being sent.
+/// the frame is flushed to the driver after the sky and after the opaque meshes so a software rasteriser fills pixels
+/// while the rest is still being sent. Light and fog are worked out per vertex, and faceted meshes without a picture
+/// share their corners and are drawn flat-shaded.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    private const string VertexShader = """
+    // Light and fog are worked out per vertex: the content is flat-shaded low-poly, so a face looks the same, and a
+    // software rasteriser sets up and fills far fewer values per triangle and per pixel than with per-pixel light.
+    private const string VertexShaderHead = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -29,27 +32,6 @@ public sealed class RaylibRenderer : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -58,26 +40,142 @@ public sealed class RaylibRenderer : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
         uniform vec2 flags;
+        // The lit colour, and how much of the fog lies over it.
+        void Light(out vec4 lit, out float fog)
+        {
+            vec3 toEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (flags.y > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            vec3 light = flags.x > 0.5 ? vec3(1.0) : ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+            fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            lit = vec4(base.rgb * light, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        // What the picture is multiplied by (light, less the fog), and the fog added on top.
+        void Shade(out vec4 scale, out vec3 fogged)
+        {
+            vec4 lit;
+            float fog;
+            Light(lit, fog);
+            scale = vec4(lit.rgb * (1.0 - fog), lit.a);
+            fogged = fogColor * fog;
+        }
+
+        """;
+
+    private const string TexturedVertexShader = VertexShaderHead + """
+        out vec2 fragTexCoord;
+        out vec4 fragScale;
+        out vec3 fragFog;
+        void main()
+        {
+            Shade(fragScale, fragFog);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        }
+        """;
+
+    private const string TexturedFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragScale;
+        in vec3 fragFog;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 toEye = viewPosition - fragPosition;
-            vec3 n = normalize(fragNormal);
-            if (flags.y > 0.5 && dot(n, toEye) < 0.0) n = -n;
-            vec3 light = flags.x > 0.5 ? vec3(1.0) : ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
-            vec3 c = base.rgb * light;
-            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, fog), base.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragScale.rgb + fragFog, t.a * fragScale.a);
         }
         """;
+
+    // Without a picture the whole colour is the vertex's: one value to carry across each triangle.
+    private const string PlainVertexShader = VertexShaderHead + """
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 scale;
+            vec3 fogged;
+            Shade(scale, fogged);
+            fragColor = vec4(scale.rgb + fogged, scale.a);
+        }
+        """;
+
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // A faceted mesh built with shared corners: each face's light comes whole from its own last corner, the fog
+    // still runs smoothly across it (a mountain face spans hundreds of metres of it).
+    private const string FlatVertexShader = VertexShaderHead + """
+        flat out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            Light(fragColor, fragFog);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        flat in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
+        }
+        """;
+
+    /// <summary>A compiled shader and where its uniforms are.</summary>
+    private sealed class LitShader
+    {
+        public readonly Shader Shader;
+        public readonly int Uv, Sun, SunColor, Ambient, Fog, FogRange, View, Flags;
+
+        public LitShader(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+            Sun = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            Fog = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            View = Raylib.GetShaderLocation(Shader, "viewPosition");
+            Flags = Raylib.GetShaderLocation(Shader, "flags");
+        }
+
+        public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+        public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+
+        /// <summary>The frame's sun, ambient light, fog and eye.</summary>
+        public void SetScene(SceneEnvironment env, Vector3 eye)
+        {
+            Set(Sun, Vector3.Normalize(Geometry.ToGl(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY)));
+            Set(SunColor, Rgb(env.SunColor));
+            Set(Ambient, Rgb(env.AmbientColor));
+            Set(Fog, Rgb(env.FogColor));
+            Set(FogRange, new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.01f)));
+            Set(View, eye);
+        }
+    }
 
     private readonly GpuCache _gpu;
     private readonly FontLibrary _fonts;
     private readonly CanvasRenderer _canvas;
-    private Shader _shader;
+    private readonly LitShader _textured;
+    private readonly LitShader _plain;
+    private readonly LitShader _flat;
     private RMaterial _material;
-    private int _locUv, _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locFlags;
     private Texture2D _puff;
     private readonly List<DrawCall> _opaque = new();
     private readonly List<(float Key, int Index)> _visible = new();
@@ -100,17 +198,11 @@ public sealed class RaylibRenderer : IDisposable
         _gpu = gpu;
         _fonts = fonts;
         _canvas = new CanvasRenderer(gpu, fonts);
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
+        _textured = new LitShader(TexturedVertexShader, TexturedFragmentShader);
+        _plain = new LitShader(PlainVertexShader, PlainFragmentShader);
+        _flat = new LitShader(FlatVertexShader, FlatFragmentShader);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _textured.Shader;
         _puff = MakePuff();
     }
 
@@ -234,13 +326,9 @@ public sealed class RaylibRenderer : IDisposable
         // Raylib's matrices are for column vectors; ours for row vectors.
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         _eye = eye;
-        SetVec3(_locSun, Vector3.Normalize(Geometry.ToGl(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY)));
-        SetVec3(_locSunColor, Rgb(env.SunColor));
-        SetVec3(_locAmbient, Rgb(env.AmbientColor));
-        SetVec3(_locFog, Rgb(env.FogColor));
-        var range = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.01f));
-        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
-        SetVec3(_locView, eye);
+        _textured.SetScene(env, eye);
+        _plain.SetScene(env, eye);
+        _flat.SetScene(env, eye);
 
         foreach (var c in _opaque) DrawCallNow(c);
         // Two flushes a frame, after the sky and after the opaque meshes, measured best under software GL: flushing after
@@ -261,19 +349,22 @@ public sealed class RaylibRenderer : IDisposable
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(mat.Color);
         map->Texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
+        // Meshes without a picture go to the card with shared corners when they are faceted.
+        var parts = r.Mesh != null ? _gpu.Mesh(r.Mesh, tiled: !mat.IsTransparent, shareCorners: mat.Texture == null) : null;
+        var shader = mat.Texture != null ? _textured : parts is [{ Flat: true }, ..] ? _flat : _plain;
+        _material.Shader = shader.Shader;
+        if (mat.Texture != null) shader.Set(shader.Uv, new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
-        Raylib.SetShaderValue(_shader, _locFlags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0), ShaderUniformDataType.Vec2);
+        shader.Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         // Raylib takes column-vector matrices; ours are for row vectors.
         var m = Matrix4x4.Transpose(c.Model);
         // What the view cannot see is not sent: the frustum in the model's own space against each part's box.
         var frustum = new Frustum(c.Model * _viewProjection);
-        if (r.Mesh != null)
+        if (parts != null)
         {
-            var parts = _gpu.Mesh(r.Mesh, tiled: !mat.IsTransparent);
+            if (parts.Length == 0) return;
             if (parts.Length == 1)
             {
                 if (frustum.Intersects(parts[0].Min, parts[0].Max)) Raylib.DrawMesh(parts[0].Mesh, _material, m);
@@ -404,15 +495,14 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-
     private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
 
     public static RColor ToRl(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_shader);
-        _shader = default;
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_flat.Shader);
     }
 }
