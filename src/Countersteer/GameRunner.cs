@@ -82,9 +82,9 @@ public sealed class GameRunner
             var clock = Stopwatch.StartNew();
             GameContent.Install(world, launch);
             double installMs = clock.Elapsed.TotalMilliseconds;
+            long pictureBytes = world.Pictures.Values.Sum(p => 4L * p.Width * p.Height);
             front.Prepare(world);
             double uploadMs = clock.Elapsed.TotalMilliseconds - installMs;
-            long pictureBytes = world.Pictures.Values.Sum(p => (long)p.Pixels.Length);
             long soundBytes = world.Sounds.Values.Sum(c => (long)c.Samples.Length * sizeof(float));
             world.Log.Write($"content ready in {installMs:F0} ms ({world.Pictures.Count} pictures, {pictureBytes >> 20} MiB; {world.Sounds.Count} sounds, {soundBytes >> 20} MiB; {uploadMs:F0} ms to the card)");
 

@@ -140,4 +140,19 @@ public class ColourTextTests
     [InlineData("#+F7A1A")]
     [InlineData("##FF7A1A")]
     public void Anything_else_is_no_colour(string? text) => Assert.Null(Color.FromHex(text));
+
+    [Fact]
+    public void A_picture_whose_pixels_were_let_go_refuses_to_be_read_or_changed()
+    {
+        var pic = new Picture("sky", 4, 2);
+        pic.SetPixel(1, 1, Color.White);
+        pic.ReleasePixels();
+        Assert.True(pic.PixelsReleased);
+        Assert.Empty(pic.Pixels);
+        Assert.Equal((4, 2), (pic.Width, pic.Height));
+        Assert.Throws<InvalidOperationException>(() => pic.GetPixel(1, 1));
+        Assert.Throws<InvalidOperationException>(() => pic.SetPixel(1, 1, Color.White));
+        Assert.Throws<InvalidOperationException>(() => pic.MarkChanged());
+        Assert.Equal(0, pic.Version);
+    }
 }

@@ -159,6 +159,7 @@ public sealed class Raster : IDisposable
 
     public Raster(Picture picture)
     {
+        if (picture.PixelsReleased) throw new InvalidOperationException($"picture '{picture.Name}' is on the card only; it cannot be drawn on");
         Picture = picture;
         Width = picture.Width;
         Height = picture.Height;
@@ -491,6 +492,7 @@ public sealed class Raster : IDisposable
     public void Draw(Picture source)
     {
         if (source.Width != Width || source.Height != Height) throw new ArgumentException("Pictures differ in size.", nameof(source));
+        if (source.PixelsReleased) throw new InvalidOperationException($"picture '{source.Name}' is on the card only; it cannot be drawn from");
         var src = source.Pixels;
         for (int p = 0; p < Width * Height; p++)
         {

@@ -16,11 +16,32 @@ public sealed class Picture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Whether the pixels were let go (<see cref="ReleasePixels"/>).</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Lets go of the pixels once the picture lives on the graphics card for good: the window keeps what it
+    /// draws on the card, and a second copy of every generated picture in memory would serve nothing. Reading or
+    /// changing the pixels afterwards is a fault in the caller.</summary>
+    public void ReleasePixels()
+    {
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
 
     /// <summary>Bumped when the pixels change, so the renderer uploads them again.</summary>
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        ThrowIfReleased();
+        Version++;
+    }
+
+    private void ThrowIfReleased()
+    {
+        if (PixelsReleased) throw new InvalidOperationException($"The pixels of picture '{Name}' were let go once it was on the card.");
+    }
 
     /// <summary>Where the picture repeats when a material scales its texture (the default) or clamps at its edges.</summary>
     public bool Repeat { get; set; } = true;
@@ -30,12 +51,14 @@ public sealed class Picture
 
     public Color GetPixel(int x, int y)
     {
+        ThrowIfReleased();
         int i = (y * Width + x) * 4;
         return Color.From255(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        ThrowIfReleased();
         if ((uint)x >= Width || (uint)y >= Height) return;
         int i = (y * Width + x) * 4;
         Pixels[i] = c.R8;

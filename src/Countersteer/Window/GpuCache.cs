@@ -54,6 +54,7 @@ public sealed class GpuCache : IDisposable
             if (e.Repeat != picture.Repeat || e.Pixelated != picture.Pixelated) Sampling(e, picture);
             return e.Texture;
         }
+        if (picture.PixelsReleased) throw new InvalidOperationException($"picture '{picture.Name}' has no pixels left to upload");
         Texture2D tex;
         fixed (byte* p = picture.Pixels)
         {
@@ -62,7 +63,7 @@ public sealed class GpuCache : IDisposable
         }
         // Mipmaps keep repeating ground textures from shimmering in the distance.
         if (!picture.Pixelated) Raylib.GenTextureMipmaps(ref tex);
-        e = new TextureEntry { Texture = tex, Version = picture.Version };
+        e = new TextureEntry { Texture = tex, Version = picture.Version, OpaqueVersion = picture.Version, Opaque = AllOpaque(picture.Pixels) };
         Sampling(e, picture);
         _textures[picture] = e;
         TextureUploads++;
@@ -85,12 +86,16 @@ public sealed class GpuCache : IDisposable
         if (e.OpaqueVersion != picture.Version)
         {
             e.OpaqueVersion = picture.Version;
-            e.Opaque = true;
-            var px = picture.Pixels;
-            for (int i = 3; i < px.Length; i += 4)
-                if (px[i] != 255) { e.Opaque = false; break; }
+            e.Opaque = AllOpaque(picture.Pixels);
         }
         return e.Opaque;
+    }
+
+    private static bool AllOpaque(byte[] px)
+    {
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     /// <summary>The parts of a mesh on the card. Tiled, a large mesh comes in patches that can be culled one by one,

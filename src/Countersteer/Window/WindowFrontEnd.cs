@@ -72,8 +72,15 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     public void Prepare(GameWorld world)
     {
-        // Every picture the content made goes to the card once, now, rather than in the middle of play.
-        foreach (var p in world.Pictures.Values) _gpu.Texture(p);
+        // Every picture the content made goes to the card once, now, rather than in the middle of play; nothing
+        // changes them after, so their copies in memory are let go.
+        foreach (var p in world.Pictures.Values)
+        {
+            if (p.PixelsReleased) continue;
+            _gpu.Texture(p);
+            _gpu.IsOpaque(p);
+            p.ReleasePixels();
+        }
     }
 
     public float NextDelta()
