@@ -4,7 +4,6 @@ using Countersteer.Platform.Media;
 using Raylib_cs;
 using PColor = Countersteer.Platform.Media.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace Countersteer.Window;
 
@@ -138,7 +137,7 @@ public sealed class RaylibRenderer : IDisposable
     private sealed class LitShader
     {
         public readonly Shader Shader;
-        public readonly int Uv, Sun, SunColor, Ambient, Fog, FogRange, View, Flags;
+        public readonly int Uv, Sun, SunColor, Ambient, Fog, FogRange, View, Flags, Mvp, Model, Normal, Diffuse, Texture;
 
         public LitShader(string vertex, string fragment)
         {
@@ -151,6 +150,11 @@ public sealed class RaylibRenderer : IDisposable
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             View = Raylib.GetShaderLocation(Shader, "viewPosition");
             Flags = Raylib.GetShaderLocation(Shader, "flags");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Model = Raylib.GetShaderLocation(Shader, "matModel");
+            Normal = Raylib.GetShaderLocation(Shader, "matNormal");
+            Diffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Texture = Raylib.GetShaderLocation(Shader, "texture0");
         }
 
         public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
@@ -175,7 +179,6 @@ public sealed class RaylibRenderer : IDisposable
     private readonly LitShader _textured;
     private readonly LitShader _plain;
     private readonly LitShader _flat;
-    private RMaterial _material;
     private Texture2D _puff;
     private readonly List<DrawCall> _opaque = new();
     private readonly List<(float Key, int Index)> _visible = new();
@@ -201,8 +204,6 @@ public sealed class RaylibRenderer : IDisposable
         _textured = new LitShader(TexturedVertexShader, TexturedFragmentShader);
         _plain = new LitShader(PlainVertexShader, PlainFragmentShader);
         _flat = new LitShader(FlatVertexShader, FlatFragmentShader);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _textured.Shader;
         _puff = MakePuff();
     }
 
@@ -346,32 +347,14 @@ public sealed class RaylibRenderer : IDisposable
     {
         var r = c.Renderer;
         var mat = r.Material;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(mat.Color);
-        map->Texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Meshes without a picture go to the card with shared corners when they are faceted.
         var parts = r.Mesh != null ? _gpu.Mesh(r.Mesh, tiled: !mat.IsTransparent, shareCorners: mat.Texture == null) : null;
-        var shader = mat.Texture != null ? _textured : parts is [{ Flat: true }, ..] ? _flat : _plain;
-        _material.Shader = shader.Shader;
-        if (mat.Texture != null) shader.Set(shader.Uv, new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
-        bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
-        shader.Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
-        if (twoSided) Rlgl.DisableBackfaceCulling();
-        else Rlgl.EnableBackfaceCulling();
-        // Raylib takes column-vector matrices; ours are for row vectors.
-        var m = Matrix4x4.Transpose(c.Model);
+        if (parts is { Length: 0 }) return;
         // What the view cannot see is not sent: the frustum in the model's own space against each part's box.
         var frustum = new Frustum(c.Model * _viewProjection);
+        _visible.Clear();
         if (parts != null)
         {
-            if (parts.Length == 0) return;
-            if (parts.Length == 1)
-            {
-                if (frustum.Intersects(parts[0].Min, parts[0].Max)) Raylib.DrawMesh(parts[0].Mesh, _material, m);
-                return;
-            }
-            // Visible tiles near to far, so nearer ground hides the far before it is shaded.
-            _visible.Clear();
             for (int i = 0; i < parts.Length; i++)
             {
                 var p = parts[i];
@@ -379,14 +362,55 @@ public sealed class RaylibRenderer : IDisposable
                 var centre = Vector3.Transform((p.Min + p.Max) / 2, c.Model);
                 _visible.Add((mat.IsTransparent ? i : Vector3.DistanceSquared(centre, _eye), i));
             }
-            _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-            foreach (var (_, i) in _visible) Raylib.DrawMesh(parts[i].Mesh, _material, m);
+            // Visible tiles near to far, so nearer ground hides the far before it is shaded.
+            if (_visible.Count > 1) _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         }
-        else if (r.Shape != PrimitiveShape.None)
+        else if (r.Shape != PrimitiveShape.None && frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f)))
         {
-            if (frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f))) Raylib.DrawMesh(_gpu.Primitive(r.Shape), _material, m);
+            _visible.Add((0, -1));
         }
+        if (_visible.Count == 0) return;
+
+        var shader = mat.Texture != null ? _textured : parts is [{ Flat: true }, ..] ? _flat : _plain;
+        bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        // The shader and this mesh's uniforms are set once, then each visible tile is one bare draw of its buffers:
+        // a software driver pays dearly for every program switch and rebinding a whole mesh draw would make.
+        Rlgl.EnableShader(shader.Shader.Id);
+        if (mat.Texture != null)
+        {
+            Set(shader.Uv, new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_gpu.Texture(mat.Texture).Id);
+            int slot = 0;
+            Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        var tint = ToRl(mat.Color);
+        Set(shader.Diffuse, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
+        Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
+        // Raylib's matrices are for column vectors; ours for row vectors.
+        var model = Matrix4x4.Transpose(c.Model);
+        Rlgl.SetUniformMatrix(shader.Model, model);
+        Rlgl.SetUniformMatrix(shader.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(c.Model * _viewProjection));
+        foreach (var (_, i) in _visible)
+        {
+            var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape);
+            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        Rlgl.DisableVertexArray();
+        if (mat.Texture != null)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
     }
+
+    private static unsafe void Set(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+    private static unsafe void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
 
     private void DrawParticles(SceneScan scan, SceneEnvironment env, Camera3D view, Vector3 eye)
     {
