@@ -192,6 +192,27 @@ public sealed class TrackTests
         }
     }
 
+    [Fact]
+    public void The_pass_has_a_far_model_of_its_scenery_with_coarser_pines_over_the_same_ground()
+    {
+        var scenery = Scenery("Hollow Pines Pass");
+        var far = scenery.Far!;
+        Assert.True(scenery.FarFrom > 0);
+        Assert.InRange(far.TriangleCount, scenery.TriangleCount / 4, scenery.TriangleCount * 2 / 3);
+        // The same things stand in it, in the same places: its box is the near model's.
+        var (min, max) = scenery.Bounds;
+        var (fmin, fmax) = far.Bounds;
+        Assert.True(Vector3.Distance(min, fmin) < 1f && Vector3.Distance(max, fmax) < 1f, $"{min}-{max} against {fmin}-{fmax}");
+    }
+
+    [Theory]
+    [InlineData("Lantern Harbour")]
+    [InlineData("Red Mesa Canyon")]
+    public void A_track_without_pines_keeps_no_copy_of_its_scenery_for_the_distance(string track) => Assert.Null(Scenery(track).Far);
+
+    private static Mesh Scenery(string track) =>
+        TrackScenes.Model(TrackScenes.Layouts.Single(l => l.Name == track)).Visuals.Single(v => v.Name == "Scenery").Mesh;
+
     [Theory]
     [MemberData(nameof(SceneConfigs))]
     public void Our_driver_takes_the_weakest_catalogue_car_through_every_configuration_within_its_levels_time_limits(int scene, int config)

@@ -161,4 +161,38 @@ public class GeometryTests
         if (Less(c, a) && Less(c, b)) return (c, a, b);
         return (a, b, c);
     }
+
+    [Theory]
+    // A 4 x 4 grid of 10 m cells from (0, 0): inside a cell, beside it, and past the grid's edge (the edge cells
+    // take in all that lies beyond, so nothing out there is far from them).
+    [InlineData(5, 5, 0, 0f)]
+    [InlineData(5, 5, 1, 5f)]
+    [InlineData(5, 5, 5, 7.0710678f)]
+    [InlineData(-50, 5, 0, 0f)]
+    [InlineData(-50, 5, 1, 60f)]
+    [InlineData(35, 35, 15, 0f)]
+    [InlineData(25, 35, 15, 5f)]
+    public void A_tile_grid_says_how_far_a_point_lies_from_each_cell(float x, float z, int cell, float expected)
+    {
+        var grid = new TileGrid(Vector2.Zero, new Vector2(40, 40), 4);
+        Assert.Equal(expected, grid.DistanceTo(cell, new Vector2(x, z)), 3);
+    }
+
+    [Fact]
+    public void A_mesh_and_its_far_model_are_cut_on_one_grid_so_each_cell_has_both()
+    {
+        var near = FacetedGrid(12);
+        var far = FacetedGrid(6);
+        var grid = Geometry.GridOf(near, 32)!.Value;
+        var nearCells = Geometry.FromMesh(near, tileTriangles: 32, grid: grid).Select(p => p.Cell).ToHashSet();
+        var farParts = Geometry.FromMesh(far, grid: grid);
+        Assert.All(farParts, p => Assert.Contains(p.Cell, nearCells));
+        // Each far part's triangles lie (by their centres) in the cell it names.
+        foreach (var p in farParts)
+            for (int t = 0; t < p.Indices.Length; t += 3)
+            {
+                var c = (p.Positions[p.Indices[t]] + p.Positions[p.Indices[t + 1]] + p.Positions[p.Indices[t + 2]]) / 3;
+                Assert.Equal(p.Cell, grid.CellOf(new Vector2(c.X, -c.Z)));
+            }
+    }
 }

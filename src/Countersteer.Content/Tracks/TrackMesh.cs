@@ -18,10 +18,37 @@ public sealed class TrackMesh
     public int VertexCount => _v.Count;
     public int TriangleCount => _i.Count / 3;
 
+    /// <summary>A coarser model of the same scenery for the distance: every face added here goes there too, except
+    /// inside <see cref="NearOnly"/>, where the detailed shape is drawn and its coarse stand-in is added to this.</summary>
+    public TrackMesh? Far { get; init; }
+
+    private int _nearOnly;
+
+    /// <summary>Faces added until this is disposed are for the near model only.</summary>
+    public IDisposable NearOnly()
+    {
+        _nearOnly++;
+        return new Scope(this);
+    }
+
+    private sealed class Scope(TrackMesh mesh) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            mesh._nearOnly--;
+        }
+    }
+
+    private TrackMesh? FarToo => _nearOnly == 0 ? Far : null;
+
     public void Tri(Vector3 a, Vector3 b, Vector3 c, Color color) => Tri(a, b, c, color, default, default, default);
 
     public void Tri(Vector3 a, Vector3 b, Vector3 c, Color color, Vector2 ua, Vector2 ub, Vector2 uc)
     {
+        FarToo?.Tri(a, b, c, color, ua, ub, uc);
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-14f) return;
         n = Vector3.Normalize(n);
@@ -67,6 +94,7 @@ public sealed class TrackMesh
     public void Strip(IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<Vector2> uvLeft, IReadOnlyList<Vector2> uvRight,
         Color color, bool closed, IReadOnlyList<Color>? colors = null)
     {
+        FarToo?.Strip(left, right, uvLeft, uvRight, color, closed, colors);
         int n = left.Count;
         int first = _v.Count;
         for (int k = 0; k < n; k++)
@@ -206,6 +234,7 @@ public sealed class TrackMesh
 
     public void Append(TrackMesh other)
     {
+        FarToo?.Append(other.Far ?? other);
         int offset = _v.Count;
         _v.AddRange(other._v);
         _n.AddRange(other._n);
@@ -214,6 +243,12 @@ public sealed class TrackMesh
         foreach (var i in other._i) _i.Add(i + offset);
     }
 
-    public Mesh ToMesh(string name, bool twoSided = false) =>
-        new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray()) { TwoSided = twoSided };
+    public Mesh ToMesh(string name, bool twoSided = false, float farFrom = 0) =>
+        new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray())
+        {
+            TwoSided = twoSided,
+            // Only a far model that is coarser is worth its memory.
+            Far = Far != null && Far.TriangleCount < TriangleCount && farFrom > 0 ? Far.ToMesh(name + " far", twoSided) : null,
+            FarFrom = farFrom,
+        };
 }

@@ -24,7 +24,7 @@ public static partial class TrackPlanner
         var line = new CentreLine(controls, layout.Spacing);
         var ground = TrackGround.For(layout, line);
         var visuals = new List<VisualPart>();
-        var scenery = new TrackMesh();
+        var scenery = new TrackMesh { Far = new TrackMesh() };
         var lights = new TrackMesh();
         var glow = new TrackMesh();
 
@@ -34,7 +34,7 @@ public static partial class TrackPlanner
         ground.Build(visuals, scenery);
         TrackProps.Build(layout, line, ground, scenery, lights, glow);
 
-        if (scenery.TriangleCount > 0) visuals.Add(new VisualPart("Scenery", scenery.ToMesh(layout.Name + " scenery"), null, Color.White));
+        if (scenery.TriangleCount > 0) visuals.Add(new VisualPart("Scenery", scenery.ToMesh(layout.Name + " scenery", farFrom: TrackProps.FarFrom), null, Color.White));
         if (lights.TriangleCount > 0) visuals.Add(new VisualPart("Lights", lights.ToMesh(layout.Name + " lights"), null, Color.White, Unlit: true));
         // Halos are seen from above (pools on the ground) and from below (under lamp heads).
         if (glow.TriangleCount > 0) visuals.Add(new VisualPart("Glow", glow.ToMesh(layout.Name + " glow", twoSided: true), null, Color.White, Unlit: true, Transparent: true));

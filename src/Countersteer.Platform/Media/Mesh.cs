@@ -30,6 +30,13 @@ public sealed class Mesh
     /// ground-facing surface whose triangles are wound to face outwards, so its back faces are not drawn.</summary>
     public bool TwoSided { get; init; }
 
+    /// <summary>A coarser model of the same things (fewer sides to a tree), drawn instead of this one where a patch of
+    /// ground lies farther than <see cref="FarFrom"/> metres from the eye, at that distance a few pixels tall.</summary>
+    public Mesh? Far { get; init; }
+
+    /// <summary>From how far the <see cref="Far"/> model stands in, in metres.</summary>
+    public float FarFrom { get; init; }
+
     /// <summary>Bumped when the geometry changes, so the renderer uploads it again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

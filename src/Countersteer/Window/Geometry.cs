@@ -19,6 +19,9 @@ public sealed class GlGeometry
     /// with flat shading): a faceted mesh then has a third of the vertices to light.</summary>
     public bool Flat { get; init; }
 
+    /// <summary>The grid cell of a tiled mesh these triangles lie in, -1 when the mesh is not tiled.</summary>
+    public int Cell { get; init; } = -1;
+
     /// <summary>The box around every position, for culling against the view.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -56,13 +59,15 @@ public static class Geometry
     /// for flat shading: corners at one place are one vertex, and each triangle is turned so that a vertex of its own,
     /// carrying its colour and normal, comes last. Texture coordinates are not kept apart then, so only for meshes
     /// drawn without a picture.</para></summary>
-    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices, int tileTriangles = 0, bool shareCorners = false)
+    public static List<GlGeometry> FromMesh(Mesh mesh, int maxVertices = MaxVertices, int tileTriangles = 0, bool shareCorners = false,
+        TileGrid? grid = null)
     {
         var parts = new List<GlGeometry>();
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         if (v.Length == 0 || idx.Length < 3) return parts;
-        if (shareCorners && IsFaceted(mesh)) return FromFacetedMesh(mesh, maxVertices, tileTriangles);
+        grid ??= GridOf(mesh, tileTriangles);
+        if (shareCorners && IsFaceted(mesh)) return FromFacetedMesh(mesh, maxVertices, grid);
         var remap = new Dictionary<int, int>();
         var pos = new List<Vector3>();
         var nor = new List<Vector3>();
@@ -70,10 +75,11 @@ public static class Geometry
         var col = new List<byte>();
         var ind = new List<ushort>();
 
+        int cell = -1;
         void Flush()
         {
             if (ind.Count == 0) return;
-            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray() });
+            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray(), Cell = cell });
             remap.Clear(); pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); ind.Clear();
         }
 
@@ -91,8 +97,9 @@ public static class Geometry
             return j;
         }
 
-        foreach (var tile in Tiles(mesh, tileTriangles))
+        foreach (var (tileCell, tile) in Tiles(mesh, grid))
         {
+            cell = tileCell;
             foreach (int t in tile)
             {
                 int a = idx[t], b = idx[t + 1], c = idx[t + 2];
@@ -124,7 +131,7 @@ public static class Geometry
         return true;
     }
 
-    private static List<GlGeometry> FromFacetedMesh(Mesh mesh, int maxVertices, int tileTriangles)
+    private static List<GlGeometry> FromFacetedMesh(Mesh mesh, int maxVertices, TileGrid? grid)
     {
         var parts = new List<GlGeometry>();
         var v = mesh.Vertices;
@@ -136,11 +143,12 @@ public static class Geometry
         var col = new List<byte>();
         var claimed = new List<bool>();
         var ind = new List<ushort>();
+        int cell = -1;
 
         void Flush()
         {
             if (ind.Count == 0) return;
-            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray(), Flat = true });
+            parts.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray(), Flat = true, Cell = cell });
             at.Clear(); pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); claimed.Clear(); ind.Clear();
         }
 
@@ -163,8 +171,9 @@ public static class Geometry
 
         Span<int> src = stackalloc int[3];
         Span<int> gl = stackalloc int[3];
-        foreach (var tile in Tiles(mesh, tileTriangles))
+        foreach (var (tileCell, tile) in Tiles(mesh, grid))
         {
+            cell = tileCell;
             foreach (int t in tile)
             {
                 // GL's corner order: the z mirror reverses the winding.
@@ -200,41 +209,56 @@ public static class Geometry
 
     private static Vector2 Uv(Mesh mesh, int i) => i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
 
-    /// <summary>The first index of each triangle, grouped into grid tiles of about <paramref name="tileTriangles"/>
-    /// triangles (all in one group for a small mesh or no tiling), in the mesh's order within each group.</summary>
-    private static List<List<int>> Tiles(Mesh mesh, int tileTriangles)
+    /// <summary>The grid a mesh of more than <paramref name="tileTriangles"/> triangles is cut into (about that many a
+    /// tile, across x and z by each triangle's centre), or null for a small mesh or no tiling.</summary>
+    public static TileGrid? GridOf(Mesh mesh, int tileTriangles)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
-        if (tileTriangles <= 0 || triangles <= tileTriangles)
-        {
-            var all = new List<int>(triangles);
-            for (int t = 0; t + 2 < idx.Length; t += 3) all.Add(t);
-            return [all];
-        }
+        if (tileTriangles <= 0 || triangles <= tileTriangles) return null;
         int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(triangles / (float)tileTriangles)), 1, 16);
-        var centres = new Vector2[triangles];
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < triangles; i++)
+        for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            int a = idx[3 * i], b = idx[3 * i + 1], c = idx[3 * i + 2];
-            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
-            var m = (v[a] + v[b] + v[c]) / 3;
-            centres[i] = new Vector2(m.X, m.Z);
-            min = Vector2.Min(min, centres[i]);
-            max = Vector2.Max(max, centres[i]);
+            if (!Centre(v, idx, t, out var c)) continue;
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
         }
-        var size = Vector2.Max(max - min, new Vector2(1e-3f));
-        var tiles = new List<int>[n * n];
+        if (min.X > max.X) return null;
+        return new TileGrid(min, Vector2.Max(max - min, new Vector2(1e-3f)), n);
+    }
+
+    private static bool Centre(Vector3[] v, int[] idx, int t, out Vector2 centre)
+    {
+        int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+        centre = default;
+        if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) return false;
+        var m = (v[a] + v[b] + v[c]) / 3;
+        centre = new Vector2(m.X, m.Z);
+        return true;
+    }
+
+    /// <summary>The first index of each triangle, grouped by the grid cell its centre lies in (all in one group, cell -1,
+    /// without a grid), in the mesh's order within each group.</summary>
+    private static List<(int Cell, List<int> Triangles)> Tiles(Mesh mesh, TileGrid? grid)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (grid is not TileGrid g)
+        {
+            var all = new List<int>(idx.Length / 3);
+            for (int t = 0; t + 2 < idx.Length; t += 3) all.Add(t);
+            return [(-1, all)];
+        }
+        var tiles = new List<int>[g.N * g.N];
         for (int i = 0; i < tiles.Length; i++) tiles[i] = new List<int>();
-        for (int i = 0; i < triangles; i++)
-        {
-            var f = (centres[i] - min) / size * n;
-            int x = Math.Clamp((int)f.X, 0, n - 1), z = Math.Clamp((int)f.Y, 0, n - 1);
-            tiles[z * n + x].Add(3 * i);
-        }
-        return tiles.Where(t => t.Count > 0).ToList();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (Centre(v, idx, t, out var c)) tiles[g.CellOf(c)].Add(t);
+        var result = new List<(int, List<int>)>();
+        for (int i = 0; i < tiles.Length; i++)
+            if (tiles[i].Count > 0) result.Add((i, tiles[i]));
+        return result;
     }
 
     // ---------- primitives, built straight in GL's frame, counter-clockwise seen from outside ----------
@@ -378,5 +402,30 @@ public static class Geometry
             }
         }
         return b.Build();
+    }
+}
+
+/// <summary>A square grid of n x n cells over a rectangle of the world's x and z, for cutting meshes into tiles; a
+/// mesh and its far model are cut on the same grid, so a cell switches from one to the other whole.</summary>
+public readonly record struct TileGrid(Vector2 Min, Vector2 Size, int N)
+{
+    /// <summary>The cell a point of the world's x and z lies in; points outside go to the nearest edge cell.</summary>
+    public int CellOf(Vector2 p)
+    {
+        var f = (p - Min) / Size * N;
+        int x = Math.Clamp((int)f.X, 0, N - 1), z = Math.Clamp((int)f.Y, 0, N - 1);
+        return z * N + x;
+    }
+
+    /// <summary>How far a point of the world's x and z lies from a cell (0 inside it); the edge cells reach out for ever,
+    /// as they take in whatever lies beyond the grid.</summary>
+    public float DistanceTo(int cell, Vector2 p)
+    {
+        int x = cell % N, z = cell / N;
+        var step = Size / N;
+        float x0 = x == 0 ? float.NegativeInfinity : Min.X + x * step.X, x1 = x == N - 1 ? float.PositiveInfinity : Min.X + (x + 1) * step.X;
+        float z0 = z == 0 ? float.NegativeInfinity : Min.Y + z * step.Y, z1 = z == N - 1 ? float.PositiveInfinity : Min.Y + (z + 1) * step.Y;
+        float dx = MathF.Max(0, MathF.Max(x0 - p.X, p.X - x1)), dz = MathF.Max(0, MathF.Max(z0 - p.Y, p.Y - z1));
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

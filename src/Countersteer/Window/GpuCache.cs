@@ -27,6 +27,7 @@ public sealed class GpuCache : IDisposable
         public GpuPart[] Parts = [];
         public int Version;
         public bool ShareCorners;
+        public TileGrid? Grid;
         public long LastUsed;
     }
 
@@ -110,9 +111,14 @@ public sealed class GpuCache : IDisposable
         }
         if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part.Mesh);
         e ??= new MeshEntry();
-        e.Parts = Geometry.FromMesh(mesh, Geometry.MaxVertices, tiled ? Geometry.TileTriangles : 0, shareCorners)
-            .Select(g => { var (min, max) = g.Bounds; return new GpuPart(Upload(g), min, max, g.Flat); })
-            .ToArray();
+        // A far model is cut on the mesh's own grid, so each cell has both and switches whole.
+        var grid = tiled ? Geometry.GridOf(mesh, Geometry.TileTriangles) : null;
+        var near = Geometry.FromMesh(mesh, Geometry.MaxVertices, 0, shareCorners, grid).Select(g => Part(g, false));
+        var far = grid != null && mesh.Far != null
+            ? Geometry.FromMesh(mesh.Far, Geometry.MaxVertices, 0, shareCorners, grid).Select(g => Part(g, true))
+            : [];
+        e.Parts = near.Concat(far).ToArray();
+        e.Grid = grid;
         e.Version = mesh.Version;
         e.ShareCorners = shareCorners;
         e.LastUsed = _frame;
@@ -132,6 +138,15 @@ public sealed class GpuCache : IDisposable
     public const int EvictEveryFrames = 600;
 
     public int MeshCount => _meshes.Count + _tiledMeshes.Count;
+
+    private static GpuPart Part(GlGeometry g, bool far)
+    {
+        var (min, max) = g.Bounds;
+        return new GpuPart(Upload(g), min, max, g.Flat, g.Cell, far);
+    }
+
+    /// <summary>The grid a tiled mesh was cut on (its parts' cells), null when it is one piece.</summary>
+    public TileGrid? GridOf(PMesh mesh) => _tiledMeshes.TryGetValue(mesh, out var e) ? e.Grid : null;
 
     private void Evict(long unusedSince)
     {
@@ -200,5 +215,6 @@ public sealed class GpuCache : IDisposable
     }
 }
 
-/// <summary>One drawable piece of a mesh on the card, with the box around it in the mesh's GL space.</summary>
-public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, bool Flat = false);
+/// <summary>One drawable piece of a mesh on the card: the box around it in the mesh's GL space, whether it is drawn
+/// flat-shaded, the grid cell it lies in (-1 for none) and whether it belongs to the mesh's far model.</summary>
+public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, bool Flat = false, int Cell = -1, bool Far = false);

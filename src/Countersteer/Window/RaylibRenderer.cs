@@ -355,9 +355,18 @@ public sealed class RaylibRenderer : IDisposable
         _visible.Clear();
         if (parts != null)
         {
+            // With a far model, each cell of the grid shows one of the two, by how far the cell lies from the eye.
+            var grid = r.Mesh!.Far != null ? _gpu.GridOf(r.Mesh) : null;
+            var eyeLocal = Vector2.Zero;
+            if (grid != null && Matrix4x4.Invert(c.Model, out var toModel))
+            {
+                var e = Vector3.Transform(_eye, toModel);
+                eyeLocal = new Vector2(e.X, -e.Z);
+            }
             for (int i = 0; i < parts.Length; i++)
             {
                 var p = parts[i];
+                if (grid is TileGrid g && p.Cell >= 0 ? p.Far != g.DistanceTo(p.Cell, eyeLocal) > r.Mesh.FarFrom : p.Far) continue;
                 if (!frustum.Intersects(p.Min, p.Max)) continue;
                 var centre = Vector3.Transform((p.Min + p.Max) / 2, c.Model);
                 _visible.Add((mat.IsTransparent ? i : Vector3.DistanceSquared(centre, _eye), i));
@@ -371,12 +380,33 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (_visible.Count == 0) return;
 
-        var shader = mat.Texture != null ? _textured : parts is [{ Flat: true }, ..] ? _flat : _plain;
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         // The shader and this mesh's uniforms are set once, then each visible tile is one bare draw of its buffers:
         // a software driver pays dearly for every program switch and rebinding a whole mesh draw would make.
+        LitShader? current = null;
+        foreach (var (_, i) in _visible)
+        {
+            var shader = mat.Texture != null ? _textured : i >= 0 && parts![i].Flat ? _flat : _plain;
+            if (shader != current) Begin(shader, mat, twoSided, c.Model);
+            current = shader;
+            var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape);
+            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        Rlgl.DisableVertexArray();
+        if (mat.Texture != null)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Puts a shader to work for one mesh: its picture, colour, flags and matrices.</summary>
+    private unsafe void Begin(LitShader shader, Platform.Media.Material mat, bool twoSided, in Matrix4x4 glModel)
+    {
         Rlgl.EnableShader(shader.Shader.Id);
         if (mat.Texture != null)
         {
@@ -390,23 +420,10 @@ public sealed class RaylibRenderer : IDisposable
         Set(shader.Diffuse, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
         Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
         // Raylib's matrices are for column vectors; ours for row vectors.
-        var model = Matrix4x4.Transpose(c.Model);
+        var model = Matrix4x4.Transpose(glModel);
         Rlgl.SetUniformMatrix(shader.Model, model);
         Rlgl.SetUniformMatrix(shader.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
-        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(c.Model * _viewProjection));
-        foreach (var (_, i) in _visible)
-        {
-            var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape);
-            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        }
-        Rlgl.DisableVertexArray();
-        if (mat.Texture != null)
-        {
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.DisableShader();
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(glModel * _viewProjection));
     }
 
     private static unsafe void Set(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
