@@ -146,11 +146,19 @@ public sealed class GameRunner
     }
 
     /// <summary>Every ten seconds of frames and on quitting: the managed heap and the resident set, to see growth.</summary>
-    private static void TraceMemory(GameWorld world)
+    private long _allocatedAtTrace, _frameAtTrace;
+
+    private void TraceMemory(GameWorld world)
     {
         if (!world.Trace.Enabled) return;
+        // What the frames since the last line allocated, on average: garbage a frame is what makes the collector run.
+        long allocated = GC.GetTotalAllocatedBytes(), frames = Math.Max(1, world.Time.FrameCount - _frameAtTrace);
+        double perFrame = (allocated - _allocatedAtTrace) / (double)frames;
+        _allocatedAtTrace = allocated;
+        _frameAtTrace = world.Time.FrameCount;
         world.Trace.Write("memory", ("managedMiB", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1)),
-            ("residentMiB", Math.Round(Environment.WorkingSet / 1048576.0, 1)));
+            ("residentMiB", Math.Round(Environment.WorkingSet / 1048576.0, 1)), ("allocatedPerFrameKiB", Math.Round(perFrame / 1024, 2)),
+            ("collections", GC.CollectionCount(0)));
     }
 
     /// <summary>Keys held by the player or the script are down; keys we set down earlier and nobody holds now go up.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 using Raylib_cs;
@@ -108,7 +109,8 @@ public sealed class CanvasRenderer
 
     private void SetScissor(Rectangle? r, int width, int height)
     {
-        if (r is Rectangle a && _scissor is Rectangle b && a.Equals(b)) return;
+        // Field by field: raylib's Rectangle has no Equals of its own, and the general one boxes and reflects.
+        if (r is Rectangle a && _scissor is Rectangle b && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height) return;
         if (r == null && _scissor == null) return;
         _scissor = r;
         if (r is Rectangle x)
@@ -426,8 +428,7 @@ public sealed class CanvasRenderer
         var metrics = _fonts.Metrics(label.Bold);
         bool tab = label.Tabular;
         List<string>? lines = null;
-        if (label.Wrap || text.Contains('\n'))
-            lines = TextLayout.Lines(text, size, label.Wrap, r.Width, (t, z) => metrics.Measure(t, z, tab));
+        if (label.Wrap || text.Contains('\n')) lines = LaidOutLines(label, text, size, r.Width, metrics, tab);
         int count = lines?.Count ?? 1;
         float lineHeight = size * 1.2f;
         float block = size + (count - 1) * lineHeight;
@@ -459,6 +460,29 @@ public sealed class CanvasRenderer
     }
 
     private static RColor ToRl(PColor c) => RaylibRenderer.ToRl(c);
+
+    /// <summary>A label's lines as last laid out, kept while its text, size and width stay: laying text out anew every
+    /// frame made tens of kilobytes of garbage a frame.</summary>
+    private sealed class LaidOut
+    {
+        public string? Text;
+        public float Size, Width;
+        public bool Wrap, Bold, Tabular;
+        public List<string> Lines = [];
+    }
+
+    private readonly ConditionalWeakTable<TextLabel, LaidOut> _laidOut = new();
+
+    private List<string> LaidOutLines(TextLabel label, string text, float size, float width, GlyphMetrics metrics, bool tab)
+    {
+        var l = _laidOut.GetOrCreateValue(label);
+        if (l.Text != text || l.Size != size || l.Width != width || l.Wrap != label.Wrap || l.Bold != label.Bold || l.Tabular != tab)
+        {
+            l.Lines = TextLayout.Lines(text, size, label.Wrap, width, (t, z) => metrics.Measure(t, z, tab));
+            (l.Text, l.Size, l.Width, l.Wrap, l.Bold, l.Tabular) = (text, size, width, label.Wrap, label.Bold, tab);
+        }
+        return l.Lines;
+    }
 
     // ---------- lines ----------
 
