@@ -284,14 +284,6 @@ public sealed class CanvasRenderer
         return arc;
     }
 
-    private static Vector2 CornerOf(float from, Rectangle r) => from switch
-    {
-        -90 => new Vector2(r.X + r.Width, r.Y),
-        0 => new Vector2(r.X + r.Width, r.Y + r.Height),
-        90 => new Vector2(r.X, r.Y + r.Height),
-        _ => new Vector2(r.X, r.Y),
-    };
-
     private void DrawFan(Rectangle r, uint tex, Vector4 uv, PColor top, PColor bottom)
     {
         if (_path.Count < 3 || r.Width <= 0 || r.Height <= 0) return;
@@ -299,11 +291,11 @@ public sealed class CanvasRenderer
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         int n = _path.Count;
-        if (n == 4 || IsSquare(_path))
+        if (IsSquare(_path))
         {
             // A plain rectangle is one quad: its corners are where every point of the path sits.
             int q = n / 4;
-            if (Rlgl.CheckRenderBatchLimit(4)) { }
+            Rlgl.CheckRenderBatchLimit(4);
             Vertex(r, uv, top, bottom, _path[0]);
             Vertex(r, uv, top, bottom, _path[3 * q]);
             Vertex(r, uv, top, bottom, _path[2 * q]);

@@ -157,19 +157,22 @@ public sealed class RaylibRenderer : IDisposable
             Texture = Raylib.GetShaderLocation(Shader, "texture0");
         }
 
-        public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
-        public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-        public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        /// <summary>Sets a uniform of the shader at work (a location of -1, one the shader does without, is skipped).</summary>
+        public static unsafe void Set(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+        public static unsafe void Set(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+        public static unsafe void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
 
         /// <summary>The frame's sun, ambient light, fog and eye.</summary>
         public void SetScene(SceneEnvironment env, Vector3 eye)
         {
+            Rlgl.EnableShader(Shader.Id);
             Set(Sun, Vector3.Normalize(Geometry.ToGl(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY)));
             Set(SunColor, Rgb(env.SunColor));
             Set(Ambient, Rgb(env.AmbientColor));
             Set(Fog, Rgb(env.FogColor));
             Set(FogRange, new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.01f)));
             Set(View, eye);
+            Rlgl.DisableShader();
         }
     }
 
@@ -383,8 +386,9 @@ public sealed class RaylibRenderer : IDisposable
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        // The shader and this mesh's uniforms are set once, then each visible tile is one bare draw of its buffers:
-        // a software driver pays dearly for every program switch and rebinding a whole mesh draw would make.
+        // The shader and this mesh's uniforms are set once (again only where its tiles change shader), then each visible
+        // tile is one bare draw of its buffers: a software driver pays dearly for every program switch and rebinding a
+        // whole mesh draw would make.
         LitShader? current = null;
         foreach (var (_, i) in _visible)
         {
@@ -410,24 +414,21 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.EnableShader(shader.Shader.Id);
         if (mat.Texture != null)
         {
-            Set(shader.Uv, new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
+            LitShader.Set(shader.Uv, new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_gpu.Texture(mat.Texture).Id);
             int slot = 0;
             Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
         }
         var tint = ToRl(mat.Color);
-        Set(shader.Diffuse, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
-        Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
+        LitShader.Set(shader.Diffuse, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
+        LitShader.Set(shader.Flags, new Vector2(mat.Unlit ? 1 : 0, twoSided ? 1 : 0));
         // Raylib's matrices are for column vectors; ours for row vectors.
         var model = Matrix4x4.Transpose(glModel);
         Rlgl.SetUniformMatrix(shader.Model, model);
         Rlgl.SetUniformMatrix(shader.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(glModel * _viewProjection));
     }
-
-    private static unsafe void Set(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
-    private static unsafe void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
 
     private void DrawParticles(SceneScan scan, SceneEnvironment env, Camera3D view, Vector3 eye)
     {

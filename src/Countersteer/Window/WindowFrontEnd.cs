@@ -77,8 +77,8 @@ public sealed class WindowFrontEnd : IFrontEnd
         foreach (var p in world.Pictures.Values)
         {
             if (p.PixelsReleased) continue;
+            // Uploading also notes whether the picture is opaque, all that is asked of its pixels later.
             _gpu.Texture(p);
-            _gpu.IsOpaque(p);
             p.ReleasePixels();
         }
     }
