@@ -537,26 +537,22 @@ public static class TrackProps
         var trunk = Hex.Rgb(92, 66, 44);
         var green = TrackMesh.Shade(Hex.Rgb(38, 86, 52), 0.8f + 0.35f * (float)rng.NextDouble());
         float twist = (float)rng.NextDouble();
-        using (cx.Lit.NearOnly())
+
+        void Tree(TrackMesh m, int trunkSides, int tierSides, bool closed)
         {
-            cx.Lit.Frustum(foot, 0.32f * size, 0.2f * size, h * 0.3f, 5, trunk);
+            m.Frustum(foot, 0.32f * size, 0.2f * size, h * 0.3f, trunkSides, trunk);
             for (int tier = 0; tier < 3; tier++)
             {
                 float y0 = h * (0.2f + tier * 0.24f);
                 float r = size * (2.4f - tier * 0.62f);
-                // Each tier is closed underneath: seen from the road below a slope, an open cone shows its inside.
-                cx.Lit.Frustum(foot + new Vector3(0, y0, 0), r, 0f, h * (0.42f - tier * 0.05f), 7, TrackMesh.Shade(green, 1f + tier * 0.06f), twist: twist + tier, closeBottom: true);
+                m.Frustum(foot + new Vector3(0, y0, 0), r, 0f, h * (0.42f - tier * 0.05f), tierSides, TrackMesh.Shade(green, 1f + tier * 0.06f), twist: twist + tier, closeBottom: closed);
             }
         }
+
+        // Near, each tier is closed underneath: seen from the road below a slope, an open cone shows its inside.
+        using (cx.Lit.NearOnly()) Tree(cx.Lit, 5, 7, closed: true);
         // Far away: a three-sided trunk and five-sided tiers, their undersides too small to see (24 faces, not 57).
-        if (cx.Lit.Far is not { } far) return;
-        far.Frustum(foot, 0.32f * size, 0.2f * size, h * 0.3f, 3, trunk);
-        for (int tier = 0; tier < 3; tier++)
-        {
-            float y0 = h * (0.2f + tier * 0.24f);
-            float r = size * (2.4f - tier * 0.62f);
-            far.Frustum(foot + new Vector3(0, y0, 0), r, 0f, h * (0.42f - tier * 0.05f), 5, TrackMesh.Shade(green, 1f + tier * 0.06f), twist: twist + tier);
-        }
+        if (cx.Lit.Far is { } far) Tree(far, 3, 5, closed: false);
     }
 
     /// <summary>A broadleaf tree: a pale trunk and a faceted, roundish crown.</summary>
