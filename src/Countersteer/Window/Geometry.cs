@@ -54,7 +54,8 @@ public static class Geometry
     /// <summary>Converts a platform mesh for OpenGL, split into parts of at most <paramref name="maxVertices"/> vertices.
     /// With <paramref name="tileTriangles"/> above 0, a mesh of more triangles than that is first cut into a grid of
     /// tiles across x and z (by each triangle's centre, keeping the mesh's order within a tile), one part or more per
-    /// tile, so each part covers a small patch of ground that can be culled on its own.</summary>
+    /// tile, so each part covers a small patch of ground that can be culled on its own; a given
+    /// <paramref name="grid"/> (a far model cut like its near one) is used instead of the mesh's own.
     /// <para>With <paramref name="shareCorners"/>, a faceted mesh (every triangle one colour and one normal) is built
     /// for flat shading: corners at one place are one vertex, and each triangle is turned so that a vertex of its own,
     /// carrying its colour and normal, comes last. Texture coordinates are not kept apart then, so only for meshes
