@@ -28,6 +28,30 @@ public class GeometryTests
         foreach (var p in g.Positions) Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void A_round_primitive_is_cut_as_coarse_as_its_outline_on_screen_allows(PrimitiveShape shape)
+    {
+        // The sides round the widest ring, counted from the geometry itself: the sphere's equator, the cylinder's rim.
+        int Sides(int level) => Geometry.Primitive(shape, level).Positions
+            .Where(p => MathF.Abs(p.Y - (shape == PrimitiveShape.Sphere ? 0 : 0.5f)) < 1e-4f && new Vector2(p.X, p.Z).Length() > 0.49f)
+            .Select(p => MathF.Round(MathF.Atan2(p.Z, p.X), 3)).Distinct().Count(a => a != MathF.Round(-MathF.PI, 3));
+        float Gap(int level, float radius) => radius * (1 - MathF.Cos(MathF.PI / Sides(level)));
+
+        Assert.Equal(20, Sides(0));
+        for (int level = 1; level < Geometry.DetailLevels; level++)
+            Assert.True(Geometry.Primitive(shape, level).Indices.Length < Geometry.Primitive(shape, level - 1).Indices.Length);
+        foreach (float radius in new[] { 0.5f, 3f, 8f, 20f, 60f, 400f })
+        {
+            int level = Geometry.DetailFor(radius);
+            if (level > 0) Assert.True(Gap(level, radius) <= 1f, $"{radius} px at level {level}");
+            if (level < Geometry.DetailLevels - 1) Assert.True(Gap(level + 1, radius) > 1f, $"{radius} px could be cut coarser");
+        }
+        Assert.Equal(0, Geometry.DetailFor(400));
+        Assert.Equal(Geometry.DetailLevels - 1, Geometry.DetailFor(3));
+    }
+
     [Fact]
     public void A_world_mesh_is_mirrored_in_z_and_keeps_its_facing()
     {
@@ -194,5 +218,18 @@ public class GeometryTests
                 var c = (p.Positions[p.Indices[t]] + p.Positions[p.Indices[t + 1]] + p.Positions[p.Indices[t + 2]]) / 3;
                 Assert.Equal(p.Cell, grid.CellOf(new Vector2(c.X, -c.Z)));
             }
+    }
+
+    [Theory]
+    [InlineData(0.2f, 2f, 0f)]
+    [InlineData(1f, 2f, 0f)]
+    [InlineData(2f, 2f, 0.5f)]
+    [InlineData(3f, 2f, 1f)]
+    [InlineData(30f, 2f, 1f)]
+    [InlineData(-1f, 2f, 0f)]
+    public void Smoke_fades_out_as_it_wraps_round_the_camera(float depth, float size, float expected)
+    {
+        Assert.Equal(expected, RaylibRenderer.NearFade(depth, size), 3);
+        Assert.True(RaylibRenderer.NearFade(depth * 1.1f + 0.01f, size) >= RaylibRenderer.NearFade(depth, size));
     }
 }

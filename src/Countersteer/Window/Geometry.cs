@@ -293,15 +293,36 @@ public static class Geometry
     /// <summary>The unit shapes every primitive is drawn from: each fills the box from -0.5 to 0.5, scaled by the renderer's size.
     /// Box: a cube. Cylinder: upright along y, diameter 1, height 1. Sphere: diameter 1. Plane: 1 x 1 in x and z, facing up.
     /// Quad: 1 x 1 in x and y, facing the world's -z (towards a camera behind it), picture upright.</summary>
-    public static GlGeometry Primitive(PrimitiveShape shape) => shape switch
+    /// <param name="detail">How finely a round shape is cut: 0 is the finest, each level coarser (see <see cref="DetailFor"/>).</param>
+    public static GlGeometry Primitive(PrimitiveShape shape, int detail = 0) => shape switch
     {
         PrimitiveShape.Box => Box(),
-        PrimitiveShape.Cylinder => Cylinder(20),
-        PrimitiveShape.Sphere => Sphere(20, 14),
+        PrimitiveShape.Cylinder => Cylinder(RoundSides[Math.Clamp(detail, 0, DetailLevels - 1)]),
+        PrimitiveShape.Sphere => Sphere(RoundSides[Math.Clamp(detail, 0, DetailLevels - 1)], SphereStacks[Math.Clamp(detail, 0, DetailLevels - 1)]),
         PrimitiveShape.Plane => Plane(),
         PrimitiveShape.Quad => Quad(),
         _ => Box(),
     };
+
+    /// <summary>The sides round the middle of a round primitive at each level of detail.</summary>
+    private static readonly int[] RoundSides = { 20, 12, 8 };
+
+    /// <summary>A sphere's rings from pole to pole at each level.</summary>
+    private static readonly int[] SphereStacks = { 14, 8, 6 };
+
+    public static int DetailLevels => RoundSides.Length;
+
+    /// <summary>The coarsest level whose outline strays at most about a pixel from a true circle of this radius on
+    /// screen: a balloon's knot or a far balloon gets a few dozen triangles instead of five hundred.</summary>
+    public static int DetailFor(float radiusPixels)
+    {
+        for (int level = DetailLevels - 1; level > 0; level--)
+            if (OutlineError(RoundSides[level], radiusPixels) <= 1f) return level;
+        return 0;
+    }
+
+    /// <summary>How far, in pixels, a polygon of this many sides falls inside the circle it is cut from.</summary>
+    public static float OutlineError(int sides, float radiusPixels) => radiusPixels * (1 - MathF.Cos(MathF.PI / sides));
 
     private static GlGeometry Box()
     {

@@ -36,7 +36,7 @@ public sealed class GpuCache : IDisposable
     private readonly Dictionary<Picture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PMesh, MeshEntry> _tiledMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PrimitiveShape, RMesh> _primitives = new();
+    private readonly Dictionary<(PrimitiveShape, int), RMesh> _primitives = new();
 
     public int TextureUploads { get; private set; }
     public int TextureCount => _textures.Count;
@@ -164,11 +164,11 @@ public sealed class GpuCache : IDisposable
         }
     }
 
-    public RMesh Primitive(PrimitiveShape shape)
+    public RMesh Primitive(PrimitiveShape shape, int detail = 0)
     {
-        if (_primitives.TryGetValue(shape, out var m)) return m;
-        m = Upload(Geometry.Primitive(shape));
-        _primitives[shape] = m;
+        if (_primitives.TryGetValue((shape, detail), out var m)) return m;
+        m = Upload(Geometry.Primitive(shape, detail));
+        _primitives[(shape, detail)] = m;
         return m;
     }
 

@@ -187,6 +187,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<(float Key, int Index)> _visible = new();
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
+    // Pixels on screen a unit at unit distance spans along the view's middle.
+    private float _focalPixels;
     private readonly List<DrawCall> _transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> _emitters = new();
 
@@ -251,6 +253,7 @@ public sealed class RaylibRenderer : IDisposable
                 Projection = CameraProjection.Perspective,
             };
         }
+        _focalPixels = height / 2f / MathF.Tan(Math.Clamp(view.FovY, 1f, 179f) * MathUtil.Deg2Rad / 2);
         // A canvas that covers the screen with something opaque hides the world: it is not drawn at all.
         bool covered = _canvas.Prepare(world);
         if (covered)
@@ -395,7 +398,7 @@ public sealed class RaylibRenderer : IDisposable
             var shader = mat.Texture != null ? _textured : i >= 0 && parts![i].Flat ? _flat : _plain;
             if (shader != current) Begin(shader, mat, twoSided, c.Model);
             current = shader;
-            var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape);
+            var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape, PrimitiveDetail(c.Model));
             if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
@@ -406,6 +409,16 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DisableTexture();
         }
         Rlgl.DisableShader();
+    }
+
+    /// <summary>How finely to cut a round primitive with this model matrix, from how big it stands on screen.</summary>
+    private int PrimitiveDetail(in Matrix4x4 model)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float radius = scale * 0.5f;
+        float distance = Vector3.Distance(model.Translation, _eye) - radius;
+        return distance <= 0.01f ? 0 : Geometry.DetailFor(radius / distance * _focalPixels);
     }
 
     /// <summary>Puts a shader to work for one mesh: its picture, colour, flags and matrices.</summary>
@@ -439,6 +452,7 @@ public sealed class RaylibRenderer : IDisposable
         if (_emitters.Count == 0) return;
         _emitters.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         var (right, up) = Billboard(view);
+        var forward = Vector3.Normalize(view.Target - view.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -451,6 +465,9 @@ public sealed class RaylibRenderer : IDisposable
                 var (size, color) = e.Look(p);
                 if (color.A <= 0.004f || size <= 0) continue;
                 var pos = Geometry.ToGl(p.Position);
+                float near = NearFade(Vector3.Dot(pos - eye, forward), size);
+                if (near <= 0) continue;
+                color = color.WithAlpha(color.A * near);
                 float fog = Fog(env, Vector3.Distance(pos, eye));
                 var c = PColor.Lerp(color, env.FogColor.WithAlpha(color.A), fog);
                 Quad(pos, right * (size * 0.5f), up * (size * 0.5f), 0, 0, 1, 1, ToRl(c));
@@ -485,6 +502,15 @@ public sealed class RaylibRenderer : IDisposable
         right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
         var up = Vector3.Normalize(Vector3.Cross(right, f));
         return (right, up);
+    }
+
+    /// <summary>How much of a puff shows at this depth in front of the eye: one about to wrap round the camera fades
+    /// out, so drifting smoke does not white out the screen (and a software rasteriser does not blend it over the whole
+    /// screen several times a frame).</summary>
+    public static float NearFade(float depth, float size)
+    {
+        float k = Math.Clamp((depth / size - 0.5f) / 1.0f, 0, 1);
+        return k * k * (3 - 2 * k);
     }
 
     private static float Fog(SceneEnvironment env, float distance) =>
