@@ -1,10 +1,11 @@
 namespace Countersteer;
 
-/// <summary>Update and draw times of every frame, summed up as median and 99th percentile on quitting.</summary>
+/// <summary>Update and draw times of every frame, apart and together, summed up as median and 99th percentile on quitting.</summary>
 public sealed class FrameStats
 {
     private readonly List<double> _update = new(1 << 14);
     private readonly List<double> _draw = new(1 << 14);
+    private readonly List<double> _frame = new(1 << 14);
 
     public int Count => _update.Count;
 
@@ -12,12 +13,17 @@ public sealed class FrameStats
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
+        _frame.Add(updateMs + drawMs);
     }
 
     public double UpdateMedian => Percentile(_update, 50);
     public double UpdateP99 => Percentile(_update, 99);
     public double DrawMedian => Percentile(_draw, 50);
     public double DrawP99 => Percentile(_draw, 99);
+
+    /// <summary>Update and draw of the same frame together: what must fit in the frame's time.</summary>
+    public double FrameMedian => Percentile(_frame, 50);
+    public double FrameP99 => Percentile(_frame, 99);
 
     /// <summary>The p-th percentile by linear interpolation between closest ranks; 0 for no values.</summary>
     public static double Percentile(IReadOnlyList<double> values, double p)
@@ -38,5 +44,7 @@ public sealed class FrameStats
         ("updateP99Ms", UpdateP99),
         ("drawMedianMs", DrawMedian),
         ("drawP99Ms", DrawP99),
+        ("frameMedianMs", FrameMedian),
+        ("frameP99Ms", FrameP99),
     ];
 }

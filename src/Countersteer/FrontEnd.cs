@@ -17,6 +17,10 @@ public interface IFrontEnd : IDisposable
     /// <summary>Draws and plays the frame; when <paramref name="screenshot"/> is set, also writes it as a PNG.</summary>
     void Present(GameWorld world, string? screenshot);
 
+    /// <summary>Puts the frame last presented on the screen. The loop calls it when that frame's time is up, so the
+    /// driver has had the rest of the frame to finish drawing it.</summary>
+    void Show();
+
     /// <summary>Measures text as it will be drawn, or null to keep the platform's estimate.</summary>
     Func<string, float, bool, float>? TextMeasurer { get; }
 
@@ -51,6 +55,7 @@ public sealed class HeadlessFrontEnd : IFrontEnd
     {
         while (world.Capture.TakeRequest() is string path) world.Capture.Report(path, "there is no window to take a picture of");
     }
+    public void Show() { }
     public Func<string, float, bool, float>? TextMeasurer { get; }
     public void Prepare(GameWorld world) { }
     public void Dispose() { }

@@ -108,9 +108,20 @@ public sealed class GameRunner
         var o = _options;
         var sw = new Stopwatch();
         bool screenshotWanted = o.Screenshot != null && !o.Headless;
+        // A frame's draw time is its drawing plus the wait, at the next beat, for the driver to finish it and show it.
+        double lastUpdate = 0, lastDraw = 0;
+        bool drawn = false;
+        void Shown()
+        {
+            sw.Restart();
+            front.Show();
+            if (drawn) Stats.Add(lastUpdate, lastDraw + sw.Elapsed.TotalMilliseconds);
+            drawn = false;
+        }
         while (true)
         {
             float dt = front.NextDelta();
+            Shown();
             sw.Restart();
             _held.Clear();
             front.Poll(world, _held);
@@ -124,7 +135,8 @@ public sealed class GameRunner
                 || o.QuitAfter is double q && world.Time.UnscaledTime >= q - 1e-9;
             sw.Restart();
             front.Present(world, quit && screenshotWanted ? o.Screenshot : null);
-            Stats.Add(update, sw.Elapsed.TotalMilliseconds);
+            (lastUpdate, lastDraw, drawn) = (update, sw.Elapsed.TotalMilliseconds, true);
+            if (quit) Shown();
             CollectAfterSceneLoad(world);
             if (world.Time.FrameCount % 600 == 0 || quit) TraceMemory(world);
             if (world.Time.FrameCount % 60 == 0) world.Trace.Flush();

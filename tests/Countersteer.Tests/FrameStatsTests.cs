@@ -21,10 +21,15 @@ public class FrameStatsTests
         for (int i = 0; i < 98; i++) s.Add(1, 10);
         s.Add(50, 100);
         s.Add(50, 100);
-        Assert.Equal(100, s.Count);
+        // A slow update and a slow draw in other frames: each frame's own sum is what counts.
+        s.Add(30, 10);
+        s.Add(1, 80);
+        Assert.Equal(102, s.Count);
         Assert.Equal(1, s.UpdateMedian);
         Assert.Equal(10, s.DrawMedian);
+        Assert.Equal(11, s.FrameMedian);
         Assert.True(s.UpdateP99 > 40);
         Assert.True(s.DrawP99 > 90);
+        Assert.InRange(s.FrameP99, 140, 150);
     }
 }

@@ -9,7 +9,8 @@ namespace Countersteer.Window;
 /// <summary>
 /// The desktop window: 1280x720, resizable, titled "Countersteer", with the renderer, input and sound.
 /// The frame time comes from the real clock, at most 0.1 s so a stall does not explode the physics; frames are
-/// paced to the monitor's rate with our own clock (vertical sync does nothing on a virtual screen).
+/// paced to the monitor's rate with our own clock (vertical sync does nothing on a virtual screen), and each is put on
+/// screen at the start of the next beat.
 /// ESC and F12 belong to the game, not to raylib.
 /// </summary>
 public sealed class WindowFrontEnd : IFrontEnd
@@ -28,6 +29,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     private double _deadline;
     private static string? _allowedSave;
     private readonly List<(string Path, bool Written)> _captured = new();
+    private bool _drawn;
 
     private WindowFrontEnd()
     {
@@ -106,6 +108,14 @@ public sealed class WindowFrontEnd : IFrontEnd
         return dt;
     }
 
+    public void Show()
+    {
+        if (!_drawn) return;
+        _drawn = false;
+        // Swaps the buffers (waiting for the driver to finish, if it has not) and reads the input that came meanwhile.
+        Raylib.EndDrawing();
+    }
+
     public void Poll(GameWorld world, HashSet<string> held) => _input.Poll(world, held);
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -122,7 +132,10 @@ public sealed class WindowFrontEnd : IFrontEnd
         // Pictures the game asked for (the screenshot key) are of this frame, before anything it shows about them.
         _captured.Clear();
         while (world.Capture.TakeRequest() is string path) _captured.Add((path, WriteScreenshot(path)));
-        Raylib.EndDrawing();
+        // The frame goes to the driver now and on screen at the next beat (Show): a software rasteriser fills it while
+        // this frame's time runs out, instead of the loop waiting for every pixel before it may sleep.
+        GlFlush.Now();
+        _drawn = true;
         foreach (var (path, written) in _captured)
             world.Capture.Report(path, written ? null : "the picture could not be written");
         _gpu.EndFrame();
