@@ -50,6 +50,8 @@ public class GeometryTests
         }
         Assert.Equal(0, Geometry.DetailFor(400));
         Assert.Equal(Geometry.DetailLevels - 1, Geometry.DetailFor(3));
+        // A box has one level, so a cache keyed by level holds one box.
+        Assert.Equal(0, Geometry.Detail(PrimitiveShape.Box, Geometry.DetailLevels - 1));
     }
 
     [Fact]

@@ -294,15 +294,23 @@ public static class Geometry
     /// Box: a cube. Cylinder: upright along y, diameter 1, height 1. Sphere: diameter 1. Plane: 1 x 1 in x and z, facing up.
     /// Quad: 1 x 1 in x and y, facing the world's -z (towards a camera behind it), picture upright.</summary>
     /// <param name="detail">How finely a round shape is cut: 0 is the finest, each level coarser (see <see cref="DetailFor"/>).</param>
-    public static GlGeometry Primitive(PrimitiveShape shape, int detail = 0) => shape switch
+    public static GlGeometry Primitive(PrimitiveShape shape, int detail = 0)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Cylinder => Cylinder(RoundSides[Math.Clamp(detail, 0, DetailLevels - 1)]),
-        PrimitiveShape.Sphere => Sphere(RoundSides[Math.Clamp(detail, 0, DetailLevels - 1)], SphereStacks[Math.Clamp(detail, 0, DetailLevels - 1)]),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Quad => Quad(),
-        _ => Box(),
-    };
+        int level = Detail(shape, detail);
+        return shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Cylinder => Cylinder(RoundSides[level]),
+            PrimitiveShape.Sphere => Sphere(RoundSides[level], SphereStacks[level]),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Quad => Quad(),
+            _ => Box(),
+        };
+    }
+
+    /// <summary>The level a shape is actually cut at: only round shapes have more than one.</summary>
+    public static int Detail(PrimitiveShape shape, int detail) =>
+        shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder ? Math.Clamp(detail, 0, DetailLevels - 1) : 0;
 
     /// <summary>The sides round the middle of a round primitive at each level of detail.</summary>
     private static readonly int[] RoundSides = { 20, 12, 8 };

@@ -166,6 +166,8 @@ public sealed class GpuCache : IDisposable
 
     public RMesh Primitive(PrimitiveShape shape, int detail = 0)
     {
+        // A box is the same box at every level: one upload.
+        detail = Geometry.Detail(shape, detail);
         if (_primitives.TryGetValue((shape, detail), out var m)) return m;
         m = Upload(Geometry.Primitive(shape, detail));
         _primitives[(shape, detail)] = m;
