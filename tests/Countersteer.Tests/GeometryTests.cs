@@ -234,4 +234,31 @@ public class GeometryTests
         Assert.Equal(expected, RaylibRenderer.NearFade(depth, size), 3);
         Assert.True(RaylibRenderer.NearFade(depth * 1.1f + 0.01f, size) >= RaylibRenderer.NearFade(depth, size));
     }
+
+    [Fact]
+    public void A_puffs_outline_cuts_off_only_what_would_not_show()
+    {
+        var o = RaylibRenderer.PuffOutline;
+        bool Inside(Vector2 p)
+        {
+            for (int k = 0; k < o.Length; k++)
+            {
+                var e = o[(k + 1) % o.Length] - o[k];
+                if (e.X * (p.Y - o[k].Y) - e.Y * (p.X - o[k].X) < 0) return false;
+            }
+            return true;
+        }
+
+        Assert.All(o, q => Assert.True(MathF.Abs(q.X) <= 1 && MathF.Abs(q.Y) <= 1));
+        int kept = 0, n = 200;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                var p = new Vector2((i + 0.5f) / n * 2 - 1, (j + 0.5f) / n * 2 - 1);
+                if (Inside(p)) { kept++; continue; }
+                Assert.True(RaylibRenderer.PuffAlpha(p.Length()) * 255 < 1, $"cut at {p}");
+            }
+        // Of the square, what is still blended.
+        Assert.InRange(kept / (float)(n * n), 0.70f, 0.80f);
+    }
 }

@@ -182,7 +182,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly LitShader _textured;
     private readonly LitShader _plain;
     private readonly LitShader _flat;
-    private Texture2D _puff;
+    private readonly Shader _puff;
     private readonly List<DrawCall> _opaque = new();
     private readonly List<(float Key, int Index)> _visible = new();
     private Matrix4x4 _viewProjection;
@@ -209,29 +209,41 @@ public sealed class RaylibRenderer : IDisposable
         _textured = new LitShader(TexturedVertexShader, TexturedFragmentShader);
         _plain = new LitShader(PlainVertexShader, PlainFragmentShader);
         _flat = new LitShader(FlatVertexShader, FlatFragmentShader);
-        _puff = MakePuff();
+        _puff = Raylib.LoadShaderFromMemory(null, PuffFragmentShader);
     }
 
     public CanvasRenderer Canvas => _canvas;
 
-    /// <summary>A soft round spot for particles: bright in the middle, fading to nothing at the edge.</summary>
-    private unsafe Texture2D MakePuff()
-    {
-        const int size = 64;
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+    /// <summary>A puff is a soft round spot, bright in the middle and fading to nothing at its edge, worked out per pixel
+    /// rather than read from a picture: under a software rasteriser the smoke is mostly fill, and a few sums cost less
+    /// than a filtered texture read.</summary>
+    private const string PuffFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
         {
-            float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float a = Math.Clamp(1 - d, 0, 1);
-            a = a * a * (3 - 2 * a);
-            int i = (y * size + x) * 4;
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            pixels[i + 3] = (byte)(a * 255);
+            float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a * (3.0 - 2.0 * a));
         }
-        return _gpu.Texture(new Picture("particle puff", size, size, pixels) { Repeat = false });
+        """;
+
+    /// <summary>The puff's opacity at a distance from its middle, in half its size (the shader's sums).</summary>
+    public static float PuffAlpha(float d)
+    {
+        float a = Math.Clamp(1 - d, 0, 1);
+        return a * a * (3 - 2 * a);
     }
+
+    /// <summary>A puff is drawn as an octagon whose sides stand where it is less than a 255th opaque, not as the
+    /// square round it: the corners are blended for nothing, and cutting them is a quarter of the smoke's pixels.</summary>
+    public static readonly Vector2[] PuffOutline = Enumerable.Range(0, 8).Select(k =>
+    {
+        const float side = 0.964f;
+        float a = MathF.PI / 8 + k * MathF.PI / 4, r = side / MathF.Cos(MathF.PI / 8);
+        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+    }).ToArray();
 
     /// <summary>Draws the whole frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameWorld world, SceneScan scan, int width, int height)
@@ -456,8 +468,8 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_puff.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Raylib.BeginShaderMode(_puff);
+        Rlgl.Begin(DrawMode.Triangles);
         foreach (var (e, _) in _emitters)
         {
             foreach (ref readonly var p in e.Particles)
@@ -470,14 +482,35 @@ public sealed class RaylibRenderer : IDisposable
                 color = color.WithAlpha(color.A * near);
                 float fog = Fog(env, Vector3.Distance(pos, eye));
                 var c = PColor.Lerp(color, env.FogColor.WithAlpha(color.A), fog);
-                Quad(pos, right * (size * 0.5f), up * (size * 0.5f), 0, 0, 1, 1, ToRl(c));
+                Puff(pos, right * (size * 0.5f), up * (size * 0.5f), ToRl(c));
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One puff: a fan of six triangles over its outline, the texture coordinates giving the shader the
+    /// distance from the middle.</summary>
+    private static void Puff(Vector3 centre, Vector3 halfRight, Vector3 halfUp, RColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(18);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int t = 1; t < PuffOutline.Length - 1; t++)
+        {
+            Corner(PuffOutline[0]);
+            Corner(PuffOutline[t]);
+            Corner(PuffOutline[t + 1]);
+        }
+
+        void Corner(Vector2 q)
+        {
+            var v = centre + halfRight * q.X + halfUp * q.Y;
+            Rlgl.TexCoord2f(0.5f + 0.5f * q.X, 0.5f - 0.5f * q.Y);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
     }
 
     private static void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, float u0, float v0, float u1, float v1, RColor c)
@@ -572,5 +605,6 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_flat.Shader);
+        Raylib.UnloadShader(_puff);
     }
 }
