@@ -205,6 +205,43 @@ public sealed class TrackTests
         Assert.True(Vector3.Distance(min, fmin) < 1f && Vector3.Distance(max, fmax) < 1f, $"{min}-{max} against {fmin}-{fmax}");
     }
 
+    [Fact]
+    public void The_pass_draws_its_far_hills_in_wider_cells_that_meet_the_fine_ground_without_cracks()
+    {
+        var model = TrackScenes.Model(TrackScenes.Layouts.Single(l => l.Name == "Hollow Pines Pass"));
+        var terrain = model.Visuals.Single(v => v.Name == "Terrain").Mesh;
+        var (min, max) = terrain.Bounds;
+        // Each edge inside the ground is one side of two faces, walked once each way; only the rim has single sides.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var v = terrain.Vertices;
+        var idx = terrain.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var key = (v[idx[t + k]], v[idx[t + (k + 1) % 3]]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        bool OnRim(Vector3 p) => MathF.Abs(p.X - min.X) < 0.01f || MathF.Abs(p.X - max.X) < 0.01f || MathF.Abs(p.Z - min.Z) < 0.01f || MathF.Abs(p.Z - max.Z) < 0.01f;
+        foreach (var ((a, b), count) in edges)
+        {
+            Assert.Equal(1, count);
+            if (!edges.ContainsKey((b, a))) Assert.True(OnRim(a) && OnRim(b), $"a crack along {a}-{b}");
+        }
+        // Wide faces only where the road is far off; near it every face is half a 10 m cell.
+        int wide = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var (a, b, c) = (v[idx[t]], v[idx[t + 1]], v[idx[t + 2]]);
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ac = new Vector2(c.X - a.X, c.Z - a.Z);
+            if (MathF.Abs(ab.X * ac.Y - ab.Y * ac.X) / 2 <= 50.1f) continue;
+            wide++;
+            foreach (var p in new[] { a, b, c }) Assert.True(model.Line.Nearest(p.X, p.Z).Item1 > TrackGround.CoarseFrom[0] - 10f, $"a wide face at {p}");
+        }
+        Assert.True(wide > 0);
+        Assert.True(terrain.TriangleCount < 0.7f * 2 * 160 * 160, $"{terrain.TriangleCount} faces");
+    }
+
     [Theory]
     [InlineData("Lantern Harbour")]
     [InlineData("Red Mesa Canyon")]

@@ -197,6 +197,11 @@ public sealed class TrackGround
         visuals.Add(new VisualPart("Water", water.ToMesh(_layout.Name + " water"), null, Color.White));
     }
 
+    /// <summary>How far from the road the ground is drawn in cells two and four times as wide: farther out than
+    /// anything stands on it, and seen from the road only from that far, where a wide facet looks as small as a near
+    /// one does.</summary>
+    public static readonly float[] CoarseFrom = { 380f, 760f };
+
     private void BuildTerrain(List<VisualPart> visuals)
     {
         float e = _g.Extent;
@@ -210,32 +215,108 @@ public sealed class TrackGround
                 h[i, j] = TerrainHeight(-e + i * cell, -e + j * cell, out var rd);
                 d[i, j] = rd;
             }
-        var m = new TrackMesh();
         var rng = new Random(_g.Seed * 31 + 5);
         float snowLine = _meanY + _g.Relief * 2.1f;
         var grass = Hex.Parse(_g.Color, Hex.Rgb(86, 128, 58));
+        Vector3 P(int i, int j) => new(-e + i * cell, h[i, j], -e + j * cell);
+
+        // Every fine cell's two faces and their colours, drawn from the generator in one fixed order, so the ground near
+        // the road keeps its look however much of the far ground is drawn coarser.
+        var faces = new (Vector3 A, Vector3 B, Vector3 C, Color Colour)[n, n, 2];
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
             {
-                float xa = -e + i * cell, za = -e + j * cell, xb = xa + cell, zb = za + cell;
-                var p00 = new Vector3(xa, h[i, j], za);
-                var p10 = new Vector3(xb, h[i + 1, j], za);
-                var p01 = new Vector3(xa, h[i, j + 1], zb);
-                var p11 = new Vector3(xb, h[i + 1, j + 1], zb);
+                var (p00, p10, p01, p11) = (P(i, j), P(i + 1, j), P(i, j + 1), P(i + 1, j + 1));
                 // Split each cell along alternating diagonals so the hills do not show a grain.
-                bool flip = ((i + j) & 1) == 0;
-                if (flip)
+                if (((i + j) & 1) == 0)
                 {
-                    m.Tri(p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, rng));
-                    m.Tri(p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, rng));
+                    faces[i, j, 0] = (p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, rng));
+                    faces[i, j, 1] = (p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, rng));
                 }
                 else
                 {
-                    m.Tri(p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, rng));
-                    m.Tri(p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, rng));
+                    faces[i, j, 0] = (p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, rng));
+                    faces[i, j, 1] = (p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, rng));
+                }
+            }
+
+        var level = TerrainLevels(d, n);
+        var m = new TrackMesh();
+        var coarseRng = new Random(_g.Seed * 31 + 6);
+        var ring = new List<Vector3>();
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                int size = 1 << level[i, j];
+                // A block is drawn from its first cell.
+                if (i % size != 0 || j % size != 0) continue;
+                if (size == 1)
+                {
+                    for (int f = 0; f < 2; f++) m.Tri(faces[i, j, f].A, faces[i, j, f].B, faces[i, j, f].C, faces[i, j, f].Colour);
+                    continue;
+                }
+                // The block's outline, with every corner of a smaller neighbouring block on its sides, so the two meet
+                // edge to edge and no crack opens between them.
+                ring.Clear();
+                bool Corner(int ci, int cj, int along) => (uint)ci < n && (uint)cj < n && along % (1 << level[ci, cj]) == 0;
+                for (int t = 0; t < size; t++) if (t == 0 || Corner(i - 1, j + t, j + t)) ring.Add(P(i, j + t));
+                for (int t = 0; t < size; t++) if (t == 0 || Corner(i + t, j + size, i + t)) ring.Add(P(i + t, j + size));
+                for (int t = size; t > 0; t--) if (t == size || Corner(i + size, j + t - 1, j + t)) ring.Add(P(i + size, j + t));
+                for (int t = size; t > 0; t--) if (t == size || Corner(i + t - 1, j - 1, i + t)) ring.Add(P(i + t, j));
+                if (ring.Count == 4)
+                {
+                    var (p00, p01, p11, p10) = (ring[0], ring[1], ring[2], ring[3]);
+                    if (((i / size + j / size) & 1) == 0)
+                    {
+                        m.Tri(p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, coarseRng));
+                        m.Tri(p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, coarseRng));
+                    }
+                    else
+                    {
+                        m.Tri(p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, coarseRng));
+                        m.Tri(p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, coarseRng));
+                    }
+                    continue;
+                }
+                // With corners on its sides: a fan from the middle.
+                var mid = P(i + size / 2, j + size / 2);
+                for (int k = 0; k < ring.Count; k++)
+                {
+                    var (a, b) = (ring[k], ring[(k + 1) % ring.Count]);
+                    m.Tri(mid, a, b, TerrainColour(mid, a, b, grass, snowLine, coarseRng));
                 }
             }
         visuals.Add(new VisualPart("Terrain", m.ToMesh(_layout.Name + " terrain"), null, Color.White));
+    }
+
+    /// <summary>Per cell, the level of the block it is drawn in: 0 for a cell of its own, k for a block of 2^k by 2^k
+    /// cells whose every corner lies farther from the road than <see cref="CoarseFrom"/>[k - 1]. Blocks start at
+    /// multiples of their size.</summary>
+    internal static int[,] TerrainLevels(float[,] roadDistance, int n)
+    {
+        var level = new int[n, n];
+        bool Far(int i0, int j0, int size, float from)
+        {
+            if (i0 + size > n || j0 + size > n) return false;
+            for (int i = i0; i <= i0 + size; i++)
+                for (int j = j0; j <= j0 + size; j++)
+                    if (roadDistance[i, j] <= from) return false;
+            return true;
+        }
+        for (int k = CoarseFrom.Length; k > 0; k--)
+        {
+            int size = 1 << k;
+            for (int i = 0; i + size <= n; i += size)
+                for (int j = 0; j + size <= n; j += size)
+                {
+                    // Already inside a bigger block.
+                    if (level[i, j] > k) continue;
+                    if (!Far(i, j, size, CoarseFrom[k - 1])) continue;
+                    for (int a = i; a < i + size; a++)
+                        for (int b = j; b < j + size; b++) level[a, b] = k;
+                }
+        }
+        return level;
     }
 
     private static Color TerrainColour(Vector3 a, Vector3 b, Vector3 c, Color grass, float snowLine, Random rng)
