@@ -81,8 +81,9 @@ public sealed class CanvasRenderer
             float alpha = it.Alpha;
             if (alpha <= 0.002f) continue;
             Rectangle? clip = it.Clip is RectF c ? ToScreen(canvas, c) : null;
-            SetScissor(clip, width, height);
             var r = ToScreen(canvas, it.Rect);
+            if (it.Graphic is UiImage or TextLabel && !MayShow(r, it.Graphic is TextLabel, clip, width, height)) continue;
+            SetScissor(clip, width, height);
             switch (it.Graphic)
             {
                 case UiImage img: DrawImage(img, r, s, alpha, clip, width, height); break;
@@ -95,6 +96,18 @@ public sealed class CanvasRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _items = Array.Empty<UiDrawItem>();
+    }
+
+    /// <summary>Whether anything of a picture or a label at this screen rectangle can land on the screen and inside its
+    /// clip. Screens are put away by moving them off the screen, and sending their hundreds of items to the driver only
+    /// for them to be clipped cost a sixth of a race frame. A label's text may run past its box, so it is given its box's
+    /// width and height again on every side.</summary>
+    public static bool MayShow(Rectangle r, bool text, Rectangle? clip, int width, int height)
+    {
+        float m = text ? r.Width + r.Height : 1f;
+        float x0 = r.X - m, y0 = r.Y - m, x1 = r.X + r.Width + m, y1 = r.Y + r.Height + m;
+        if (x1 <= 0 || y1 <= 0 || x0 >= width || y0 >= height) return false;
+        return clip is not Rectangle c || x1 > c.X && y1 > c.Y && x0 < c.X + c.Width && y0 < c.Y + c.Height;
     }
 
     private static PColor Apply(PColor c, float alpha) => c.WithAlpha(c.A * alpha);
