@@ -97,7 +97,11 @@ public sealed class GameRunner
         }
         finally
         {
-            if (world.Trace.Enabled) world.Trace.Write("frames", Stats.TraceFields());
+            if (world.Trace.Enabled)
+            {
+                TraceSceneFrames(world);
+                world.Trace.Write("frames", Stats.TraceFields());
+            }
             world.Trace.Close();
             front?.Dispose();
         }
@@ -115,9 +119,19 @@ public sealed class GameRunner
         {
             sw.Restart();
             front.Show();
-            if (drawn) Stats.Add(lastUpdate, lastDraw + sw.Elapsed.TotalMilliseconds);
+            if (drawn)
+            {
+                double draw = lastDraw + sw.Elapsed.TotalMilliseconds;
+                Stats.Add(lastUpdate, draw);
+                // The frame that built a scene is its load, not one of its frames.
+                if (_loadFrame) _sceneLoadMs = lastUpdate + draw;
+                else _sceneStats.Add(lastUpdate, draw);
+                _loadFrame = false;
+            }
             drawn = false;
         }
+        _scene = world.SceneIndex;
+        _sceneLoads = world.SceneLoadCount;
         while (true)
         {
             float dt = front.NextDelta();
@@ -130,6 +144,11 @@ public sealed class GameRunner
             ApplyKeys(world);
             world.Frame(dt);
             double update = sw.Elapsed.TotalMilliseconds;
+            if (world.SceneLoadCount != _sceneLoads)
+            {
+                TraceSceneFrames(world);
+                (_sceneStats, _scene, _sceneLoads, _sceneLoadMs, _loadFrame) = (new FrameStats(), world.SceneIndex, world.SceneLoadCount, 0, true);
+            }
 
             bool quit = world.QuitRequested || _interrupted || front.CloseRequested
                 || o.QuitAfter is double q && world.Time.UnscaledTime >= q - 1e-9;
@@ -145,6 +164,19 @@ public sealed class GameRunner
     }
 
     private int _collectedForLoad;
+
+    // The frames of the scene on at present, apart from those of the scenes before it: a track's figures are its own.
+    private FrameStats _sceneStats = new();
+    private int _scene, _sceneLoads;
+    private double _sceneLoadMs;
+    private bool _loadFrame;
+
+    /// <summary>One line for the scene being left (or on at quitting): its frames' figures and the frame that built it.</summary>
+    private void TraceSceneFrames(GameWorld world)
+    {
+        if (!world.Trace.Enabled || _sceneStats.Count == 0) return;
+        world.Trace.Write("scene.frames", [("scene", _scene), ("loadMs", Math.Round(_sceneLoadMs, 2)), .. _sceneStats.TraceFields()]);
+    }
 
     /// <summary>Building a scene leaves a lot of short-lived garbage behind; one full collection right after each
     /// load (behind the loading screen) gives that memory back instead of letting the heap settle at its peak.</summary>

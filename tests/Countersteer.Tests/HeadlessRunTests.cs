@@ -59,6 +59,14 @@ public class HeadlessRunTests
         Assert.Contains(after, e => e.GetProperty("kind").GetString() == "scene.loaded" && e.GetProperty("index").GetInt32() == 2);
         Assert.Contains(after, e => e.GetProperty("kind").GetString() == "menu.open" && e.GetProperty("menu").GetString() == "MAIN_MENU");
         Assert.DoesNotContain(events, e => e.GetProperty("kind").GetString() == "log" && e.GetProperty("text").GetString()!.Contains("Exception"));
+
+        // Each scene's frames are summed up on their own as it is left, the frame that built it apart: the shell, the
+        // race, the menu it came back to.
+        var scenes = events.Where(e => e.GetProperty("kind").GetString() == "scene.frames").ToList();
+        var loads = events.Where(e => e.GetProperty("kind").GetString() == "scene.loaded").Select(e => e.GetProperty("index").GetInt32()).ToList();
+        Assert.Equal(loads, scenes.Select(e => e.GetProperty("scene").GetInt32()));
+        Assert.All(scenes, e => Assert.True(e.GetProperty("loadMs").GetDouble() > 0));
+        Assert.Equal(events[^1].GetProperty("count").GetInt32(), scenes.Sum(e => e.GetProperty("count").GetInt32()) + loads.Count);
     }
 
     [Fact]
