@@ -235,6 +235,20 @@ public class GeometryTests
         Assert.True(RaylibRenderer.NearFade(depth * 1.1f + 0.01f, size) >= RaylibRenderer.NearFade(depth, size));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.9f / 255, 0f)]
+    [InlineData(2f / 255, 1f / 255)]
+    [InlineData(3f / 255, 3f / 255)]
+    [InlineData(0.5f, 0.5f)]
+    public void A_puff_too_faint_to_move_a_pixel_is_left_out_and_fades_in_without_a_step(float alpha, float drawn)
+    {
+        Assert.Equal(drawn, RaylibRenderer.Visible(alpha), 5);
+        // No step anywhere: a little more opacity never draws less, nor jumps.
+        float next = RaylibRenderer.Visible(alpha + 0.0005f);
+        Assert.InRange(next - RaylibRenderer.Visible(alpha), 0f, 0.0016f);
+    }
+
     [Fact]
     public void A_puffs_outline_cuts_off_only_what_would_not_show()
     {

@@ -477,9 +477,9 @@ public sealed class RaylibRenderer : IDisposable
                 var (size, color) = e.Look(p);
                 if (color.A <= 0.004f || size <= 0) continue;
                 var pos = Geometry.ToGl(p.Position);
-                float near = NearFade(Vector3.Dot(pos - eye, forward), size);
-                if (near <= 0) continue;
-                color = color.WithAlpha(color.A * near);
+                float alpha = Visible(color.A * NearFade(Vector3.Dot(pos - eye, forward), size));
+                if (alpha <= 0) continue;
+                color = color.WithAlpha(alpha);
                 float fog = Fog(env, Vector3.Distance(pos, eye));
                 var c = PColor.Lerp(color, env.FogColor.WithAlpha(color.A), fog);
                 Puff(pos, right * (size * 0.5f), up * (size * 0.5f), ToRl(c));
@@ -545,6 +545,11 @@ public sealed class RaylibRenderer : IDisposable
         float k = Math.Clamp((depth / size - 0.5f) / 1.0f, 0, 1);
         return k * k * (3 - 2 * k);
     }
+
+    /// <summary>The opacity a puff is drawn with: one too faint to move a pixel by a step of 255 is not drawn at all,
+    /// and up to three steps it fades in, so none pops. A third of the smoke's pixels came from puffs that faint, most
+    /// of them wrapping round the camera, each blended over the whole screen for nothing.</summary>
+    public static float Visible(float alpha) => alpha * Math.Clamp((alpha * 255 - 1) / 2, 0, 1);
 
     private static float Fog(SceneEnvironment env, float distance) =>
         Math.Clamp((distance - env.FogStart) / MathF.Max(env.FogEnd - env.FogStart, 0.001f), 0, 1);
