@@ -170,29 +170,29 @@ public sealed class TrackMesh
 
     /// <summary>A tapering upright solid: a ring of <paramref name="sides"/> corners, radius r0 at the base to r1 at the top.</summary>
     public void Frustum(Vector3 baseCentre, float r0, float r1, float height, int sides, Color color, Color? top = null, float twist = 0,
-        bool closeBottom = false)
+        bool closeBottom = false, bool capTop = true)
     {
         var t = top ?? color;
         var apex = baseCentre + new Vector3(0, height, 0);
+        Span<Vector3> lower = stackalloc Vector3[sides], upper = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
         {
-            float a0 = twist + MathF.Tau * i / sides, a1 = twist + MathF.Tau * (i + 1) / sides;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            var b0 = baseCentre + d0 * r0;
-            var b1 = baseCentre + d1 * r0;
-            if (closeBottom) Tri(baseCentre, b1, b0, Shade(color, 0.55f));
-            if (r1 <= 1e-4f)
-            {
-                Tri(b0, b1, apex, color);
-            }
-            else
-            {
-                var u0 = apex + d0 * r1;
-                var u1 = apex + d1 * r1;
-                Quad(b0, b1, u1, u0, color);
-                Tri(apex, u0, u1, t);
-            }
+            float a = twist + MathF.Tau * i / sides;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            lower[i] = baseCentre + d * r0;
+            upper[i] = apex + d * r1;
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            if (r1 <= 1e-4f) Tri(lower[i], lower[j], apex, color);
+            else Quad(lower[i], lower[j], upper[j], upper[i], color);
+        }
+        // Each flat end is fanned from one of its corners: two faces fewer than from its middle, the same to see.
+        for (int k = 1; k + 1 < sides; k++)
+        {
+            if (closeBottom) Tri(lower[0], lower[k + 1], lower[k], Shade(color, 0.55f));
+            if (r1 > 1e-4f && capTop) Tri(upper[0], upper[k], upper[k + 1], t);
         }
     }
 

@@ -540,7 +540,8 @@ public static class TrackProps
 
         void Tree(TrackMesh m, int trunkSides, int tierSides, bool closed)
         {
-            m.Frustum(foot, 0.32f * size, 0.2f * size, h * 0.3f, trunkSides, trunk);
+            // Near, the trunk's top stands inside the closed lowest tier and is never seen.
+            m.Frustum(foot, 0.32f * size, 0.2f * size, h * 0.3f, trunkSides, trunk, capTop: !closed);
             for (int tier = 0; tier < 3; tier++)
             {
                 float y0 = h * (0.2f + tier * 0.24f);
@@ -551,7 +552,7 @@ public static class TrackProps
 
         // Near, each tier is closed underneath: seen from the road below a slope, an open cone shows its inside.
         using (cx.Lit.NearOnly()) Tree(cx.Lit, 5, 7, closed: true);
-        // Far away: a three-sided trunk and five-sided tiers, their undersides too small to see (24 faces, not 57).
+        // Far away: a three-sided trunk and five-sided tiers, their undersides too small to see (22 faces, not 46).
         if (cx.Lit.Far is { } far) Tree(far, 3, 5, closed: false);
     }
 
