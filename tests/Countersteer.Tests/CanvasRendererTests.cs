@@ -22,4 +22,28 @@ public class CanvasRendererTests
         Rectangle? clip = clipped ? new Rectangle(0, 100, 1280, 300) : null;
         Assert.Equal(shown, CanvasRenderer.MayShow(new Rectangle(x, y, w, h), text, clip, 1280, 720));
     }
+
+    [Fact]
+    public void A_dense_line_keeps_its_ends_and_only_the_points_a_pixel_would_show()
+    {
+        // Four samples to a pixel along a wave, as the post-race chart has them.
+        var points = Enumerable.Range(0, 1200).Select(i => new System.Numerics.Vector2(10 + i / 4f, 100 + 30 * MathF.Sin(i / 60f))).ToList();
+        var line = new List<System.Numerics.Vector2>();
+        foreach (var p in points) CanvasRenderer.AddThinned(line, p);
+        Assert.Equal(points[0], line[0]);
+        Assert.Equal(points[^1], line[^1]);
+        Assert.True(line.Count < points.Count * 3 / 4, $"{line.Count} of {points.Count} points kept");
+        // Every point left out lies within half a pixel of a point kept.
+        Assert.All(points, p => Assert.True(line.Min(k => System.Numerics.Vector2.Distance(k, p)) < 0.5f + 1e-4f, $"{p} lost"));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 6)]
+    [InlineData(8f, 14)]
+    [InlineData(400f, 36)]
+    public void A_round_joint_has_as_few_sides_as_keep_it_round_to_a_quarter_pixel(float radius, int sides)
+    {
+        Assert.Equal(sides, CanvasRenderer.JointSides(radius));
+        Assert.True(sides == 36 || radius * (1 - MathF.Cos(MathF.PI / sides)) <= 0.25f);
+    }
 }

@@ -498,7 +498,7 @@ public sealed class CanvasRenderer
         var color = Apply(line.Color, alpha);
         if (color.A <= 0.002f || line.Thickness <= 0) return;
         _line.Clear();
-        foreach (var p in line.CanvasPoints(rect)) _line.Add(canvas.CanvasToScreen(p));
+        foreach (var p in line.CanvasPoints(rect)) AddThinned(_line, canvas.CanvasToScreen(p));
         if (_line.Count < 2) return;
         var c = ToRl(color);
         float w = MathF.Max(1f, line.Thickness * s);
@@ -506,6 +506,23 @@ public sealed class CanvasRenderer
         for (int i = 1; i < _line.Count; i++) Raylib.DrawLineEx(_line[i - 1], _line[i], w, c);
         // Round joints, so a thick line has no notches where it bends.
         if (w >= 3f)
-            for (int i = 1; i < _line.Count - 1; i++) Raylib.DrawCircleV(_line[i], w / 2, c);
+            for (int i = 1; i < _line.Count - 1; i++) Raylib.DrawCircleSector(_line[i], w / 2, 0, 360, JointSides(w / 2), c);
+    }
+
+    /// <summary>Adds a line's next point on screen. The point before it is kept only if it lies half a pixel or more
+    /// from the one before that, so the line keeps its ends and loses only points a pixel would not show: the post-race
+    /// chart has a point for every sample of the run, several to a pixel, and each cost a joint.</summary>
+    public static void AddThinned(List<Vector2> line, Vector2 p)
+    {
+        if (line.Count >= 2 && Vector2.DistanceSquared(line[^2], line[^1]) < 0.25f) line[^1] = p;
+        else line.Add(p);
+    }
+
+    /// <summary>The sides of a round joint: as few as keep its outline within a quarter of a pixel of a circle.</summary>
+    public static int JointSides(float radius)
+    {
+        int n = 6;
+        while (n < 36 && radius * (1 - MathF.Cos(MathF.PI / n)) > 0.25f) n += 2;
+        return n;
     }
 }
