@@ -230,10 +230,13 @@ public sealed class RaylibRenderer : IDisposable
         """;
 
     /// <summary>The puff's opacity at a distance from its middle, in half its size (the shader's sums).</summary>
-    public static float PuffAlpha(float d)
+    public static float PuffAlpha(float d) => SmoothStep(1 - d);
+
+    /// <summary>0 up to 0, 1 from 1, and an S-curve between, flat at both ends.</summary>
+    private static float SmoothStep(float k)
     {
-        float a = Math.Clamp(1 - d, 0, 1);
-        return a * a * (3 - 2 * a);
+        k = Math.Clamp(k, 0, 1);
+        return k * k * (3 - 2 * k);
     }
 
     /// <summary>A puff is drawn as an octagon whose sides stand where it is less than a 255th opaque, not as the
@@ -540,11 +543,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>How much of a puff shows at this depth in front of the eye: one about to wrap round the camera fades
     /// out, so drifting smoke does not white out the screen (and a software rasteriser does not blend it over the whole
     /// screen several times a frame).</summary>
-    public static float NearFade(float depth, float size)
-    {
-        float k = Math.Clamp((depth / size - 0.5f) / 1.0f, 0, 1);
-        return k * k * (3 - 2 * k);
-    }
+    public static float NearFade(float depth, float size) => SmoothStep(depth / size - 0.5f);
 
     /// <summary>The opacity a puff is drawn with: one too faint to move a pixel by a step of 255 is not drawn at all,
     /// and up to three steps it fades in, so none pops. A third of the smoke's pixels came from puffs that faint, most
