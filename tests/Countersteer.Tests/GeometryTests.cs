@@ -275,4 +275,38 @@ public class GeometryTests
         // Of the square, what is still blended.
         Assert.InRange(kept / (float)(n * n), 0.70f, 0.80f);
     }
+
+    [Fact]
+    public void Tiles_packed_into_shared_buffers_keep_their_own_triangles()
+    {
+        var tiles = Geometry.FromMesh(FacetedGrid(12), tileTriangles: 32);
+        var (buffers, ranges) = Geometry.Pack(tiles, maxVertices: 200);
+        Assert.True(buffers.Count > 1 && buffers.Count < tiles.Count);
+        Assert.All(buffers, b => Assert.InRange(b.Positions.Length, 1, 200));
+        for (int k = 0; k < tiles.Count; k++)
+        {
+            var (b, first, count) = ranges[k];
+            Assert.Equal(tiles[k].Indices.Length, count);
+            // The same corners, in the same order, wherever in the buffer they went.
+            for (int i = 0; i < count; i++)
+                Assert.Equal(tiles[k].Positions[tiles[k].Indices[i]], buffers[b].Positions[buffers[b].Indices[first + i]]);
+            // A tile starts where the one before it in the same buffer ends.
+            if (k > 0 && ranges[k - 1].Buffer == b) Assert.Equal(ranges[k - 1].First + ranges[k - 1].Count, first);
+        }
+        Assert.Throws<ArgumentException>(() => Geometry.Pack(tiles, maxVertices: 2));
+    }
+
+    [Fact]
+    public void Visible_tiles_next_to_each_other_in_a_buffer_are_one_draw_placed_by_its_nearest_tile()
+    {
+        GpuPart Part(uint buffer, int first, bool flat = false) => new(new Raylib_cs.Mesh { VaoId = buffer }, first, 6, Vector3.Zero, Vector3.One, flat);
+        // Buffer 1 holds parts 0-3 end to end, part 4 is flat-shaded after them, buffer 2 holds parts 5-6.
+        var parts = new[] { Part(1, 0), Part(1, 6), Part(1, 12), Part(1, 18), Part(1, 24, flat: true), Part(2, 0), Part(2, 6) };
+        var visible = new List<(float, int)> { (9, 6), (5, 1), (2, 3), (7, 0), (4, 4), (8, 5) };
+        var draws = new List<DrawRange>();
+        DrawRanges.Merge(parts, visible, draws);
+        Assert.Equal(
+            [new DrawRange(2, 3, 18, 6), new DrawRange(4, 4, 24, 6), new DrawRange(5, 0, 0, 12), new DrawRange(8, 5, 0, 12)],
+            draws);
+    }
 }

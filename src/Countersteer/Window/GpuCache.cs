@@ -25,6 +25,8 @@ public sealed class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public GpuPart[] Parts = [];
+        // What is on the card: the parts are ranges of these.
+        public RMesh[] Buffers = [];
         public int Version;
         public bool ShareCorners;
         public TileGrid? Grid;
@@ -109,15 +111,23 @@ public sealed class GpuCache : IDisposable
             e.LastUsed = _frame;
             return e.Parts;
         }
-        if (e != null) foreach (var part in e.Parts) Raylib.UnloadMesh(part.Mesh);
+        if (e != null) Unload(e);
         e ??= new MeshEntry();
         // A far model is cut on the mesh's own grid, so each cell has both and switches whole.
         var grid = tiled ? Geometry.GridOf(mesh, Geometry.TileTriangles) : null;
-        var near = Geometry.FromMesh(mesh, Geometry.MaxVertices, 0, shareCorners, grid).Select(g => Part(g, false));
-        var far = grid != null && mesh.Far != null
-            ? Geometry.FromMesh(mesh.Far, Geometry.MaxVertices, 0, shareCorners, grid).Select(g => Part(g, true))
-            : [];
-        e.Parts = near.Concat(far).ToArray();
+        var near = Geometry.FromMesh(mesh, Geometry.MaxVertices, 0, shareCorners, grid);
+        var far = grid != null && mesh.Far != null ? Geometry.FromMesh(mesh.Far, Geometry.MaxVertices, 0, shareCorners, grid) : [];
+        // The tiles share a few large buffers, in the grid's order, so the visible tiles next to each other are one draw.
+        var pieces = near.Concat(far).ToList();
+        var (buffers, ranges) = Geometry.Pack(pieces);
+        e.Buffers = buffers.Select(Upload).ToArray();
+        e.Parts = new GpuPart[pieces.Count];
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var (min, max) = pieces[k].Bounds;
+            var at = ranges[k];
+            e.Parts[k] = new GpuPart(e.Buffers[at.Buffer], at.First, at.Count, min, max, pieces[k].Flat, pieces[k].Cell, k >= near.Count);
+        }
         e.Grid = grid;
         e.Version = mesh.Version;
         e.ShareCorners = shareCorners;
@@ -139,10 +149,11 @@ public sealed class GpuCache : IDisposable
 
     public int MeshCount => _meshes.Count + _tiledMeshes.Count;
 
-    private static GpuPart Part(GlGeometry g, bool far)
+    private static void Unload(MeshEntry e)
     {
-        var (min, max) = g.Bounds;
-        return new GpuPart(Upload(g), min, max, g.Flat, g.Cell, far);
+        foreach (var b in e.Buffers) Raylib.UnloadMesh(b);
+        e.Buffers = [];
+        e.Parts = [];
     }
 
     /// <summary>The grid a tiled mesh was cut on (its parts' cells), null when it is one piece.</summary>
@@ -158,7 +169,7 @@ public sealed class GpuCache : IDisposable
             if (gone == null) continue;
             foreach (var mesh in gone)
             {
-                foreach (var part in cache[mesh].Parts) Raylib.UnloadMesh(part.Mesh);
+                Unload(cache[mesh]);
                 cache.Remove(mesh);
             }
         }
@@ -208,7 +219,7 @@ public sealed class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in _meshes.Values.Concat(_tiledMeshes.Values)) foreach (var p in e.Parts) Raylib.UnloadMesh(p.Mesh);
+        foreach (var e in _meshes.Values.Concat(_tiledMeshes.Values)) Unload(e);
         foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
         _textures.Clear();
         _meshes.Clear();
@@ -217,6 +228,40 @@ public sealed class GpuCache : IDisposable
     }
 }
 
-/// <summary>One drawable piece of a mesh on the card: the box around it in the mesh's GL space, whether it is drawn
-/// flat-shaded, the grid cell it lies in (-1 for none) and whether it belongs to the mesh's far model.</summary>
-public readonly record struct GpuPart(RMesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, bool Flat = false, int Cell = -1, bool Far = false);
+/// <summary>One drawable piece of a mesh on the card: the buffer it lies in and the range of that buffer's indices it
+/// fills, the box around it in the mesh's GL space, whether it is drawn flat-shaded, the grid cell it lies in (-1 for
+/// none) and whether it belongs to the mesh's far model.</summary>
+public readonly record struct GpuPart(RMesh Mesh, int FirstIndex, int IndexCount, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max,
+    bool Flat = false, int Cell = -1, bool Far = false);
+
+/// <summary>A draw of one range of a buffer's indices: the first visible part in it (whose buffer and shading it has),
+/// and how near it lies (its nearest part's key).</summary>
+public record struct DrawRange(float Key, int Part, int First, int Count);
+
+public static class DrawRanges
+{
+    /// <summary>The visible parts of a mesh (a key and a part's index each) as draws: parts that follow one another in
+    /// one buffer with the same shading are one draw, every call to the driver costing about as much as a few hundred
+    /// triangles under a software rasteriser; the draws come out by key, smallest first.</summary>
+    public static void Merge(ReadOnlySpan<GpuPart> parts, List<(float Key, int Index)> visible, List<DrawRange> draws)
+    {
+        draws.Clear();
+        visible.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        foreach (var (key, i) in visible)
+        {
+            var p = parts[i];
+            if (draws.Count > 0)
+            {
+                var last = draws[^1];
+                var q = parts[last.Part];
+                if (q.Mesh.VaoId == p.Mesh.VaoId && q.Flat == p.Flat && last.First + last.Count == p.FirstIndex)
+                {
+                    draws[^1] = last with { Key = MathF.Min(last.Key, key), Count = last.Count + p.IndexCount };
+                    continue;
+                }
+            }
+            draws.Add(new DrawRange(key, i, p.FirstIndex, p.IndexCount));
+        }
+        if (draws.Count > 1) draws.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+    }
+}

@@ -185,6 +185,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Shader _puff;
     private readonly List<DrawCall> _opaque = new();
     private readonly List<(float Key, int Index)> _visible = new();
+    private readonly List<DrawRange> _draws = new();
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
     // Pixels on screen a unit at unit distance spans along the view's middle.
@@ -392,14 +393,16 @@ public sealed class RaylibRenderer : IDisposable
                 var centre = Vector3.Transform((p.Min + p.Max) / 2, c.Model);
                 _visible.Add((mat.IsTransparent ? i : Vector3.DistanceSquared(centre, _eye), i));
             }
-            // Visible tiles near to far, so nearer ground hides the far before it is shaded.
-            if (_visible.Count > 1) _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+            // Visible tiles near to far, so nearer ground hides the far before it is shaded; those next to each other
+            // in a buffer go as one draw, placed by its nearest tile.
+            DrawRanges.Merge(parts, _visible, _draws);
         }
-        else if (r.Shape != PrimitiveShape.None && frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f)))
+        else
         {
-            _visible.Add((0, -1));
+            _draws.Clear();
+            if (r.Shape != PrimitiveShape.None && frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f))) _draws.Add(new DrawRange(0, -1, 0, 0));
         }
-        if (_visible.Count == 0) return;
+        if (_draws.Count == 0) return;
 
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -408,14 +411,19 @@ public sealed class RaylibRenderer : IDisposable
         // tile is one bare draw of its buffers: a software driver pays dearly for every program switch and rebinding a
         // whole mesh draw would make.
         LitShader? current = null;
-        foreach (var (_, i) in _visible)
+        uint bound = 0;
+        foreach (var d in _draws)
         {
+            int i = d.Part;
             var shader = mat.Texture != null ? _textured : i >= 0 && parts![i].Flat ? _flat : _plain;
             if (shader != current) Begin(shader, mat, twoSided, c.Model);
             current = shader;
             var mesh = i >= 0 ? parts![i].Mesh : _gpu.Primitive(r.Shape, PrimitiveDetail(c.Model));
-            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            // A buffer already bound is not bound again.
+            if (mesh.VaoId != bound && !Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+            bound = mesh.VaoId;
+            if (i >= 0) Rlgl.DrawVertexArrayElements(d.First, d.Count, null);
+            else Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
         if (mat.Texture != null)
