@@ -192,10 +192,12 @@ public sealed class TrackTests
         }
     }
 
-    [Fact]
-    public void The_pass_has_a_far_model_of_its_scenery_with_coarser_pines_over_the_same_ground()
+    [Theory]
+    [InlineData("Hollow Pines Pass")]
+    [InlineData("Lantern Harbour")]
+    public void Pines_and_containers_have_a_coarser_far_model_over_the_same_ground(string track)
     {
-        var scenery = Scenery("Hollow Pines Pass");
+        var scenery = Scenery(track);
         var far = scenery.Far!;
         Assert.True(scenery.FarFrom > 0);
         Assert.InRange(far.TriangleCount, scenery.TriangleCount / 4, scenery.TriangleCount * 2 / 3);
@@ -242,10 +244,8 @@ public sealed class TrackTests
         Assert.True(terrain.TriangleCount < 0.7f * 2 * 160 * 160, $"{terrain.TriangleCount} faces");
     }
 
-    [Theory]
-    [InlineData("Lantern Harbour")]
-    [InlineData("Red Mesa Canyon")]
-    public void A_track_without_pines_keeps_no_copy_of_its_scenery_for_the_distance(string track) => Assert.Null(Scenery(track).Far);
+    [Fact]
+    public void A_track_without_pines_or_containers_keeps_no_copy_of_its_scenery_for_the_distance() => Assert.Null(Scenery("Red Mesa Canyon").Far);
 
     private static Mesh Scenery(string track) =>
         TrackScenes.Model(TrackScenes.Layouts.Single(l => l.Name == track)).Visuals.Single(v => v.Name == "Scenery").Mesh;

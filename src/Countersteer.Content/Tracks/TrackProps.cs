@@ -141,21 +141,34 @@ public static class TrackProps
         var rot = TrackMesh.Yaw(yaw);
         const float l = 12.2f, w = 2.44f, h = 2.6f;
         var centre = baseCentre + new Vector3(0, h / 2, 0);
-        m.Box(centre, new Vector3(w, h, l), rot, colour, TrackMesh.Shade(colour, 0.82f));
-        // Ribs: darker strips just proud of the long sides.
-        var rib = TrackMesh.Shade(colour, 0.76f);
-        foreach (float sx in new[] { -1f, 1f })
-        {
-            var normal = Vector3.Transform(new Vector3(sx, 0, 0), rot);
-            for (int i = 1; i < 12; i++)
-                m.Panel(centre + Vector3.Transform(new Vector3(sx * (w / 2 + 0.03f), 0, -l / 2 + i * l / 12), rot), 0.3f, h * 0.9f, normal, rib);
-        }
+        var top = TrackMesh.Shade(colour, 0.82f);
         var back = Vector3.Transform(Vector3.UnitZ, rot);
         var door = centre + back * (l / 2 + 0.03f);
-        m.Panel(door, w * 0.94f, h * 0.92f, back, TrackMesh.Shade(colour, 0.68f));
-        foreach (float bx in new[] { -0.7f, -0.3f, 0.3f, 0.7f })
-            m.Panel(door + Vector3.Transform(new Vector3(bx, 0, 0.02f), rot), 0.07f, h * 0.88f, back, Hex.Rgb(60, 60, 62));
+        var doorColour = TrackMesh.Shade(colour, 0.68f);
+        using (m.NearOnly())
+        {
+            m.Box(centre, new Vector3(w, h, l), rot, colour, top);
+            // Ribs: darker strips just proud of the long sides.
+            var rib = TrackMesh.Shade(colour, 0.76f);
+            foreach (float sx in new[] { -1f, 1f })
+            {
+                var normal = Vector3.Transform(new Vector3(sx, 0, 0), rot);
+                for (int i = 1; i < 12; i++)
+                    m.Panel(centre + Vector3.Transform(new Vector3(sx * (w / 2 + 0.03f), 0, -l / 2 + i * l / 12), rot), 0.3f, h * 0.9f, normal, rib);
+            }
+            m.Panel(door, w * 0.94f, h * 0.92f, back, doorColour);
+            foreach (float bx in new[] { -0.7f, -0.3f, 0.3f, 0.7f })
+                m.Panel(door + Vector3.Transform(new Vector3(bx, 0, 0.02f), rot), 0.07f, h * 0.88f, back, Hex.Rgb(60, 60, 62));
+        }
+        if (m.Far is not { } far) return;
+        // Far away a rib is under a pixel wide: the box and its door alone (14 faces, not 66), the long sides a shade
+        // darker, as the ribs make them on average (a quarter of a side at 0.76 over the rest at 0.93).
+        far.Box(centre, new Vector3(w, h, l), rot, TrackMesh.Shade(colour, ContainerSideShade / 0.93f), top);
+        far.Panel(door, w * 0.94f, h * 0.92f, back, doorColour);
     }
+
+    /// <summary>The mean shade of a container's long side with its ribs.</summary>
+    private const float ContainerSideShade = 0.93f * (1 - 11 * 0.3f * 0.9f / 12.2f) + 0.76f * (11 * 0.3f * 0.9f / 12.2f);
 
     private static void ContainerBlock(Context cx, PropLayout p)
     {
@@ -527,8 +540,8 @@ public static class TrackProps
 
     // ---------- mountains ----------
 
-    /// <summary>From how far trees are drawn with fewer sides (the scenery's far model): a pine there is about 30 pixels
-    /// tall and a little fogged, and its faces read the same.</summary>
+    /// <summary>From how far the scenery's far model stands in: trees with fewer sides (a pine there is about 30 pixels
+    /// tall and a little fogged, and its faces read the same) and containers without their ribs (each under a pixel).</summary>
     public const float FarFrom = 200f;
 
     private static void Pine(Context cx, Vector3 foot, float size, Random rng)
