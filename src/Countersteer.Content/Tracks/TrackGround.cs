@@ -219,29 +219,22 @@ public sealed class TrackGround
         float snowLine = _meanY + _g.Relief * 2.1f;
         var grass = Hex.Parse(_g.Color, Hex.Rgb(86, 128, 58));
         Vector3 P(int i, int j) => new(-e + i * cell, h[i, j], -e + j * cell);
+        // A square's two faces, split along alternating diagonals so the hills do not show a grain.
+        ((Vector3, Vector3, Vector3, Color), (Vector3, Vector3, Vector3, Color)) Square(Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, bool even, Random r) =>
+            even
+                ? ((p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, r)), (p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, r)))
+                : ((p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, r)), (p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, r)));
 
         // Every fine cell's two faces and their colours, drawn from the generator in one fixed order, so the ground near
         // the road keeps its look however much of the far ground is drawn coarser.
         var faces = new (Vector3 A, Vector3 B, Vector3 C, Color Colour)[n, n, 2];
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
-            {
-                var (p00, p10, p01, p11) = (P(i, j), P(i + 1, j), P(i, j + 1), P(i + 1, j + 1));
-                // Split each cell along alternating diagonals so the hills do not show a grain.
-                if (((i + j) & 1) == 0)
-                {
-                    faces[i, j, 0] = (p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, rng));
-                    faces[i, j, 1] = (p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, rng));
-                }
-                else
-                {
-                    faces[i, j, 0] = (p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, rng));
-                    faces[i, j, 1] = (p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, rng));
-                }
-            }
+                (faces[i, j, 0], faces[i, j, 1]) = Square(P(i, j), P(i + 1, j), P(i, j + 1), P(i + 1, j + 1), ((i + j) & 1) == 0, rng);
 
         var level = TerrainLevels(d, n);
         var m = new TrackMesh();
+        void Emit((Vector3 A, Vector3 B, Vector3 C, Color Colour) f) => m.Tri(f.A, f.B, f.C, f.Colour);
         var coarseRng = new Random(_g.Seed * 31 + 6);
         var ring = new List<Vector3>();
         for (int i = 0; i < n; i++)
@@ -252,7 +245,8 @@ public sealed class TrackGround
                 if (i % size != 0 || j % size != 0) continue;
                 if (size == 1)
                 {
-                    for (int f = 0; f < 2; f++) m.Tri(faces[i, j, f].A, faces[i, j, f].B, faces[i, j, f].C, faces[i, j, f].Colour);
+                    Emit(faces[i, j, 0]);
+                    Emit(faces[i, j, 1]);
                     continue;
                 }
                 // The block's outline, with every corner of a smaller neighbouring block on its sides, so the two meet
@@ -265,17 +259,9 @@ public sealed class TrackGround
                 for (int t = size; t > 0; t--) if (t == size || Corner(i + t - 1, j - 1, i + t)) ring.Add(P(i + t, j));
                 if (ring.Count == 4)
                 {
-                    var (p00, p01, p11, p10) = (ring[0], ring[1], ring[2], ring[3]);
-                    if (((i / size + j / size) & 1) == 0)
-                    {
-                        m.Tri(p00, p01, p11, TerrainColour(p00, p01, p11, grass, snowLine, coarseRng));
-                        m.Tri(p00, p11, p10, TerrainColour(p00, p11, p10, grass, snowLine, coarseRng));
-                    }
-                    else
-                    {
-                        m.Tri(p00, p01, p10, TerrainColour(p00, p01, p10, grass, snowLine, coarseRng));
-                        m.Tri(p10, p01, p11, TerrainColour(p10, p01, p11, grass, snowLine, coarseRng));
-                    }
+                    var (f0, f1) = Square(ring[0], ring[3], ring[1], ring[2], ((i / size + j / size) & 1) == 0, coarseRng);
+                    Emit(f0);
+                    Emit(f1);
                     continue;
                 }
                 // With corners on its sides: a fan from the middle.

@@ -125,13 +125,16 @@ public sealed class TrackMesh
         _i.Add(a); _i.Add(b); _i.Add(c);
     }
 
+    /// <summary>How much darker a box's x sides are than its colour.</summary>
+    public const float BoxSideShade = 0.93f;
+
     /// <summary>A box at a centre with full sizes, turned by a rotation; the top may have its own colour.</summary>
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, Color? top = null)
     {
         var h = size / 2;
         Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
         var t = top ?? color;
-        var side = Shade(color, 0.93f);
+        var side = Shade(color, BoxSideShade);
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), t);
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), Shade(color, 0.6f));
         Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), side);

@@ -149,7 +149,7 @@ public static class TrackProps
         {
             m.Box(centre, new Vector3(w, h, l), rot, colour, top);
             // Ribs: darker strips just proud of the long sides.
-            var rib = TrackMesh.Shade(colour, 0.76f);
+            var rib = TrackMesh.Shade(colour, ContainerRibShade);
             foreach (float sx in new[] { -1f, 1f })
             {
                 var normal = Vector3.Transform(new Vector3(sx, 0, 0), rot);
@@ -163,12 +163,18 @@ public static class TrackProps
         if (m.Far is not { } far) return;
         // Far away a rib is under a pixel wide: the box and its door alone (14 faces, not 66), the long sides a shade
         // darker, as the ribs make them on average (a quarter of a side at 0.76 over the rest at 0.93).
-        far.Box(centre, new Vector3(w, h, l), rot, TrackMesh.Shade(colour, ContainerSideShade / 0.93f), top);
+        far.Box(centre, new Vector3(w, h, l), rot, TrackMesh.Shade(colour, ContainerSideShade / TrackMesh.BoxSideShade), top);
         far.Panel(door, w * 0.94f, h * 0.92f, back, doorColour);
     }
 
+    private const float ContainerRibShade = 0.76f;
+
+    /// <summary>How much of a container's long side its ribs cover: eleven strips 0.3 m wide and nine tenths of its
+    /// height, on a side 12.2 m long.</summary>
+    private const float ContainerRibShare = 11 * 0.3f * 0.9f / 12.2f;
+
     /// <summary>The mean shade of a container's long side with its ribs.</summary>
-    private const float ContainerSideShade = 0.93f * (1 - 11 * 0.3f * 0.9f / 12.2f) + 0.76f * (11 * 0.3f * 0.9f / 12.2f);
+    private const float ContainerSideShade = TrackMesh.BoxSideShade * (1 - ContainerRibShare) + ContainerRibShade * ContainerRibShare;
 
     private static void ContainerBlock(Context cx, PropLayout p)
     {

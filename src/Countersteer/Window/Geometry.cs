@@ -472,11 +472,11 @@ public static class Geometry
     }
 }
 
-/// <summary>A square grid of n x n cells over a rectangle of the world's x and z, for cutting meshes into tiles; a
-/// mesh and its far model are cut on the same grid, so a cell switches from one to the other whole.</summary>
 /// <summary>Where a packed piece lies: its buffer, and its first index and index count there.</summary>
 public readonly record struct PackedRange(int Buffer, int First, int Count);
 
+/// <summary>A square grid of n x n cells over a rectangle of the world's x and z, for cutting meshes into tiles; a
+/// mesh and its far model are cut on the same grid, so a cell switches from one to the other whole.</summary>
 public readonly record struct TileGrid(Vector2 Min, Vector2 Size, int N)
 {
     /// <summary>The cell a point of the world's x and z lies in; points outside go to the nearest edge cell.</summary>

@@ -242,7 +242,8 @@ public static class DrawRanges
 {
     /// <summary>The visible parts of a mesh (a key and a part's index each) as draws: parts that follow one another in
     /// one buffer with the same shading are one draw, every call to the driver costing about as much as a few hundred
-    /// triangles under a software rasteriser; the draws come out by key, smallest first.</summary>
+    /// triangles under a software rasteriser; the draws come out by key, smallest first. The visible list is left sorted
+    /// by part.</summary>
     public static void Merge(ReadOnlySpan<GpuPart> parts, List<(float Key, int Index)> visible, List<DrawRange> draws)
     {
         draws.Clear();
