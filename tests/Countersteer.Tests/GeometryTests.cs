@@ -223,6 +223,21 @@ public class GeometryTests
     }
 
     [Theory]
+    [InlineData(0f, 2)]
+    [InlineData(8f, 3)]
+    [InlineData(2f, 12)]
+    [InlineData(0.2f, Geometry.MaxGridSide)]
+    public void A_mesh_with_a_far_model_is_cut_in_cells_at_most_half_its_far_distance_wide(float farFrom, int side)
+    {
+        // 288 triangles whose centres span 11.3 m each way: by its triangles alone, two cells a side.
+        var near = FacetedGrid(12);
+        var mesh = farFrom > 0 ? new Mesh("grid", near.Vertices, near.Indices, near.Normals, colors: near.Colors) { Far = FacetedGrid(6), FarFrom = farFrom } : near;
+        var grid = Geometry.GridOf(mesh, Geometry.TileTriangles)!.Value;
+        Assert.Equal(side, grid.N);
+        if (side < Geometry.MaxGridSide && farFrom > 0) Assert.True(grid.Size.X / grid.N <= farFrom / 2 && grid.Size.Y / grid.N <= farFrom / 2);
+    }
+
+    [Theory]
     [InlineData(0.2f, 2f, 0f)]
     [InlineData(1f, 2f, 0f)]
     [InlineData(2f, 2f, 0.5f)]
@@ -308,5 +323,19 @@ public class GeometryTests
         Assert.Equal(
             [new DrawRange(2, 3, 18, 6), new DrawRange(4, 4, 24, 6), new DrawRange(5, 0, 0, 12), new DrawRange(8, 5, 0, 12)],
             draws);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 6)]
+    [InlineData(6, 7)]
+    public void A_run_of_draws_in_one_buffer_with_one_shading_is_one_call(int start, int end)
+    {
+        GpuPart Part(uint buffer, bool flat = false) => new(new Raylib_cs.Mesh { VaoId = buffer }, 0, 6, Vector3.Zero, Vector3.One, flat);
+        var parts = new[] { Part(1), Part(1), Part(1), Part(1, flat: true), Part(2), Part(2), Part(1) };
+        // Draws near to far: three in buffer 1, a flat one there, two in buffer 2, and buffer 1 again.
+        var draws = Enumerable.Range(0, parts.Length).Select(i => new DrawRange(i, i, i * 6, 6)).ToList();
+        Assert.Equal(end, DrawRanges.RunEnd(parts, draws, start));
     }
 }

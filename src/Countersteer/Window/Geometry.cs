@@ -247,15 +247,20 @@ public static class Geometry
 
     private static Vector2 Uv(Mesh mesh, int i) => i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
 
+    /// <summary>The most cells a tile grid has a side.</summary>
+    public const int MaxGridSide = 32;
+
     /// <summary>The grid a mesh of more than <paramref name="tileTriangles"/> triangles is cut into (about that many a
-    /// tile, across x and z by each triangle's centre), or null for a small mesh or no tiling.</summary>
+    /// tile, across x and z by each triangle's centre), or null for a small mesh or no tiling. A mesh with a far model
+    /// is cut in cells at most half its far distance wide: a cell switches models whole by its nearest point, so the
+    /// near model reaches out from the eye at most the far distance and a cell's width and a half.</summary>
     public static TileGrid? GridOf(Mesh mesh, int tileTriangles)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
         if (tileTriangles <= 0 || triangles <= tileTriangles) return null;
-        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(triangles / (float)tileTriangles)), 1, 32);
+        int n = (int)MathF.Ceiling(MathF.Sqrt(triangles / (float)tileTriangles));
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
@@ -264,7 +269,10 @@ public static class Geometry
             max = Vector2.Max(max, c);
         }
         if (min.X > max.X) return null;
-        return new TileGrid(min, Vector2.Max(max - min, new Vector2(1e-3f)), n);
+        var size = Vector2.Max(max - min, new Vector2(1e-3f));
+        if (mesh.Far != null && mesh.FarFrom > 0)
+            n = Math.Max(n, (int)MathF.Ceiling(MathF.Max(size.X, size.Y) / (mesh.FarFrom / 2)));
+        return new TileGrid(min, size, Math.Clamp(n, 1, MaxGridSide));
     }
 
     private static bool Centre(Vector3[] v, int[] idx, int t, out Vector2 centre)

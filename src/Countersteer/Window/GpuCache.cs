@@ -265,4 +265,14 @@ public static class DrawRanges
         }
         if (draws.Count > 1) draws.Sort(static (a, b) => a.Key.CompareTo(b.Key));
     }
+
+    /// <summary>Where the run of draws from <paramref name="start"/> in one buffer with one shading ends (the index after
+    /// it): such a run is one call to the driver, still in near-to-far order.</summary>
+    public static int RunEnd(ReadOnlySpan<GpuPart> parts, List<DrawRange> draws, int start)
+    {
+        var first = parts[draws[start].Part];
+        int end = start + 1;
+        while (end < draws.Count && parts[draws[end].Part] is var p && p.Mesh.VaoId == first.Mesh.VaoId && p.Flat == first.Flat) end++;
+        return end;
+    }
 }

@@ -407,14 +407,16 @@ public sealed class RaylibRenderer : IDisposable
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        // The shader and this mesh's uniforms are set once (again only where its tiles change shader), then each visible
-        // tile is one bare draw of its buffers: a software driver pays dearly for every program switch and rebinding a
-        // whole mesh draw would make.
+        // The shader and this mesh's uniforms are set once (again only where its tiles change shader), then each run of
+        // visible tiles in one buffer is one bare call: a software driver pays dearly for every program switch, and
+        // checks its state on every call.
         LitShader? current = null;
         uint bound = 0;
-        foreach (var d in _draws)
+        for (int k = 0, end; k < _draws.Count; k = end)
         {
+            var d = _draws[k];
             int i = d.Part;
+            end = i >= 0 ? DrawRanges.RunEnd(parts, _draws, k) : k + 1;
             var shader = mat.Texture != null ? _textured : i >= 0 && parts![i].Flat ? _flat : _plain;
             if (shader != current) Begin(shader, mat, twoSided, c.Model);
             current = shader;
@@ -422,7 +424,7 @@ public sealed class RaylibRenderer : IDisposable
             // A buffer already bound is not bound again.
             if (mesh.VaoId != bound && !Rlgl.EnableVertexArray(mesh.VaoId)) continue;
             bound = mesh.VaoId;
-            if (i >= 0) Rlgl.DrawVertexArrayElements(d.First, d.Count, null);
+            if (i >= 0) GlMultiDraw.Ranges(_draws, k, end);
             else Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
