@@ -11,6 +11,7 @@ namespace Countersteer.Bench;
 /// the menus behind, the HUD, the events feed, the dashboard, the player's car on our driver, and on a tandem the
 /// rival. Each iteration starts the race afresh and measures 30 s of it (1,800 frames of 1/60 s) from 3 s after the
 /// start; Allocated is per frame. RaceTick measures the same race in frames of one physics tick each.
+/// SceneScanOfRace is the window's walk over that scene, without the frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: FramesPerIteration)]
@@ -47,6 +48,16 @@ public class RaceFrameBench
 
     [Benchmark]
     public void RaceFrame() => _world!.Frame(1f / 60f);
+
+    /// <summary>The window's walk over the same race's scene for what it draws and plays, by a fresh scan each time (one
+    /// kept from frame to frame walks again only when the scene has changed).</summary>
+    [Benchmark]
+    public int SceneScanOfRace()
+    {
+        var scan = new SceneScan();
+        scan.Scan(_world!);
+        return scan.Renderers.Count;
+    }
 
     /// <summary>A frame of exactly one fixed step in the same race: one physics tick with the car, the rival on a
     /// tandem, the scoring volumes and the race's components, and one frame around it.</summary>

@@ -4,8 +4,8 @@ using Countersteer.Platform.Media;
 namespace Countersteer;
 
 /// <summary>
-/// One walk over the active scene hierarchy a frame, gathering what the renderer and the mixer need.
-/// Inactive subtrees are skipped whole, and the lists are reused, so a frame allocates nothing here.
+/// A walk over the active scene hierarchy, gathering what the renderer and the mixer need, again whenever the scene
+/// has changed. Inactive subtrees are skipped whole, and the lists are reused, so a frame allocates nothing here.
 /// </summary>
 public sealed class SceneScan
 {
@@ -15,8 +15,16 @@ public sealed class SceneScan
     public List<ParticleEmitter> Emitters { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
 
+    private GameWorld? _world;
+    private int _version;
+
+    /// <summary>Walks the scene again only when something in it was made, destroyed, switched or moved since the last
+    /// walk: the walk visits every active object, some two thousand in a race, mostly the menus' and out of the cache.</summary>
     public void Scan(GameWorld world)
     {
+        if (world == _world && world.StructureVersion == _version) return;
+        _world = world;
+        _version = world.StructureVersion;
         Renderers.Clear();
         Cameras.Clear();
         Texts.Clear();

@@ -281,4 +281,43 @@ public class LifecycleTests : IDisposable
         Assert.Null(w.StartRoutine(w.Frames()));
         Assert.Empty(w.Marks);
     }
+
+    [Theory]
+    [InlineData("make", true)]
+    [InlineData("make child", true)]
+    [InlineData("add component", true)]
+    [InlineData("switch off", true)]
+    [InlineData("switch parent off", true)]
+    [InlineData("disable component", true)]
+    [InlineData("reparent", true)]
+    [InlineData("reorder", true)]
+    [InlineData("destroy", true)]
+    [InlineData("move", false)]
+    [InlineData("switch on what is on", false)]
+    public void The_structure_version_goes_up_with_every_change_to_what_is_in_the_scene(string change, bool changes)
+    {
+        var parent = _world.CreateObject("parent");
+        var a = _world.CreateObject("a", parent);
+        var b = _world.CreateObject("b", parent);
+        var r = new Recorder { Id = "a" };
+        a.AddComponent(r);
+        _world.Frame(1f / 60f);
+        int before = _world.StructureVersion;
+        switch (change)
+        {
+            case "make": _world.CreateObject("c"); break;
+            case "make child": _world.CreateObject("c", b); break;
+            case "add component": b.AddComponent(new Recorder { Id = "b" }); break;
+            case "switch off": a.SetActive(false); break;
+            case "switch parent off": parent.SetActive(false); break;
+            case "disable component": r.Enabled = false; break;
+            case "reparent": a.Transform.SetParent(b.Transform); break;
+            case "reorder": b.Transform.SetSiblingIndex(0); break;
+            case "destroy": _world.Destroy(b); break;
+            case "move": a.Transform.Position += new System.Numerics.Vector3(1, 0, 0); break;
+            case "switch on what is on": a.SetActive(true); break;
+        }
+        _world.Frame(1f / 60f);
+        Assert.Equal(changes, _world.StructureVersion != before);
+    }
 }

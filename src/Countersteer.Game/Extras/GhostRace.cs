@@ -65,7 +65,9 @@ public sealed class GhostRace : Component
 
     protected override void OnFrame()
     {
-        var car = World.FindComponent<Car>();
+        // The car is looked for again only once the one in hand is gone or switched off: a look through every
+        // component of the world each frame cost more than all the rest of the ghost's work.
+        var car = _car is { IsActiveAndEnabled: true } ? _car : World.FindComponent<Car>();
         if (car != _car)
         {
             if (_run != null && _wasOn) End();

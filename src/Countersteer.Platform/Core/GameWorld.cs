@@ -16,6 +16,8 @@ public sealed class GameWorld : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _frame = new();
+    // Only those with a frame callback of their own: the rest are not looked at every frame.
+    private readonly List<Component> _onFrame = new();
     private readonly List<Component> _physics = new();
     private readonly List<Component> _late = new();
     private readonly List<Component> _sceneLoaded = new();
@@ -84,6 +86,13 @@ public sealed class GameWorld : IDisposable
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ComponentCount => _frame.Count;
 
+    /// <summary>Goes up whenever what is in the scene could have changed: an object or component made, destroyed,
+    /// switched on or off, or moved in the hierarchy. What is gathered from a walk over the scene stays good while
+    /// this stands still.</summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Asks the program to end after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -100,6 +109,7 @@ public sealed class GameWorld : IDisposable
         else
         {
             _roots.Add(obj);
+            StructureChanged();
             obj.RefreshActive();
         }
         return obj;
@@ -184,6 +194,7 @@ public sealed class GameWorld : IDisposable
         }
         _createdInBuild.RemoveAll(c => c.Order >= firstOrder);
         _listsDirty = true;
+        StructureChanged();
 
         static void Discard(SceneObject o)
         {
@@ -281,6 +292,7 @@ public sealed class GameWorld : IDisposable
 
     internal void OnParentChanged(SceneObject o)
     {
+        StructureChanged();
         if (o.Transform.Parent == null)
         {
             if (!_roots.Contains(o)) _roots.Add(o);
@@ -335,7 +347,9 @@ public sealed class GameWorld : IDisposable
     {
         c.Order = _order++;
         c.Kind = KindOf(c.GetType());
+        StructureChanged();
         _frame.Add(c);
+        if ((c.Kind & ComponentKind.Frame) != 0) _onFrame.Add(c);
         if ((c.Kind & ComponentKind.PhysicsTick) != 0) _physics.Add(c);
         if ((c.Kind & ComponentKind.LateFrame) != 0) _late.Add(c);
         if ((c.Kind & ComponentKind.SceneLoaded) != 0) _sceneLoaded.Add(c);
@@ -373,6 +387,7 @@ public sealed class GameWorld : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        StructureChanged();
         if (!c.SceneObject.ActiveInHierarchy || c.Destroyed || _buildDepth > 0 && !c.Created) return;
         if (c.Enabled) Activate(c);
         else if (c.EnabledNotified)
@@ -433,6 +448,7 @@ public sealed class GameWorld : IDisposable
             c.Destroyed = true;
         }
         _listsDirty = true;
+        StructureChanged();
         foreach (var child in o.Transform.ChildList.ToArray()) DestroyTree(child.SceneObject);
         o.SetActiveInHierarchySilently(false);
     }
@@ -482,7 +498,7 @@ public sealed class GameWorld : IDisposable
         t.DeltaTime = unscaledDelta * t.TimeScale;
 
         RunStarts();
-        Tick(_frame, ComponentKind.Frame, static c => c.OnFrame());
+        Tick(_onFrame, ComponentKind.Frame, static c => c.OnFrame());
         Routines.Resume();
         Tick(_late, ComponentKind.LateFrame, static c => c.OnLateFrame());
         MediaTick();
@@ -569,6 +585,7 @@ public sealed class GameWorld : IDisposable
         {
             _listsDirty = false;
             _frame.RemoveAll(static c => c.Destroyed);
+            _onFrame.RemoveAll(static c => c.Destroyed);
             _physics.RemoveAll(static c => c.Destroyed);
             _late.RemoveAll(static c => c.Destroyed);
             _sceneLoaded.RemoveAll(static c => c.Destroyed);

@@ -78,6 +78,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        World.StructureChanged();
         if (now)
         {
             World.ActivateComponents(this);
@@ -90,7 +91,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void SetActiveInHierarchySilently(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchySilently(bool value)
+    {
+        _activeInHierarchy = value;
+        World.StructureChanged();
+    }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

@@ -129,6 +129,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent.ChildList.Remove(this);
         Parent.ChildList.Insert(Math.Clamp(index, 0, Parent.ChildList.Count), this);
+        SceneObject.World.StructureChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names, active or not.</summary>
