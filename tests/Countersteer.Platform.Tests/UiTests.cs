@@ -253,4 +253,24 @@ public class UiTests : IDisposable
         Assert.Equal(13.25f.ToString(c), label.Text);
         shown.Show(null, 1f, null, c);
     }
+
+    [Theory]
+    [InlineData(true, 5000f, false)]
+    [InlineData(true, 600f, true)]
+    [InlineData(true, -5000f, false)]
+    [InlineData(false, 5000f, true)]
+    public void A_screen_standing_wholly_beside_the_canvas_is_not_gathered(bool holdsItsContent, float x, bool gathered)
+    {
+        var panel = Box("Screen", _canvas, new Vector2(x, 0), Vector2.Zero);
+        var rect = panel.GetComponent<UiRect>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.HoldsItsContent = holdsItsContent;
+        // A child reaching back over the canvas: gathered only where its panel does not hold its content.
+        var child = Box("Back", panel, new Vector2(-x, 0), new Vector2(100, 100));
+        _world.Frame(1f / 60f);
+        var items = _world.Ui.CollectDrawItems();
+        Assert.Equal(gathered, items.Any(i => i.Graphic.SceneObject == child));
+        Assert.Equal(gathered, items.Any(i => i.Graphic.SceneObject == panel));
+    }
 }

@@ -194,6 +194,8 @@ public static class Widgets
     {
         var o = Node(canvas, name);
         o.Fill();
+        // Closed, a screen's panel stands wholly beside the canvas, and nothing of it shows.
+        o.GetComponent<UiRect>()!.HoldsItsContent = true;
         return o;
     }
 

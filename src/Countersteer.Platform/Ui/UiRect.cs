@@ -41,6 +41,10 @@ public sealed class UiRect : Component
     /// <summary>Children are drawn and hit only inside this rectangle.</summary>
     public bool ClipsChildren { get; set; }
 
+    /// <summary>Everything under this object lies inside its rectangle (a screen's panel): while the rectangle is wholly
+    /// off its canvas, nothing under it is gathered to be drawn or to take the pointer, nor walked through.</summary>
+    public bool HoldsItsContent { get; set; }
+
     public UiRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<UiRect>();
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 

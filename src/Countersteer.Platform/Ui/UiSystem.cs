@@ -57,6 +57,8 @@ public sealed class UiSystem
             if (!isCanvas) frame = rect.ChildOf(frame);
             alpha *= rect.Alpha;
             if (alpha <= 0.001f) return;
+            // A closed screen waits beside the canvas: its hundreds of objects need not be walked every frame.
+            if (rect.HoldsItsContent && !isCanvas && OffCanvas(frame.CanvasRect, canvas.Size)) return;
         }
         var r = frame.CanvasRect;
         if (rect != null)
@@ -66,6 +68,8 @@ public sealed class UiSystem
         if (rect is { ClipsChildren: true }) clip = clip is RectF c ? c.Intersect(r) : r;
         foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, canvas, alpha, clip, frame, false);
     }
+
+    private static bool OffCanvas(RectF r, Vector2 size) => r.XMax <= 0 || r.YMax <= 0 || r.X >= size.X || r.Y >= size.Y;
 
     /// <summary>The top-most graphic that takes the pointer at a canvas point, or null.</summary>
     public UiGraphic? HitTest(Vector2 screenPoint)
