@@ -255,7 +255,7 @@ public static class DrawRanges
             {
                 var last = draws[^1];
                 var q = parts[last.Part];
-                if (q.Mesh.VaoId == p.Mesh.VaoId && q.Flat == p.Flat && last.First + last.Count == p.FirstIndex)
+                if (OneCall(q, p) && last.First + last.Count == p.FirstIndex)
                 {
                     draws[^1] = last with { Key = MathF.Min(last.Key, key), Count = last.Count + p.IndexCount };
                     continue;
@@ -272,7 +272,10 @@ public static class DrawRanges
     {
         var first = parts[draws[start].Part];
         int end = start + 1;
-        while (end < draws.Count && parts[draws[end].Part] is var p && p.Mesh.VaoId == first.Mesh.VaoId && p.Flat == first.Flat) end++;
+        while (end < draws.Count && OneCall(first, parts[draws[end].Part])) end++;
         return end;
     }
+
+    /// <summary>Whether two parts can go in one call: the same buffer, drawn with the same shading.</summary>
+    private static bool OneCall(in GpuPart a, in GpuPart b) => a.Mesh.VaoId == b.Mesh.VaoId && a.Flat == b.Flat;
 }
