@@ -183,10 +183,12 @@ public sealed class RaylibRenderer : IDisposable
     private readonly LitShader _plain;
     private readonly LitShader _flat;
     private readonly Shader _puff;
+    private readonly Shader _sky;
     private readonly List<DrawCall> _opaque = new();
     private readonly List<(float Key, int Index)> _visible = new();
     private readonly List<DrawRange> _draws = new();
     private Matrix4x4 _viewProjection;
+    private bool _blending = true;
     private Vector3 _eye;
     // Pixels on screen a unit at unit distance spans along the view's middle.
     private float _focalPixels;
@@ -211,6 +213,7 @@ public sealed class RaylibRenderer : IDisposable
         _plain = new LitShader(PlainVertexShader, PlainFragmentShader);
         _flat = new LitShader(FlatVertexShader, FlatFragmentShader);
         _puff = Raylib.LoadShaderFromMemory(null, PuffFragmentShader);
+        _sky = Raylib.LoadShaderFromMemory(SkyVertexShader, PlainFragmentShader);
     }
 
     public CanvasRenderer Canvas => _canvas;
@@ -227,6 +230,21 @@ public sealed class RaylibRenderer : IDisposable
         {
             float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
             finalColor = vec4(fragColor.rgb, fragColor.a * a * a * (3.0 - 2.0 * a));
+        }
+        """;
+
+    /// <summary>The sky is drawn behind the world, after its opaque meshes: its corners come in the screen's own
+    /// coordinates and stand at the far end of the depth range, so it fills only what nothing covers. Its colour is
+    /// the vertex's, as a plain mesh's.</summary>
+    private const string SkyVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -272,21 +290,15 @@ public sealed class RaylibRenderer : IDisposable
         _focalPixels = height / 2f / MathF.Tan(Math.Clamp(view.FovY, 1f, 179f) * MathUtil.Deg2Rad / 2);
         // A canvas that covers the screen with something opaque hides the world: it is not drawn at all.
         bool covered = _canvas.Prepare(world);
-        if (covered)
-        {
-            Raylib.ClearBackground(ToRl(env.FogColor));
-            cam = null;
-        }
-        else
-        {
-            DrawSky(env, cam != null ? view : null, width, height);
-        }
-        GlFlush.Now();
+        // Below the sky's fade the ground's fog colour shows wherever nothing is drawn.
+        Raylib.ClearBackground(ToRl(env.FogColor));
+        if (covered) cam = null;
+        else if (cam == null) DrawSky(env, null, width, height);
         if (cam != null)
         {
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
             Raylib.BeginMode3D(view);
-            DrawWorld(scan, env, eye);
+            DrawWorld(scan, env, eye, view, width, height);
             DrawParticles(scan, env, view, eye);
             DrawWorldText(scan, env, view, eye);
             Raylib.EndMode3D();
@@ -294,9 +306,11 @@ public sealed class RaylibRenderer : IDisposable
         _canvas.Draw(width, height);
     }
 
-    private static void DrawSky(SceneEnvironment env, Camera3D? view, int width, int height)
+    /// <summary>The sky's fade from its top colour to the horizon's, and a band below the horizon fading into the fog,
+    /// where the view's horizon line crosses the screen. Drawn without blending: it is opaque, and behind the world in
+    /// a 3D view, only where the depth buffer is still clear.</summary>
+    private void DrawSky(SceneEnvironment env, Camera3D? view, int width, int height)
     {
-        Raylib.ClearBackground(ToRl(env.FogColor));
         float horizon = height * 0.55f;
         if (view is Camera3D v)
         {
@@ -315,11 +329,34 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         int h = (int)Math.Clamp(horizon, 0, height);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, Math.Max(1, (int)(height * 0.08f)), ToRl(env.SkyHorizon), ToRl(env.FogColor));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        // Screen rows to the view's -1..1, up being +1.
+        float Y(int row) => 1f - 2f * row / height;
+        void Band(int from, int to, PColor top, PColor bottom)
+        {
+            var (t, b) = (ToRl(top), ToRl(bottom));
+            Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+            Rlgl.Vertex3f(-1, Y(from), 0);
+            Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+            Rlgl.Vertex3f(-1, Y(to), 0);
+            Rlgl.Vertex3f(1, Y(to), 0);
+            Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+            Rlgl.Vertex3f(1, Y(from), 0);
+        }
+        if (h > 0) Band(0, h, env.SkyTop, env.SkyHorizon);
+        if (h < height) Band(h, h + Math.Max(1, (int)(height * 0.08f)), env.SkyHorizon, env.FogColor);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private unsafe void DrawWorld(SceneScan scan, SceneEnvironment env, Vector3 eye)
+    private unsafe void DrawWorld(SceneScan scan, SceneEnvironment env, Vector3 eye, Camera3D view, int width, int height)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -353,10 +390,15 @@ public sealed class RaylibRenderer : IDisposable
         _plain.SetScene(env, eye);
         _flat.SetScene(env, eye);
 
+        // What is opaque is drawn without blending: a software rasteriser then only writes each pixel, not reads it too.
+        Rlgl.DisableColorBlend();
+        _blending = false;
         foreach (var c in _opaque) DrawCallNow(c);
-        // Two flushes a frame, after the sky and after the opaque meshes, measured best under software GL: flushing after
-        // each large mesh or after the whole world as well made the slowest frames no faster.
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _blending = true;
+        DrawSky(env, view, width, height);
+        // One flush in the middle of the frame, after the opaque meshes and the sky behind them, measured best under
+        // software GL: flushing after the sky as well, or after each large mesh, made the frames no faster.
         GlFlush.Now();
         Rlgl.DisableDepthMask();
         foreach (var c in _transparent) DrawCallNow(c);
@@ -404,6 +446,13 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (_draws.Count == 0) return;
 
+        // An opaque mesh whose picture has see-through parts is still blended.
+        if (!mat.IsTransparent && _blending != (mat.Texture != null && !_gpu.IsOpaque(mat.Texture)))
+        {
+            _blending = !_blending;
+            if (_blending) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+        }
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
@@ -620,5 +669,6 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_flat.Shader);
         Raylib.UnloadShader(_puff);
+        Raylib.UnloadShader(_sky);
     }
 }
