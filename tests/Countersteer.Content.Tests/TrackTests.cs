@@ -213,27 +213,11 @@ public sealed class TrackTests
         var model = TrackScenes.Model(TrackScenes.Layouts.Single(l => l.Name == "Hollow Pines Pass"));
         var terrain = model.Visuals.Single(v => v.Name == "Terrain").Mesh;
         var (min, max) = terrain.Bounds;
-        // Each edge inside the ground is one side of two faces, walked once each way; only the rim has single sides.
-        var edges = new Dictionary<(Vector3, Vector3), int>();
-        var v = terrain.Vertices;
-        var idx = terrain.Indices;
-        for (int t = 0; t < idx.Length; t += 3)
-            for (int k = 0; k < 3; k++)
-            {
-                var key = (v[idx[t + k]], v[idx[t + (k + 1) % 3]]);
-                edges[key] = edges.GetValueOrDefault(key) + 1;
-            }
-        bool OnRim(Vector3 p) => MathF.Abs(p.X - min.X) < 0.01f || MathF.Abs(p.X - max.X) < 0.01f || MathF.Abs(p.Z - min.Z) < 0.01f || MathF.Abs(p.Z - max.Z) < 0.01f;
-        foreach (var ((a, b), count) in edges)
-        {
-            Assert.Equal(1, count);
-            if (!edges.ContainsKey((b, a))) Assert.True(OnRim(a) && OnRim(b), $"a crack along {a}-{b}");
-        }
+        AssertWithoutCracks(Faces(terrain), min, max);
         // Wide faces only where the road is far off; near it every face is half a 10 m cell.
         int wide = 0;
-        for (int t = 0; t < idx.Length; t += 3)
+        foreach (var (a, b, c) in Faces(terrain))
         {
-            var (a, b, c) = (v[idx[t]], v[idx[t + 1]], v[idx[t + 2]]);
             var ab = new Vector2(b.X - a.X, b.Z - a.Z);
             var ac = new Vector2(c.X - a.X, c.Z - a.Z);
             if (MathF.Abs(ab.X * ac.Y - ab.Y * ac.X) / 2 <= 50.1f) continue;
@@ -242,6 +226,47 @@ public sealed class TrackTests
         }
         Assert.True(wide > 0);
         Assert.True(terrain.TriangleCount < 0.7f * 2 * 160 * 160, $"{terrain.TriangleCount} faces");
+    }
+
+    [Fact]
+    public void The_pass_has_a_coarser_ground_for_the_distance_that_meets_the_near_ground_without_cracks_in_any_mix_of_the_two()
+    {
+        var model = TrackScenes.Model(TrackScenes.Layouts.Single(l => l.Name == "Hollow Pines Pass"));
+        var terrain = model.Visuals.Single(v => v.Name == "Terrain").Mesh;
+        var far = terrain.Far!;
+        Assert.True(terrain.FarFrom > 0 && terrain.FarCell > 0);
+        Assert.InRange(far.TriangleCount, terrain.TriangleCount / 5, terrain.TriangleCount * 3 / 5);
+        var (min, max) = terrain.Bounds;
+        AssertWithoutCracks(Faces(far), min, max);
+        // Squares near and far in a chequer: every side between two squares is then one between the two models.
+        bool Chequer((Vector3 A, Vector3 B, Vector3 C) f, bool even)
+        {
+            var mid = (f.A + f.B + f.C) / 3;
+            int x = (int)MathF.Floor((mid.X - terrain.FarCellOrigin.X) / terrain.FarCell), z = (int)MathF.Floor((mid.Z - terrain.FarCellOrigin.Y) / terrain.FarCell);
+            return ((x + z) & 1) == 0 == even;
+        }
+        AssertWithoutCracks(Faces(terrain).Where(f => Chequer(f, true)).Concat(Faces(far).Where(f => Chequer(f, false))), min, max);
+    }
+
+    private static IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> Faces(Mesh mesh)
+    {
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            yield return (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
+    }
+
+    /// <summary>Each edge inside the ground is one side of two faces, walked once each way; only the rim has single sides.</summary>
+    private static void AssertWithoutCracks(IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> faces, Vector3 min, Vector3 max)
+    {
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        foreach (var (a, b, c) in faces)
+            foreach (var key in new[] { (a, b), (b, c), (c, a) })
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+        bool OnRim(Vector3 p) => MathF.Abs(p.X - min.X) < 0.01f || MathF.Abs(p.X - max.X) < 0.01f || MathF.Abs(p.Z - min.Z) < 0.01f || MathF.Abs(p.Z - max.Z) < 0.01f;
+        foreach (var ((a, b), count) in edges)
+        {
+            Assert.Equal(1, count);
+            if (!edges.ContainsKey((b, a))) Assert.True(OnRim(a) && OnRim(b), $"a crack along {a}-{b}");
+        }
     }
 
     [Fact]

@@ -238,6 +238,26 @@ public class GeometryTests
     }
 
     [Theory]
+    // Triangle centres from 0.33 to 11.67 m: cells of 4 m from the origin, from a point off it, and cells so small
+    // that more than the grid's most a side would be needed, where the renderer cuts as it would without them.
+    [InlineData(4f, 0f, 0f, 0f, 0f, 3, true)]
+    [InlineData(4f, -1f, 0.5f, -1f, -3.5f, 4, true)]
+    [InlineData(0.25f, 0f, 0f, 0.33f, 0.33f, 2, false)]
+    public void A_mesh_that_names_its_far_cells_is_cut_along_them(float cell, float originX, float originZ, float minX, float minZ, int side, bool alongThem)
+    {
+        var near = FacetedGrid(12);
+        var mesh = new Mesh("grid", near.Vertices, near.Indices, near.Normals, colors: near.Colors)
+        {
+            Far = FacetedGrid(6), FarFrom = 100, FarCell = cell, FarCellOrigin = new Vector2(originX, originZ),
+        };
+        var grid = Geometry.GridOf(mesh, Geometry.TileTriangles)!.Value;
+        Assert.Equal(side, grid.N);
+        Assert.Equal(minX, grid.Min.X, 2);
+        Assert.Equal(minZ, grid.Min.Y, 2);
+        Assert.Equal(alongThem, MathF.Abs(grid.Size.X / grid.N - cell) < 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0.2f, 2f, 0f)]
     [InlineData(1f, 2f, 0f)]
     [InlineData(2f, 2f, 0.5f)]

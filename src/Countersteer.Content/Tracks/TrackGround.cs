@@ -232,9 +232,19 @@ public sealed class TrackGround
             for (int j = 0; j < n; j++)
                 (faces[i, j, 0], faces[i, j, 1]) = Square(P(i, j), P(i + 1, j), P(i, j + 1), P(i + 1, j + 1), ((i + j) & 1) == 0, rng);
 
-        var level = TerrainLevels(d, n);
-        var m = new TrackMesh();
-        void Emit((Vector3 A, Vector3 B, Vector3 C, Color Colour) f) => m.Tri(f.A, f.B, f.C, f.Colour);
+        var level = TerrainLevels(d, n, CoarseFrom);
+        var m = new TrackMesh { Far = new TrackMesh() };
+        // The near model's faces by the cell their middle lies in, for the far model's colours.
+        var shown = new List<(Vector2 Middle, Color Colour)>[n, n];
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++) shown[i, j] = new();
+        void Emit(Vector3 a, Vector3 b, Vector3 c, Color colour)
+        {
+            using (m.NearOnly()) m.Tri(a, b, c, colour);
+            var mid = (a + b + c) / 3;
+            int ci = Math.Clamp((int)((mid.X + e) / cell), 0, n - 1), cj = Math.Clamp((int)((mid.Z + e) / cell), 0, n - 1);
+            shown[ci, cj].Add((new Vector2(mid.X, mid.Z), colour));
+        }
         var coarseRng = new Random(_g.Seed * 31 + 6);
         var ring = new List<Vector3>();
         for (int i = 0; i < n; i++)
@@ -245,23 +255,15 @@ public sealed class TrackGround
                 if (i % size != 0 || j % size != 0) continue;
                 if (size == 1)
                 {
-                    Emit(faces[i, j, 0]);
-                    Emit(faces[i, j, 1]);
+                    for (int f = 0; f < 2; f++) Emit(faces[i, j, f].A, faces[i, j, f].B, faces[i, j, f].C, faces[i, j, f].Colour);
                     continue;
                 }
-                // The block's outline, with every corner of a smaller neighbouring block on its sides, so the two meet
-                // edge to edge and no crack opens between them.
-                ring.Clear();
-                bool Corner(int ci, int cj, int along) => (uint)ci < n && (uint)cj < n && along % (1 << level[ci, cj]) == 0;
-                for (int t = 0; t < size; t++) if (t == 0 || Corner(i - 1, j + t, j + t)) ring.Add(P(i, j + t));
-                for (int t = 0; t < size; t++) if (t == 0 || Corner(i + t, j + size, i + t)) ring.Add(P(i + t, j + size));
-                for (int t = size; t > 0; t--) if (t == size || Corner(i + size, j + t - 1, j + t)) ring.Add(P(i + size, j + t));
-                for (int t = size; t > 0; t--) if (t == size || Corner(i + t - 1, j - 1, i + t)) ring.Add(P(i + t, j));
+                Ring(i, j, size, ring, P, (ni, nj, _, _, along) => (uint)ni < n && (uint)nj < n && along % (1 << level[ni, nj]) == 0);
                 if (ring.Count == 4)
                 {
                     var (f0, f1) = Square(ring[0], ring[3], ring[1], ring[2], ((i / size + j / size) & 1) == 0, coarseRng);
-                    Emit(f0);
-                    Emit(f1);
+                    Emit(f0.Item1, f0.Item2, f0.Item3, f0.Item4);
+                    Emit(f1.Item1, f1.Item2, f1.Item3, f1.Item4);
                     continue;
                 }
                 // With corners on its sides: a fan from the middle.
@@ -269,16 +271,101 @@ public sealed class TrackGround
                 for (int k = 0; k < ring.Count; k++)
                 {
                     var (a, b) = (ring[k], ring[(k + 1) % ring.Count]);
-                    m.Tri(mid, a, b, TerrainColour(mid, a, b, grass, snowLine, coarseRng));
+                    Emit(mid, a, b, TerrainColour(mid, a, b, grass, snowLine, coarseRng));
                 }
             }
-        visuals.Add(new VisualPart("Terrain", m.ToMesh(_layout.Name + " terrain"), null, Color.White));
+        BuildFarTerrain(m.Far!, n, level, TerrainLevels(d, n, FarCoarseFrom), P, shown);
+        visuals.Add(new VisualPart("Terrain", m.ToMesh(_layout.Name + " terrain", farFrom: TerrainFarFrom, farCell: FarCells * cell, farCellOrigin: new Vector2(-e, -e)), null, Color.White));
+    }
+
+    /// <summary>From how far off the ground is drawn from its far model, a block coarser everywhere: there a near
+    /// cell is under 30 pixels wide.</summary>
+    public const float TerrainFarFrom = 350f;
+
+    /// <summary>How many cells wide the squares are in which the ground switches between its two models.</summary>
+    public const int FarCells = 16;
+
+    /// <summary>How far from the road the far model draws the ground in blocks of two, four and eight cells.</summary>
+    private static readonly float[] FarCoarseFrom = { 0f, CoarseFrom[0], CoarseFrom[1] };
+
+    /// <summary>
+    /// A block's outline, from its first corner round, with every corner of a smaller neighbouring block on its sides,
+    /// so the two meet edge to edge and no crack opens between them. <paramref name="corner"/> says whether a position
+    /// along a side (counted in cells) is a corner for the neighbour cell across it, given the block's own cell beside it.
+    /// </summary>
+    private static void Ring(int i, int j, int size, List<Vector3> ring, Func<int, int, Vector3> p, Func<int, int, int, int, int, bool> corner)
+    {
+        ring.Clear();
+        for (int t = 0; t < size; t++) if (t == 0 || corner(i - 1, j + t, i, j + t, j + t)) ring.Add(p(i, j + t));
+        for (int t = 0; t < size; t++) if (t == 0 || corner(i + t, j + size, i + t, j + size - 1, i + t)) ring.Add(p(i + t, j + size));
+        for (int t = size; t > 0; t--) if (t == size || corner(i + size, j + t - 1, i + size - 1, j + t - 1, j + t)) ring.Add(p(i + size, j + t));
+        for (int t = size; t > 0; t--) if (t == size || corner(i + t - 1, j - 1, i + t - 1, j, i + t)) ring.Add(p(i + t, j));
+    }
+
+    /// <summary>
+    /// The far model: every block one step coarser than near (fine cells in twos, and so on). Along the sides of the
+    /// squares it switches in, its outline keeps every corner the near model has on either side, so a near square
+    /// and a far one meet edge to edge. A face takes its colour from the near faces it covers, so a square switching
+    /// models keeps its shades.
+    /// </summary>
+    private static void BuildFarTerrain(TrackMesh far, int n, int[,] near, int[,] level, Func<int, int, Vector3> p, List<(Vector2 Middle, Color Colour)>[,] shown)
+    {
+        bool SameSquare(int ai, int aj, int bi, int bj) => ai / FarCells == bi / FarCells && aj / FarCells == bj / FarCells;
+        bool Corner(int ni, int nj, int oi, int oj, int along)
+        {
+            if ((uint)ni >= n || (uint)nj >= n) return false;
+            if (SameSquare(ni, nj, oi, oj)) return along % (1 << level[ni, nj]) == 0;
+            return along % (1 << near[ni, nj]) == 0 || along % (1 << near[oi, oj]) == 0;
+        }
+        // Of the near faces whose middles the far face covers (or, if none, of the block's), the colour nearest their
+        // mean: a real shade of the ground, so snow stays white and grass green where the two meet.
+        var picked = new List<Color>();
+        Color Shade(int i0, int j0, int size, Vector3 a, Vector3 b, Vector3 c)
+        {
+            picked.Clear();
+            for (int pass = 0; pass < 2 && picked.Count == 0; pass++)
+                for (int i = i0; i < i0 + size; i++)
+                    for (int j = j0; j < j0 + size; j++)
+                        foreach (var (mid, col) in shown[i, j])
+                            if (pass == 1 || Covers(a, b, c, mid)) picked.Add(col);
+            if (picked.Count == 0) return Color.White;
+            var mean = new Vector3(picked.Average(k => k.R), picked.Average(k => k.G), picked.Average(k => k.B));
+            return picked.MinBy(k => Vector3.DistanceSquared(new Vector3(k.R, k.G, k.B), mean));
+        }
+        var ring = new List<Vector3>();
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                int size = 1 << level[i, j];
+                if (i % size != 0 || j % size != 0) continue;
+                Ring(i, j, size, ring, p, Corner);
+                if (ring.Count == 4)
+                {
+                    // Split along alternating diagonals, as near.
+                    var (a, b, c, d) = (ring[0], ring[1], ring[2], ring[3]);
+                    if (((i / size + j / size) & 1) == 0) { Tri(a, b, c); Tri(a, c, d); }
+                    else { Tri(a, b, d); Tri(d, b, c); }
+                    continue;
+                }
+                var mid = p(i + size / 2, j + size / 2);
+                for (int k = 0; k < ring.Count; k++) Tri(mid, ring[k], ring[(k + 1) % ring.Count]);
+
+                void Tri(Vector3 a, Vector3 b, Vector3 c) => far.Tri(a, b, c, Shade(i, j, size, a, b, c));
+            }
+    }
+
+    /// <summary>Whether a point of x and z lies inside a triangle's shadow on the ground.</summary>
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, Vector2 q)
+    {
+        static float Side(Vector3 u, Vector3 v, Vector2 w) => (v.X - u.X) * (w.Y - u.Z) - (v.Z - u.Z) * (w.X - u.X);
+        float d1 = Side(a, b, q), d2 = Side(b, c, q), d3 = Side(c, a, q);
+        return d1 >= 0 && d2 >= 0 && d3 >= 0 || d1 <= 0 && d2 <= 0 && d3 <= 0;
     }
 
     /// <summary>Per cell, the level of the block it is drawn in: 0 for a cell of its own, k for a block of 2^k by 2^k
     /// cells whose every corner lies farther from the road than <see cref="CoarseFrom"/>[k - 1]. Blocks start at
     /// multiples of their size.</summary>
-    internal static int[,] TerrainLevels(float[,] roadDistance, int n)
+    internal static int[,] TerrainLevels(float[,] roadDistance, int n, float[] coarseFrom)
     {
         var level = new int[n, n];
         bool Far(int i0, int j0, int size, float from)
@@ -289,7 +376,7 @@ public sealed class TrackGround
                     if (roadDistance[i, j] <= from) return false;
             return true;
         }
-        for (int k = CoarseFrom.Length; k > 0; k--)
+        for (int k = coarseFrom.Length; k > 0; k--)
         {
             int size = 1 << k;
             for (int i = 0; i + size <= n; i += size)
@@ -297,7 +384,7 @@ public sealed class TrackGround
                 {
                     // Already inside a bigger block.
                     if (level[i, j] > k) continue;
-                    if (!Far(i, j, size, CoarseFrom[k - 1])) continue;
+                    if (!Far(i, j, size, coarseFrom[k - 1])) continue;
                     for (int a = i; a < i + size; a++)
                         for (int b = j; b < j + size; b++) level[a, b] = k;
                 }

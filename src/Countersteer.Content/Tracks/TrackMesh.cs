@@ -246,12 +246,14 @@ public sealed class TrackMesh
         foreach (var i in other._i) _i.Add(i + offset);
     }
 
-    public Mesh ToMesh(string name, bool twoSided = false, float farFrom = 0) =>
+    public Mesh ToMesh(string name, bool twoSided = false, float farFrom = 0, float farCell = 0, Vector2 farCellOrigin = default) =>
         new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), _c.ToArray())
         {
             TwoSided = twoSided,
             // Only a far model that is coarser is worth its memory.
             Far = Far != null && Far.TriangleCount < TriangleCount && farFrom > 0 ? Far.ToMesh(name + " far", twoSided) : null,
             FarFrom = farFrom,
+            FarCell = farCell,
+            FarCellOrigin = farCellOrigin,
         };
 }

@@ -37,6 +37,13 @@ public sealed class Mesh
     /// <summary>From how far the <see cref="Far"/> model stands in, in metres.</summary>
     public float FarFrom { get; init; }
 
+    /// <summary>The side of the square cells (across x and z, from <see cref="FarCellOrigin"/>) in which the far model
+    /// stands in for the near one, cell by cell; 0 leaves the cut to the renderer. Ground whose two models are made to
+    /// meet edge to edge along these cells' sides needs it, or a crack would open where a near cell borders a far one.</summary>
+    public float FarCell { get; init; }
+
+    public Vector2 FarCellOrigin { get; init; }
+
     /// <summary>Bumped when the geometry changes, so the renderer uploads it again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

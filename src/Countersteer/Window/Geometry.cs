@@ -270,6 +270,16 @@ public static class Geometry
         }
         if (min.X > max.X) return null;
         var size = Vector2.Max(max - min, new Vector2(1e-3f));
+        if (mesh.Far != null && mesh.FarCell > 0)
+        {
+            // The mesh's own cells: the grid is snapped out to them, as many a side as it takes to cover the mesh.
+            float cell = mesh.FarCell;
+            var o = mesh.FarCellOrigin;
+            var from = new Vector2(MathF.Floor((min.X - o.X) / cell), MathF.Floor((min.Y - o.Y) / cell)) * cell + o;
+            int side = (int)MathF.Ceiling(MathF.Max((max.X - from.X) / cell, (max.Y - from.Y) / cell));
+            side = Math.Max(side, 1);
+            if (side <= MaxGridSide) return new TileGrid(from, new Vector2(side * cell), side);
+        }
         if (mesh.Far != null && mesh.FarFrom > 0)
             n = Math.Max(n, (int)MathF.Ceiling(MathF.Max(size.X, size.Y) / (mesh.FarFrom / 2)));
         return new TileGrid(min, size, Math.Clamp(n, 1, MaxGridSide));
