@@ -240,13 +240,15 @@ public sealed class TrackGround
             for (int j = 0; j < n; j++) shown[i, j] = new();
         void Emit(Vector3 a, Vector3 b, Vector3 c, Color colour)
         {
-            using (m.NearOnly()) m.Tri(a, b, c, colour);
+            m.Tri(a, b, c, colour);
             var mid = (a + b + c) / 3;
             int ci = Math.Clamp((int)((mid.X + e) / cell), 0, n - 1), cj = Math.Clamp((int)((mid.Z + e) / cell), 0, n - 1);
             shown[ci, cj].Add((new Vector2(mid.X, mid.Z), colour));
         }
         var coarseRng = new Random(_g.Seed * 31 + 6);
         var ring = new List<Vector3>();
+        // The far model is built on its own below.
+        using var nearOnly = m.NearOnly();
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
             {
@@ -363,7 +365,7 @@ public sealed class TrackGround
     }
 
     /// <summary>Per cell, the level of the block it is drawn in: 0 for a cell of its own, k for a block of 2^k by 2^k
-    /// cells whose every corner lies farther from the road than <see cref="CoarseFrom"/>[k - 1]. Blocks start at
+    /// cells whose every corner lies farther from the road than <paramref name="coarseFrom"/>[k - 1]. Blocks start at
     /// multiples of their size.</summary>
     internal static int[,] TerrainLevels(float[,] roadDistance, int n, float[] coarseFrom)
     {

@@ -391,11 +391,9 @@ public sealed class RaylibRenderer : IDisposable
         _flat.SetScene(env, eye);
 
         // What is opaque is drawn without blending: a software rasteriser then only writes each pixel, not reads it too.
-        Rlgl.DisableColorBlend();
-        _blending = false;
+        Blend(false);
         foreach (var c in _opaque) DrawCallNow(c);
-        Rlgl.EnableColorBlend();
-        _blending = true;
+        Blend(true);
         DrawSky(env, view, width, height);
         // One flush in the middle of the frame, after the opaque meshes and the sky behind them, measured best under
         // software GL: flushing after the sky as well, or after each large mesh, made the frames no faster.
@@ -447,12 +445,7 @@ public sealed class RaylibRenderer : IDisposable
         if (_draws.Count == 0) return;
 
         // An opaque mesh whose picture has see-through parts is still blended.
-        if (!mat.IsTransparent && _blending != (mat.Texture != null && !_gpu.IsOpaque(mat.Texture)))
-        {
-            _blending = !_blending;
-            if (_blending) Rlgl.EnableColorBlend();
-            else Rlgl.DisableColorBlend();
-        }
+        if (!mat.IsTransparent) Blend(mat.Texture != null && !_gpu.IsOpaque(mat.Texture));
         bool twoSided = r.Mesh?.TwoSided ?? r.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
@@ -483,6 +476,15 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DisableTexture();
         }
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Switches blending on or off, only when it changes.</summary>
+    private void Blend(bool on)
+    {
+        if (_blending == on) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     /// <summary>How finely to cut a round primitive with this model matrix, from how big it stands on screen.</summary>
