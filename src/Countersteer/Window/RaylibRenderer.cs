@@ -13,8 +13,8 @@ namespace Countersteer.Window;
 /// world, and the canvas on top. The world is left-handed (+z forward) and OpenGL right-handed, so every position and
 /// direction has its z negated on the way in; the picture is not mirrored.
 /// Large opaque meshes are drawn as tiles, near to far, and anything whose box lies outside the view is skipped;
-/// the frame is flushed to the driver after the sky and after the opaque meshes so a software rasteriser fills pixels
-/// while the rest is still being sent. Light and fog are worked out per vertex, and faceted meshes without a picture
+/// the frame is flushed to the driver once after the opaque meshes and the sky behind them, so a software rasteriser
+/// fills those pixels while the rest is still being sent. Light and fog are worked out per vertex, and faceted meshes without a picture
 /// share their corners and are drawn flat-shaded.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
@@ -396,7 +396,8 @@ public sealed class RaylibRenderer : IDisposable
         Blend(true);
         DrawSky(env, view, width, height);
         // One flush in the middle of the frame, after the opaque meshes and the sky behind them, measured best under
-        // software GL: flushing after the sky as well, or after each large mesh, made the frames no faster.
+        // software GL: flushing after the sky as well, or after each large mesh, made the frames no faster, and no
+        // flush here saved the rasterisers 2 ms of work a frame but left the slowest frames a little slower.
         GlFlush.Now();
         Rlgl.DisableDepthMask();
         foreach (var c in _transparent) DrawCallNow(c);
