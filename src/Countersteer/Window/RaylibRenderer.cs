@@ -14,8 +14,8 @@ namespace Countersteer.Window;
 /// direction has its z negated on the way in; the picture is not mirrored.
 /// Large opaque meshes are drawn as tiles, near to far, and anything whose box lies outside the view is skipped;
 /// the frame is flushed to the driver once after the opaque meshes and the sky behind them, so a software rasteriser
-/// fills those pixels while the rest is still being sent. Light and fog are worked out per vertex, and faceted meshes without a picture
-/// share their corners and are drawn flat-shaded.
+/// fills those pixels while the rest is still being sent. Light and fog are worked out per vertex, and faceted meshes
+/// without a picture share their corners and are drawn flat-shaded.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
