@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 
 namespace Countersteer.Bench;
 
@@ -9,8 +9,8 @@ namespace Countersteer.Bench;
 public class AssetsBench
 {
     [Benchmark]
-    public GeneratedAssets CreateParallel() => GeneratedAssets.Create(parallel: true);
+    public ProceduralAssets CreateParallel() => ProceduralAssets.Create(parallel: true);
 
     [Benchmark]
-    public GeneratedAssets CreateOneCore() => GeneratedAssets.Create(parallel: false);
+    public ProceduralAssets CreateOneCore() => ProceduralAssets.Create(parallel: false);
 }

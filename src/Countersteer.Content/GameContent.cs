@@ -9,7 +9,7 @@ public static class GameContent
     private static readonly List<Action<GameWorld, LaunchOptions>> Installers = new()
     {
         // Pictures and sounds first: the scenes and the canvas look them up by name.
-        (world, _) => Generated.GeneratedAssets.Shared.InstallInto(world),
+        (world, _) => Procedural.ProceduralAssets.Shared.InstallInto(world),
         Tracks.TrackPictures.Install,
         Showcase.ShowcaseScene.Install,
         Scenes.ShellScenes.Install,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Countersteer.Content.Catalogue;
-using Countersteer.Content.Generated;
 using Countersteer.Content.Interface.Screens;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Career;
 using Countersteer.Game.Leaderboard;
 using Countersteer.Game.Profile;
@@ -19,7 +19,7 @@ public class CareerScreenTests
         var catalogue = CatalogueLoader.LoadEmbedded();
         foreach (var c in catalogue.Chapters)
             Assert.Contains(Art.MapTowns, t => Vector2.Distance(t, new Vector2(c.XPos, c.YPos)) < 1f);
-        var picture = GeneratedAssets.Shared.RegionMap;
+        var picture = ProceduralAssets.Shared.RegionMap;
         Assert.Equal(Art.MapSize / Art.MapUnitsPerPixel, new Vector2(picture.Width, picture.Height));
         // Sea in the west, not in the east: the coast is drawn where the map says.
         var west = picture.GetPixel(10, picture.Height / 2);

@@ -71,7 +71,7 @@ public sealed class GarageFlowTests
                 Assert.Equal(power.ToString(), Label(g, "MainMenu/CarCard/CarPower"));
                 var paint = Color.FromHex(catalogue.Paints.Single(p => p.MatId == Chosen[3]).Color)!.Value;
                 var skin = g.World.Find("Canvas/MainMenu/CarCard/CarPicture")!.Transform.Children[0].SceneObject.FindChild(GarageManager.SkinPath)!.GetComponent<UiImage>()!;
-                Assert.Equal(Generated.GeneratedAssets.Shared.CarBody(CarPictures.Shapes[car.CarPrefab], paint), skin.Picture);
+                Assert.Equal(Procedural.ProceduralAssets.Shared.CarBody(CarPictures.Shapes[car.CarPrefab], paint), skin.Picture);
                 Assert.Equal(paint, g.World.Find("Garage3D/Turntable/CarStandIn/Model/Body")!.GetComponent<MeshRenderer>()!.Material.Color);
                 var wheel = g.World.Find("Garage3D/Turntable/CarStandIn/Model/Wheel")!.GetComponent<MeshRenderer>()!;
                 Assert.Equal(Color.Lerp(Color.White, GarageItems.RimMetal(catalogue, Chosen[4]), 0.85f), wheel.Material.Color);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Countersteer.Game.Extras;
+using Countersteer.Game.Ghost;
+using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
+using Countersteer.Game.RunChart;
+using Countersteer.Game.Settings;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Physics;
 

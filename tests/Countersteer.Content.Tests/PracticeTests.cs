@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Countersteer.Game.Extras;
+using Countersteer.Game.Ghost;
+using Countersteer.Game.Practice;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 using Countersteer.Game.Shell;

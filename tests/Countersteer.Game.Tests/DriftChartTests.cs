@@ -1,5 +1,6 @@
 using System.Numerics;
-using Countersteer.Game.Extras;
+using Countersteer.Game.Ghost;
+using Countersteer.Game.RunChart;
 
 namespace Countersteer.Game.Tests;
 

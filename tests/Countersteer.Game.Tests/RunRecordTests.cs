@@ -1,5 +1,5 @@
 using System.Numerics;
-using Countersteer.Game.Extras;
+using Countersteer.Game.Ghost;
 using Countersteer.Game.Race;
 
 namespace Countersteer.Game.Tests;

@@ -1,4 +1,4 @@
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 
@@ -25,12 +25,12 @@ internal static class CarMedia
     public static AudioClip? Sound(GameWorld world, string name)
     {
         if (world.Sounds.TryGetValue(name, out var clip)) return clip;
-        return GeneratedAssets.Shared.Clips.TryGetValue(name, out clip) ? clip : null;
+        return ProceduralAssets.Shared.Clips.TryGetValue(name, out clip) ? clip : null;
     }
 
     public static Picture? Picture(GameWorld world, string name)
     {
         if (world.Pictures.TryGetValue(name, out var picture)) return picture;
-        return GeneratedAssets.Shared.Pictures.TryGetValue(name, out picture) ? picture : null;
+        return ProceduralAssets.Shared.Pictures.TryGetValue(name, out picture) ? picture : null;
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;

@@ -1,4 +1,4 @@
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Garage;
 
 namespace Countersteer.Content.Catalogue;

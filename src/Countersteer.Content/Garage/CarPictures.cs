@@ -1,6 +1,6 @@
 using System.Numerics;
 using Countersteer.Content.Cars;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Garage;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -86,7 +86,7 @@ public static class CarPictures
         rect.SizeDelta = Vector2.Zero;
         var tyreImage = tyre.AddComponent<UiImage>();
         tyreImage.RaycastTarget = false;
-        tyreImage.Picture = GeneratedAssets.Shared.Tyre;
+        tyreImage.Picture = ProceduralAssets.Shared.Tyre;
 
         var rim = world.CreateObject(rimName, tyre);
         var rimRect = rim.AddComponent<UiRect>();
@@ -96,7 +96,7 @@ public static class CarPictures
         rimRect.SizeDelta = Vector2.Zero;
         var rimImage = rim.AddComponent<UiImage>();
         rimImage.RaycastTarget = false;
-        rimImage.Picture = GeneratedAssets.Shared.Rim(RimDesign.FiveSpoke);
+        rimImage.Picture = ProceduralAssets.Shared.Rim(RimDesign.FiveSpoke);
     }
 }
 
@@ -119,7 +119,7 @@ public sealed class PaintedBody : Component
         var paint = _image.Picture is { } given ? GarageItems.SwatchPaint(given) : defaultPaint;
         // A picture that is no swatch is shown as it is.
         if (paint is not Color c) { _drawn = _image.Picture; return; }
-        _drawn = GeneratedAssets.Shared.CarBody(shape, c);
+        _drawn = ProceduralAssets.Shared.CarBody(shape, c);
         _image.Picture = _drawn;
     }
 }

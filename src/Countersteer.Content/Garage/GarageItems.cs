@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Countersteer.Content.Catalogue;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Garage;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -41,7 +41,7 @@ public static class GarageItems
             }
             else if (category == GarageCategories.Rims)
             {
-                var rim = GeneratedAssets.Shared.Rim(Enum.Parse<RimDesign>(p.Rim!), RimMetal(p));
+                var rim = ProceduralAssets.Shared.Rim(Enum.Parse<RimDesign>(p.Rim!), RimMetal(p));
                 item.itemIcon = item.itemRimFront = item.itemRimRear = item.itemRimTop = rim;
             }
             else item.itemIcon = world.Pictures.GetValueOrDefault(Icons[category]);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Platform.Media;
 
 namespace Countersteer.Content.Interface;
@@ -7,7 +7,7 @@ namespace Countersteer.Content.Interface;
 /// <summary>The one visual language of every screen: palette, type scale, spacing, shapes and motion.</summary>
 public static class Style
 {
-    // Palette: the game's colours (Generated/Palette), under the names the screens use.
+    // Palette: the game's colours (Procedural/Palette), under the names the screens use.
     public static readonly Color Panel = Palette.PanelTranslucent;
     public static readonly Color PanelSolid = Palette.Panel;
     public static readonly Color PanelRaised = Palette.PanelRaised;

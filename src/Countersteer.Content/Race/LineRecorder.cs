@@ -1,5 +1,5 @@
 using System.Numerics;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Content.Tracks;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;

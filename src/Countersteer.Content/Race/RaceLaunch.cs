@@ -49,7 +49,7 @@ public sealed class RaceLaunch : Component
         {
             o.AddComponent(new LineRecorder { folder = folder });
             // A recording drive starts from the rival's place: it is nobody's best run.
-            Game.Extras.GhostRace.RecordingLines = true;
+            Game.Ghost.GhostRace.RecordingLines = true;
         }
     }
 

@@ -2,7 +2,7 @@ using Countersteer.Content.Catalogue;
 using System.Numerics;
 using Countersteer.Content.Cars;
 using Countersteer.Game.Profile;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Countersteer.Content.Interface;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Ui;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
 using Countersteer.Game.Vehicle;
-using Countersteer.Content.Generated;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Countersteer.Content.Catalogue;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 

@@ -193,7 +193,7 @@ public static class TutorialTrack
         var sign = world.CreateObject("Sign", guide);
         sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
 
-        var accent = Generated.Palette.Accent;
+        var accent = Procedural.Palette.Accent;
         var renderers = new List<(MeshRenderer Renderer, Color Colour)>();
         void Part(string name, Vector3 offset, Vector3 size, Color colour, float roll = 0f)
         {
@@ -206,7 +206,7 @@ public static class TutorialTrack
             });
             renderers.Add((r, colour));
         }
-        Part("Board", new Vector3(0, 0, 0), new Vector3(7.2f, 2.4f, 0.08f), Generated.Palette.Panel.WithAlpha(0.72f));
+        Part("Board", new Vector3(0, 0, 0), new Vector3(7.2f, 2.4f, 0.08f), Procedural.Palette.Panel.WithAlpha(0.72f));
         Part("EdgeTop", new Vector3(0, 1.2f, 0), new Vector3(7.4f, 0.14f, 0.12f), accent);
         Part("EdgeBottom", new Vector3(0, -1.2f, 0), new Vector3(7.4f, 0.14f, 0.12f), accent);
         // An arrow under the board, pointing on past it at the practice ground where the car drifts.
@@ -219,7 +219,7 @@ public static class TutorialTrack
             var o = world.CreateObject(name, sign, new Vector3(0, y, 0.1f));
             texts.Add((o.AddComponent(new WorldText { Text = text, Size = size, Color = colour }), colour));
         }
-        Text("Title", "PRACTICE GROUND", 0.35f, 0.9f, Generated.Palette.Text);
+        Text("Title", "PRACTICE GROUND", 0.35f, 0.9f, Procedural.Palette.Text);
         Text("Line", "watch the car hold its slide", -0.55f, 0.5f, accent);
 
         var volume = guide.AddComponent<BoxCollider>();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Countersteer.Game.Extras;
+using Countersteer.Game.Settings;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Input;
 using Countersteer.Platform.Ui;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Countersteer.Game.Extras;
+using Countersteer.Game.RunChart;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Ui;

@@ -124,7 +124,7 @@ public static class HudScreen
         hud.pauseBtn = parts.PauseButton;
 
         // The gap to the ghost of the best run, under the mode strip; the free practice's drift readout.
-        ExtrasHud.Build(panel);
+        GhostPracticeHud.Build(panel);
     }
 
     /// <summary>A read-out card: a caption, a large figure and, when asked, a target line under it.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Countersteer.Content.Catalogue;
-using Countersteer.Content.Generated;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Career;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Countersteer.Game.Extras;
 using Countersteer.Game.Shell;
+using Countersteer.Game.UiUtil;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 using static Countersteer.Content.Interface.Widgets;

@@ -161,7 +161,7 @@ public static class RacesScreen
         MakeCaption(locked.SceneObject, "Label", boss ? "Pass every race to face the boss" : "Locked", TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, y - 80, size.X - 24, 20);
         locked.SceneObject.SetActive(false);
         ui.lockPanel = locked.SceneObject;
-        ExtrasHud.AddPracticeButton(card.SceneObject, ui);
+        GhostPracticeHud.AddPracticeButton(card.SceneObject, ui);
     }
 }
 

@@ -1,0 +1,454 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using Countersteer.Platform.Media;
+
+namespace Countersteer.Content.Procedural;
+
+public static partial class Sounds
+{
+    /// <summary>The race music's tempo: 8 bars of 4/4 at 128 beats a minute make a 15 s loop.</summary>
+    public const float RaceBpm = 128f;
+
+    /// <summary>The menu music's tempo: 4 bars at 90 beats a minute make a 10.67 s loop.</summary>
+    public const float MenuBpm = 90f;
+
+    private const int PadStep = 4;
+
+    private enum Instrument { Kick, SoftKick, Snare, Hat, OpenHat, Crash, Riser, Bass, Pluck, Lead, Pad, Pad2, Sub, Keys, Shaker }
+
+    // A loop being composed: buses that notes are stamped into, wrapping past the end so tails ring into the start.
+    // Notes that sound alike are rendered once and stamped again.
+    private sealed class Track
+    {
+        private readonly Dictionary<(Instrument, float, int, int), float[]> _notes = new();
+        public readonly int N;
+        public readonly double Beat;
+        public readonly float[] Main;
+        public readonly float[] Ducked;
+        public readonly float[] Echo;
+
+        /// <summary>The pads, at a quarter of the rate (they are filtered well below 2 kHz); joined to Ducked when mixing.</summary>
+        public readonly float[] Pads;
+
+        public Track(float bpm, int beats)
+        {
+            Beat = 60.0 / bpm * Synth.Rate;
+            N = (int)Math.Round(Beat * beats / PadStep) * PadStep;
+            Main = new float[N];
+            Ducked = Rent(N);
+            Echo = Rent(N);
+            Pads = Rent(N / PadStep);
+        }
+
+        // The working buses are borrowed and handed back once mixed; only the mix itself is kept.
+        private static float[] Rent(int n)
+        {
+            var a = ArrayPool<float>.Shared.Rent(n);
+            Array.Clear(a, 0, n);
+            return a;
+        }
+
+        public void Release()
+        {
+            ArrayPool<float>.Shared.Return(Ducked);
+            ArrayPool<float>.Shared.Return(Echo);
+            ArrayPool<float>.Shared.Return(Pads);
+        }
+
+        public int At(double beat) => (int)Math.Round(beat * Beat) % N;
+
+        public int Len(double beats) => (int)Math.Round(beats * Beat);
+
+        public void Play(float[] bus, double beat, Instrument voice, float vel, float freq = 0, double beats = 0, int variant = 0)
+        {
+            int dur = Len(beats);
+            var key = (voice, freq, dur, variant);
+            if (!_notes.TryGetValue(key, out var note))
+            {
+                note = Render(voice, freq, dur, variant);
+                _notes.Add(key, note);
+            }
+            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads.AsSpan(0, N / PadStep), At(beat) / PadStep, note, vel);
+            else Synth.AddWrapped(bus.AsSpan(0, N), At(beat), note, vel);
+        }
+    }
+
+    /// <summary>Music track 0, played while racing: driving drums, a rolling bass, an arpeggio and a hook; seamless.</summary>
+    public static AudioClip RaceMusic()
+    {
+        var t = new Track(RaceBpm, 32);
+        int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
+        int[] roots = [33, 29, 36, 31];
+        int[] arp = [0, 1, 2, 4, 3, 2, 5, 4, 0, 1, 2, 4, 3, 5, 4, 2];
+        for (int bar = 0; bar < 8; bar++)
+        {
+            int c = bar / 2;
+            double b0 = bar * 4;
+            for (int beat = 0; beat < 4; beat++)
+            {
+                double b = b0 + beat;
+                t.Play(t.Main, b, Instrument.Kick, 1f);
+                if (beat % 2 == 1) t.Play(t.Main, b, Instrument.Snare, 0.8f, variant: bar % 2);
+                for (int s = 0; s < 4; s++)
+                {
+                    float vel = s == 2 ? 0.5f : s == 0 ? 0.22f : 0.3f;
+                    t.Play(t.Main, b + s * 0.25, beat == 3 && s == 2 ? Instrument.OpenHat : Instrument.Hat, vel, variant: s % 2);
+                    if (s > 0)
+                    {
+                        int note = roots[c] + (s == 3 && beat % 2 == 1 ? 12 : 0);
+                        t.Play(t.Ducked, b + s * 0.25, Instrument.Bass, 0.55f, Synth.Midi(note), 0.22);
+                    }
+                }
+            }
+            for (int s = 0; s < 16; s++)
+            {
+                int idx = arp[s];
+                int note = chords[c][idx % 3] + 12 * (idx / 3) + 12;
+                t.Play(t.Echo, b0 + s * 0.25, Instrument.Pluck, s % 4 == 0 ? 0.3f : 0.22f, Synth.Midi(note), 0.25);
+            }
+            if (bar % 2 == 0)
+                foreach (int n in chords[c]) t.Play(t.Ducked, b0, Instrument.Pad, 0.07f, Synth.Midi(n), 8);
+        }
+        // The hook over the second half.
+        (double Beat, double Len, int Note)[] hook =
+        [
+            (16, 0.5, 76), (16.5, 0.5, 79), (17, 1, 81), (18, 0.5, 79), (18.5, 0.5, 76), (19, 1, 74),
+            (20, 1.5, 76), (21.5, 0.5, 72), (22, 2, 74),
+            (24, 0.5, 74), (24.5, 0.5, 76), (25, 1, 79), (26, 0.5, 76), (26.5, 0.5, 74), (27, 1, 71),
+            (28, 1.5, 79), (29.5, 0.5, 76), (30, 1.5, 74), (31.5, 0.5, 71),
+        ];
+        foreach (var (beat, len, note) in hook) t.Play(t.Echo, beat, Instrument.Lead, 0.2f, Synth.Midi(note), len * 0.92);
+        t.Play(t.Main, 0, Instrument.Crash, 0.35f);
+        t.Play(t.Main, 28, Instrument.Riser, 0.22f, beats: 4);
+        return Mix(t, "music.race", duckDepth: 0.55f, duckPeriodBeats: 1, echoBeats: 0.75, echoFeedback: 0.3f);
+    }
+
+    /// <summary>Music track 1, played in the menus: warm pads, soft keys and a light pulse; seamless.</summary>
+    public static AudioClip MenuMusic()
+    {
+        var t = new Track(MenuBpm, 16);
+        int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62], [50, 53, 57, 60], [48, 52, 55, 59]];
+        int[] keys = [0, 2, 1, 3, 2, -1, 3, 1];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            double b0 = bar * 4;
+            var chord = chords[bar];
+            foreach (int n in chord) t.Play(t.Ducked, b0, Instrument.Pad2, 0.085f, Synth.Midi(n), 4);
+            t.Play(t.Ducked, b0, Instrument.Sub, 0.32f, Synth.Midi(chord[0] - 12), 4);
+            for (int s = 0; s < 8; s++)
+            {
+                if (keys[s] < 0) continue;
+                t.Play(t.Echo, b0 + s * 0.5, Instrument.Keys, s == 0 ? 0.24f : 0.17f, Synth.Midi(chord[keys[s]] + 12));
+                t.Play(t.Main, b0 + s * 0.5 + 0.25, Instrument.Shaker, s % 2 == 0 ? 0.08f : 0.12f, variant: s % 2);
+            }
+            t.Play(t.Main, b0, Instrument.SoftKick, 0.45f);
+            t.Play(t.Main, b0 + 2.5, Instrument.SoftKick, 0.3f);
+            if (bar % 2 == 0) t.Play(t.Echo, b0 + 3, Instrument.Keys, 0.08f, Synth.Midi(chord[3] + 24));
+        }
+        return Mix(t, "music.menu", duckDepth: 0.2f, duckPeriodBeats: 4, echoBeats: 0.75, echoFeedback: 0.38f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static AudioClip Mix(Track t, string name, float duckDepth, double duckPeriodBeats, double echoBeats, float echoFeedback)
+    {
+        int n = t.N;
+        var outp = t.Main;
+        int period = (int)Math.Round(t.Beat * duckPeriodBeats);
+        // Pumping: the bass and pads dip under every kick and swell back.
+        float release = MathF.Exp(-1f / (0.11f * Synth.Rate));
+        float duck = 0;
+        var ducked = t.Ducked;
+        var pads = t.Pads;
+        int padCount = n / PadStep;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i / PadStep;
+            float a = pads[j], b = pads[j + 1 < padCount ? j + 1 : 0];
+            ducked[i] += a + (b - a) * ((i - j * PadStep) * (1f / PadStep));
+        }
+        for (int i = 0, since = 0; i < n; i++, since++)
+        {
+            if (since == period) since = 0;
+            duck = since == 0 ? duckDepth : duck * release;
+            float dip = since < 64 ? duck * since / 64f : duck;
+            outp[i] += ducked[i] * (1 - dip);
+        }
+        // Echoes: three repeats, each quieter, wrapping round the loop.
+        int d = t.Len(echoBeats);
+        var echo = t.Echo.AsSpan(0, n);
+        Synth.AddWrapped(outp, 0, echo, 1f);
+        float g = echoFeedback * 0.8f;
+        for (int k = 1; k <= 3; k++, g *= echoFeedback) Synth.AddWrapped(outp, k * d, echo, g);
+        t.Release();
+        Synth.Normalize(outp, 1.1f);
+        Synth.SoftClip(outp, 1f);
+        Synth.Normalize(outp, 0.85f);
+        return new AudioClip(name, outp);
+    }
+
+    // ------------------------------------------------------------------ instruments (each renders one note)
+
+    private static float[] Render(Instrument voice, float freq, int dur, int variant) => voice switch
+    {
+        Instrument.Kick => Kick(0.16f, 1f),
+        Instrument.SoftKick => Kick(0.22f, 0.7f),
+        Instrument.Snare => Snare((uint)variant + 1),
+        Instrument.Hat => Hat(0.026f, (uint)variant + 11),
+        Instrument.OpenHat => Hat(0.16f, 21),
+        Instrument.Crash => Crash(),
+        Instrument.Riser => Riser(dur),
+        Instrument.Bass => Bass(dur, freq),
+        Instrument.Pluck => Pluck(dur, freq),
+        Instrument.Lead => Lead(dur, freq),
+        Instrument.Pad => Pad(dur, freq, 1, 1500),
+        Instrument.Pad2 => Pad(dur, freq, 2, 1100),
+        Instrument.Sub => Sub(dur, freq),
+        Instrument.Keys => Keys(freq),
+        _ => Shaker((uint)variant + 31),
+    };
+
+    // An exponential decay with a time constant, stepped sample by sample.
+    private static float Decay(float seconds) => MathF.Exp(-1f / (seconds * Synth.Rate));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Kick(float decay, float punch)
+    {
+        var b = new float[Synth.Samples(0.45)];
+        var rng = new Rng(5);
+        float ph = 0, sweep = 110 * punch, amp = 1, click = 0.3f;
+        float kSweep = Decay(0.028f), kAmp = Decay(decay), kClick = Decay(0.0015f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            ph += (46 + sweep) / Synth.Rate;
+            sweep *= kSweep;
+            amp *= kAmp;
+            click *= kClick;
+            float a = amp * (i < 88 ? i / 88f : 1) * (i > b.Length - 200 ? (b.Length - i) / 200f : 1);
+            b[i] = (Synth.Sin(ph) * a + rng.Signed() * click * (i < 44 ? i / 44f : 1)) * 0.9f;
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Snare(uint seed)
+    {
+        var b = new float[Synth.Samples(0.3)];
+        var rng = new Rng(seed * 97);
+        var hp = Biquad.HighPass(1400, 0.7f);
+        var bp = Biquad.BandPass(3200, 0.8f);
+        float ph = 0, tone = 0.45f, noise = 1, kTone = Decay(0.05f), kNoise = Decay(0.1f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            ph += 190f / Synth.Rate;
+            tone *= kTone;
+            noise *= kNoise;
+            float nz = rng.Signed();
+            float v = Synth.Sin(ph) * tone + (hp.Process(nz) * 0.7f + bp.Process(nz) * 0.5f) * noise;
+            b[i] = v * 0.55f * (i < 44 ? i / 44f : 1) * (i > b.Length - 300 ? (b.Length - i) / 300f : 1);
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Hat(float decay, uint seed)
+    {
+        var b = new float[Synth.Samples(Math.Min(0.6, decay * 5))];
+        var rng = new Rng(seed * 131);
+        var hp = Biquad.HighPass(7500, 0.8f);
+        var bp = Biquad.BandPass(10000, 1.2f);
+        float amp = 1, k = Decay(decay);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float nz = rng.Signed();
+            amp *= k;
+            b[i] = (hp.Process(nz) * 0.6f + bp.Process(nz) * 0.4f) * amp * 0.5f * (i < 22 ? i / 22f : 1) * (i > b.Length - 100 ? (b.Length - i) / 100f : 1);
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Crash()
+    {
+        var b = new float[Synth.Samples(2.2)];
+        var rng = new Rng(333);
+        var hp = Biquad.HighPass(4500, 0.7f);
+        float amp = 1, k = Decay(0.7f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            amp *= k;
+            b[i] = hp.Process(rng.Signed()) * amp * (i < 176 ? i / 176f : 1) * (i > b.Length - 2000 ? (b.Length - i) / 2000f : 1);
+        }
+        return b;
+    }
+
+    // Noise sweeping upwards over its length, leading into the loop's start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Riser(int len)
+    {
+        var b = new float[len];
+        var rng = new Rng(444);
+        var bp = Biquad.BandPass(800, 1.5f);
+        for (int i = 0; i < len; i++)
+        {
+            float u = i / (float)len;
+            if ((i & 31) == 0) bp.SetBandPass(700 + 6000 * u * u, 1.5f);
+            b[i] = bp.Process(rng.Signed()) * u * u * 2f * (i > len - 400 ? (len - i) / 400f : 1);
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Bass(int dur, float freq)
+    {
+        int len = dur + Synth.Samples(0.03);
+        var b = new float[len];
+        var lp = Biquad.LowPass(1200, 1.3f);
+        float ph = 0, sub = 0, dt = freq / Synth.Rate, env = 1900, kEnv = Decay(0.05f);
+        for (int i = 0; i < len; i++)
+        {
+            if ((i & 15) == 0) lp.SetLowPass(260 + env, 1.3f);
+            env *= kEnv;
+            ph += dt;
+            if (ph >= 1) ph -= 1;
+            sub += dt;
+            float amp = (i < 132 ? i / 132f : 1) * (i >= dur ? 1 - (i - dur) / (float)(len - dur) : 1);
+            b[i] = (lp.Process(Synth.Saw(ph, dt)) * 0.7f + Synth.Sin(sub) * 0.6f) * amp;
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Pluck(int dur, float freq)
+    {
+        int len = dur + Synth.Samples(0.2);
+        var b = new float[len];
+        var lp = Biquad.LowPass(3000, 0.9f);
+        float p1 = 0, p2 = 0.37f, d1 = freq * 1.0046f / Synth.Rate, d2 = freq * 0.9954f / Synth.Rate;
+        float env = 4200, kEnv = Decay(0.07f), amp = 1, kAmp = Decay(0.16f);
+        for (int i = 0; i < len; i++)
+        {
+            if ((i & 15) == 0) lp.SetLowPass(700 + env, 0.9f);
+            env *= kEnv;
+            amp *= kAmp;
+            p1 += d1;
+            if (p1 >= 1) p1 -= 1;
+            p2 += d2;
+            if (p2 >= 1) p2 -= 1;
+            float a = amp * (i < 88 ? i / 88f : 1) * (i > len - 300 ? (len - i) / 300f : 1);
+            b[i] = lp.Process(Synth.Saw(p1, d1) + Synth.Saw(p2, d2)) * a * 0.5f;
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Lead(int dur, float freq)
+    {
+        int rel = Synth.Samples(0.08);
+        int len = dur + rel;
+        var b = new float[len];
+        var lp = Biquad.LowPass(2600, 0.8f);
+        float p1 = 0, p2 = 0.5f, vib = 0, decay = 0.25f, kDecay = Decay(0.12f);
+        for (int i = 0; i < len; i++)
+        {
+            float s = i / (float)Synth.Rate;
+            vib += 5.5f / Synth.Rate;
+            float bend = 1 + (s > 0.15f ? 0.004f * Synth.Sin(vib) : 0);
+            float d1 = freq * bend / Synth.Rate, d2 = freq * 2.002f * bend / Synth.Rate;
+            p1 += d1;
+            if (p1 >= 1) p1 -= 1;
+            p2 += d2;
+            if (p2 >= 1) p2 -= 1;
+            if (i >= 441) decay *= kDecay;
+            float env = (i < 441 ? i / 441f : 0.75f + decay) * (i >= dur ? 1 - (i - dur) / (float)rel : 1);
+            b[i] = lp.Process(Synth.Square(p1, d1) * 0.6f + Synth.Saw(p2, d2) * 0.25f) * env;
+        }
+        return b;
+    }
+
+    private static readonly float[] PadDetune = [1f, 1.0035f, 0.9965f];
+
+    // Pads are dark (filtered well below 2 kHz), so they are rendered at a quarter of the rate (see Track.Pads).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Pad(int dur, float freq, int voices, float cutoff)
+    {
+        const float rate = Synth.Rate / (float)PadStep;
+        int rel = Synth.Samples(0.9) / PadStep;
+        int m = dur / PadStep + rel;
+        int sustain = dur / PadStep;
+        var b = new float[m];
+        float k = 1 - MathF.Exp(-MathF.Tau * cutoff / rate);
+        float ya = 0, yb = 0;
+        float p0 = 0, p1 = 0.31f;
+        float d0 = freq * PadDetune[voices == 1 ? 0 : 1] / rate, d1 = freq * PadDetune[2] / rate;
+        float attack = Synth.Samples(0.35) / (float)PadStep;
+        for (int i = 0; i < m; i++)
+        {
+            p0 += d0;
+            if (p0 >= 1) p0 -= 1;
+            float x = Synth.Saw(p0, d0);
+            if (voices > 1)
+            {
+                p1 += d1;
+                if (p1 >= 1) p1 -= 1;
+                x += Synth.Saw(p1, d1);
+            }
+            ya += k * (x - ya);
+            yb += k * (ya - yb);
+            float env = (i < attack ? i / attack : 1) * (i >= sustain ? 1 - (i - sustain) / (float)rel : 1);
+            b[i] = yb * env;
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Sub(int dur, float freq)
+    {
+        int rel = Synth.Samples(0.3);
+        int len = dur + rel;
+        var b = new float[len];
+        float ph = 0, dt = freq / Synth.Rate;
+        int attack = Synth.Samples(0.06);
+        for (int i = 0; i < len; i++)
+        {
+            ph += dt;
+            float env = (i < attack ? i / (float)attack : 1) * (i >= dur ? 1 - (i - dur) / (float)rel : 1);
+            b[i] = Synth.Sin(ph) * env;
+        }
+        return b;
+    }
+
+    // Soft electric keys: a sine carrier with a decaying modulator of the same frequency.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Keys(float freq)
+    {
+        var b = new float[Synth.Samples(1.1)];
+        float ph = 0, dt = freq / Synth.Rate, index = 1.3f / MathF.Tau, kIndex = Decay(0.25f), amp = 1, kAmp = Decay(0.6f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            ph += dt;
+            if (ph >= 1) ph -= 1;
+            index *= kIndex;
+            amp *= kAmp;
+            float v = Synth.Sin(ph + index * Synth.Sin(ph));
+            b[i] = v * amp * (i < 132 ? i / 132f : 1) * (i > b.Length - 800 ? (b.Length - i) / 800f : 1);
+        }
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Shaker(uint seed)
+    {
+        var b = new float[Synth.Samples(0.09)];
+        var rng = new Rng(seed * 17);
+        var bp = Biquad.BandPass(6500, 1.4f);
+        int attack = Synth.Samples(0.012);
+        float amp = 1, k = Decay(0.025f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            if (i >= attack) amp *= k;
+            float env = (i < attack ? i / (float)attack : amp) * (i > b.Length - 100 ? (b.Length - i) / 100f : 1);
+            b[i] = bp.Process(rng.Signed()) * env;
+        }
+        return b;
+    }
+}
