@@ -100,18 +100,18 @@ public static class DrivingFigures
     private static void SetFigures(Car car, CarDefinition def)
     {
         // The figures as the profile hands them over for the car as bought.
-        car.defaultMass = Math.Clamp(def.Mass * 0.5f, 450f, 550f);
+        car.tuning = car.tuning with { Mass = Math.Clamp(def.Mass * 0.5f, 450f, 550f) };
         car.power = def.Power / 150f;
         car.brakingPower = def.BrakingPower;
         car.handling = def.Handling;
         car.rearWheelGrip = Math.Clamp(def.Grip, 100f, 1200f);
         // Trial set-ups from the environment, for tuning without a rebuild.
-        if (Env("CS_YAW") is float yaw) car.yawDamping = yaw;
-        if (Env("CS_RISE") is float rise) car.yawDampingRise = rise;
-        if (Env("CS_RISEFROM") is float from) car.yawDampingRiseFrom = from;
-        if (Env("CS_FOLLOW") is float follow) car.yawDampingFollowsPath = follow;
-        if (Env("CS_FFROM") is float followFrom) car.yawDampingFollowsFrom = followFrom;
-        if (Env("CS_FFULL") is float followFull) car.yawDampingFollowsFull = followFull;
+        if (Env("CS_YAW") is float yaw) car.tuning = car.tuning with { YawDamping = yaw };
+        if (Env("CS_RISE") is float rise) car.tuning = car.tuning with { YawDampingRise = rise };
+        if (Env("CS_RISEFROM") is float from) car.tuning = car.tuning with { YawDampingRiseFrom = from };
+        if (Env("CS_FOLLOW") is float follow) car.tuning = car.tuning with { YawDampingFollowsPath = follow };
+        if (Env("CS_FFROM") is float followFrom) car.tuning = car.tuning with { YawDampingFollowsFrom = followFrom };
+        if (Env("CS_FFULL") is float followFull) car.tuning = car.tuning with { YawDampingFollowsFull = followFull };
         if (Env("CS_INERTIA") is float inertia) car.GetComponent<PhysicsBody>()!.InertiaScale = new Vector3(1f, inertia, 1f);
     }
 

@@ -291,7 +291,7 @@ public sealed class TrackTests
         var spawn = cfg.FindChild("spawnPointPlayer")!.Transform;
         var root = world.Instantiate(weakest.CarPrefab, new Placement(spawn.Position, spawn.Rotation));
         var car = root.GetComponent<Car>()!;
-        car.defaultMass = Math.Clamp(weakest.Mass * 0.5f, 450f, 550f);
+        car.tuning = car.tuning with { Mass = Math.Clamp(weakest.Mass * 0.5f, 450f, 550f) };
         car.power = weakest.Power / 150f;
         car.brakingPower = weakest.BrakingPower;
         car.handling = weakest.Handling;

@@ -34,7 +34,7 @@ public sealed class VehicleTemplateTests
             Car = Root.GetComponent<Car>()!;
             // The figures as the profile hands them over for this catalogue car.
             var def = CatalogueLoader.LoadEmbedded().Cars.Single(c => c.CarPrefab == template);
-            Car.defaultMass = Math.Clamp(def.Mass * 0.5f, 450f, 550f);
+            Car.tuning = Car.tuning with { Mass = Math.Clamp(def.Mass * 0.5f, 450f, 550f) };
             Car.power = def.Power / 150f;
             Car.brakingPower = def.BrakingPower;
             Car.handling = def.Handling;
@@ -99,7 +99,7 @@ public sealed class VehicleTemplateTests
         Assert.Equal(Color.FromHex(def.DefaultSkin), car.carBody!.GetComponent<MeshRenderer>()!.Material.Color);
         // As the profile hands them over: mass halved and kept to 450 to 550, power / 150, grip kept to 100 to 1200.
         Assert.Equal((Math.Clamp(def.Mass * 0.5f, 450f, 550f), def.Power / 150f, (float)def.BrakingPower, (float)def.Handling, Math.Clamp(def.Grip, 100f, 1200f)),
-            (car.defaultMass, car.power, car.brakingPower, car.handling, car.rearWheelGrip));
+            (car.tuning.Mass, car.power, car.brakingPower, car.handling, car.rearWheelGrip));
     }
 
     [Fact]

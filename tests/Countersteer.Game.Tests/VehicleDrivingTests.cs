@@ -127,7 +127,7 @@ public sealed class VehicleDrivingTests
             f.World.Frame(1f / 60f);
             fastest = MathF.Max(fastest, -Along(f));
         }
-        Assert.InRange(fastest, f.Car.reverseTopSpeed - 1f, f.Car.reverseTopSpeed + 0.3f);
+        Assert.InRange(fastest, f.Car.tuning.ReverseTopSpeed - 1f, f.Car.tuning.ReverseTopSpeed + 0.3f);
     }
 
     [Theory]

@@ -55,7 +55,7 @@ public sealed class VehicleFixture : IDisposable
             car.WheelFrontLeft = World.CreateObject("WheelFrontLeft", root, new Vector3(-0.8f, 0.33f, 1.3f));
             car.WheelFrontRight = World.CreateObject("WheelFrontRight", root, new Vector3(0.8f, 0.33f, 1.3f));
             car.TailLights = tail;
-            car.defaultMass = 550f;
+            car.tuning = car.tuning with { Mass = 550f };
             car.power = 400f / 150f;
             car.brakingPower = 5000f;
             car.handling = 120f;

@@ -68,7 +68,7 @@ public sealed record CarDesign
 
     // ---------- physical set-up ----------
 
-    /// <summary>Yaw damping per second at grip 250 or less (see Car.yawDamping; it fades for grippier set-ups).</summary>
+    /// <summary>Yaw damping per second at grip 250 or less (see CarTuning.YawDamping; it fades for grippier set-ups).</summary>
     public float YawDamping { get; init; } = 30f;
 
     public float LinearDrag { get; init; } = 0.2f;

@@ -43,14 +43,11 @@ public static class PlayerCarRole
         car.WheelFrontLeft = look.WheelFrontLeft;
         car.WheelFrontRight = look.WheelFrontRight;
         car.TailLights = look.TailLights;
-        car.defaultMass = d.Mass;
-        car.power = d.Power;
-        car.brakingPower = d.BrakingPower;
-        car.handling = d.Handling;
-        car.rearWheelGrip = d.Grip;
-        car.yawDamping = d.YawDamping;
-        car.linearDrag = d.LinearDrag;
-        car.quadraticDrag = d.QuadraticDrag;
+        car.tuning = new CarTuning
+        {
+            Mass = d.Mass, Power = d.Power, BrakingPower = d.BrakingPower, Handling = d.Handling, Grip = d.Grip,
+            YawDamping = d.YawDamping, LinearDrag = d.LinearDrag, QuadraticDrag = d.QuadraticDrag,
+        };
         // The drift scoring sits on the body's object too, for the same notices.
         root.AddComponent<PointsCounter>();
 
