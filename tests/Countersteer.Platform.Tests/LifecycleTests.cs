@@ -160,6 +160,33 @@ public class LifecycleTests : IDisposable
         Assert.Contains("two.loaded2", Recorder.Log);
     }
 
+    private sealed class Single : Component
+    {
+        public static Single? Instance;
+        public bool Kept;
+        protected internal override void OnCreate() => Kept = KeepSingleInstance(ref Instance);
+    }
+
+    [Fact]
+    public void A_single_instance_keeps_the_first_across_scene_loads_and_a_second_destroys_itself()
+    {
+        Single.Instance = null;
+        _world.RegisterScene(1, w => w.CreateObject("scenery"));
+        var first = _world.CreateObject("first").AddComponent<Single>();
+        var second = _world.CreateObject("second").AddComponent<Single>();
+        Assert.Equal((true, false), (first.Kept, second.Kept));
+        _world.Frame(1f / 60f);
+        Assert.Null(_world.Find("second"));
+        Assert.Same(first, Single.Instance);
+
+        _world.LoadScene(1);
+        _world.Frame(1f / 60f);
+        Assert.NotNull(_world.Find("scenery"));
+        Assert.NotNull(_world.Find("first"));
+        Assert.Same(first, Single.Instance);
+        Single.Instance = null;
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_names_the_index()
     {

@@ -22,9 +22,7 @@ public sealed class MusicManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     public void InstantMusicChange(int _from, int _to)

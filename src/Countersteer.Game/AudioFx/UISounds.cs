@@ -20,9 +20,7 @@ public sealed class UISounds : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     protected override void OnStart() => m_audioSource ??= GetComponent<AudioSource>();

@@ -38,9 +38,7 @@ public sealed class ChaptersPanelController : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         // The post-race screen's continue control comes back to the levels of the chapter the race was chosen from.
         PostCombatMenu.OpenLevelsOfSelectedChapterHook = () =>
         {

@@ -57,9 +57,7 @@ public sealed class GhostRace : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     /// <summary>A race of a catalogue level on its track: not the tutorial, not practice.</summary>

@@ -43,9 +43,7 @@ public sealed class TopManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         storageSystem = StorageSystem.GetStorageSystem();
     }
 

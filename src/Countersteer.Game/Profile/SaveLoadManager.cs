@@ -84,13 +84,7 @@ public sealed partial class SaveLoadManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         storageSystem = StorageSystem.GetStorageSystem();
         CheckForExistingSavedData();
     }

@@ -44,13 +44,7 @@ public sealed class HUD : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     protected override void OnStart() => SwitchInputModes(GameSettings.Instance?.accelMode ?? false);

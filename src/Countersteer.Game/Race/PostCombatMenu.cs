@@ -56,16 +56,7 @@ public sealed class PostCombatMenu : Component
     protected override void OnStart()
     {
         uiSounds = UISounds.Instance;
-        if (Instance == null || Instance == this)
-        {
-            Instance = this;
-            SceneObject.KeepAcrossSceneLoads();
-        }
-        else
-        {
-            SceneObject.Destroy();
-            return;
-        }
+        if (!KeepSingleInstance(ref Instance)) return;
         FindResultPanels();
     }
 

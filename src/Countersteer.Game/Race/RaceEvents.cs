@@ -30,13 +30,7 @@ public sealed class RaceEvents : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     public void BaloonEvent(int _bonusPoints) => Raise(m_baloonEvent, "+", _bonusPoints, "balloon");

@@ -72,15 +72,8 @@ public sealed class RaceManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null)
-        {
-            Instance = this;
-            SceneObject.KeepAcrossSceneLoads();
-        }
-        else if (Instance != this)
-        {
-            SceneObject.Destroy();
-        }
+        // A duplicate goes, but the race state is set in either case.
+        KeepSingleInstance(ref Instance);
         raceDriftPoints = 0;
         racePlace = 0;
         raceIsOn = false;

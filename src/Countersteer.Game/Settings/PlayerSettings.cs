@@ -38,9 +38,7 @@ public sealed class PlayerSettings : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         Load();
     }
 

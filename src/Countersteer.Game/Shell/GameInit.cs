@@ -62,9 +62,7 @@ public sealed class GameInit : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         if (SaveLoadManager.Instance?.tutorModeOn == true) isInTutorial = true;
         StartRoutine(InitCoroutine());
     }

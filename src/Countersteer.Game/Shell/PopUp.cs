@@ -15,9 +15,7 @@ public sealed class PopUp : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     /// <summary>Sets the message and the buttons; with both flags false the buttons keep their state. The picture is not shown.</summary>

@@ -27,9 +27,7 @@ public sealed class ProfileNotices : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     protected override void OnStart() => toast?.SetActive(false);

@@ -18,9 +18,7 @@ public sealed class TopMenu : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     /// <summary>1 shows the shop and back buttons, 2 hides both, 3 shows only the shop button; other values change nothing.</summary>

@@ -25,9 +25,7 @@ public sealed class TutorDialog : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     /// <summary>Shows page 1, 2 or 3 alone; page 2 also brings in the drift points and the events feed. Any other number

@@ -29,9 +29,7 @@ public sealed class StorePanelController : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
     }
 
     // The fill under way: a refill asked for before it has ended stops it, or both would lay out their offers.
