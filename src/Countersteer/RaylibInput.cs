@@ -1,6 +1,5 @@
 using System.Numerics;
 using Countersteer.Platform.Core;
-using Countersteer.Platform.Input;
 using Countersteer.Platform.Ui;
 using Raylib_cs;
 
@@ -98,9 +97,6 @@ public sealed class RaylibInput
             {
                 _hadPad = false;
                 input.SetAxis("steer", 0);
-                input.SetAxis("throttle", 0);
-                input.SetAxis("brake", 0);
-                input.SetAxis("handbrake", 0);
                 input.Acceleration = input.Acceleration with { X = 0 };
             }
             return;
@@ -111,14 +107,12 @@ public sealed class RaylibInput
         input.SetAxis("steer", x);
         float throttle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerMoved);
         float brake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerMoved);
-        input.SetAxis("throttle", throttle);
-        input.SetAxis("brake", brake);
         foreach (var (button, name) in PadButtons)
             if (Raylib.IsGamepadButtonDown(0, button)) held.Add(name);
-        // A trigger pressed past half way is its button, for pads that report the triggers only as axes.
+        // A trigger pressed past half way is its button, for pads that report the triggers only as axes. The pedals
+        // are on or off in the handling model, so a trigger's travel past that says nothing more.
         if (throttle > TriggerPressed) held.Add("pad-rt");
         if (brake > TriggerPressed) held.Add("pad-lt");
-        input.SetAxis("handbrake", held.Contains(InputBindings.DefaultPad[InputBindings.Handbrake]) ? 1 : 0);
     }
 
     /// <summary>How far a trigger goes down before it counts as its button.</summary>

@@ -59,7 +59,7 @@ public sealed class InputState
     public bool GetKeyDown(string name) => _pressed.Contains(name);
     public bool GetKeyUp(string name) => _released.Contains(name);
 
-    /// <summary>An analog reading by name, 0 when nobody set it ("steer", "throttle", "brake").</summary>
+    /// <summary>An analog reading by name, 0 when nobody set it ("steer", the gamepad's stick).</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
     public void SetAxis(string name, float value) => _axes[name] = value;
 
