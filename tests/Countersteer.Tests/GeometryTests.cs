@@ -358,4 +358,15 @@ public class GeometryTests
         var draws = Enumerable.Range(0, parts.Length).Select(i => new DrawRange(i, i, i * 6, 6)).ToList();
         Assert.Equal(end, DrawRanges.RunEnd(parts, draws, start));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1920, 1080, 0.5f, 960, 540)]
+    [InlineData(1280, 720, 0.75f, 960, 540)]
+    [InlineData(1024, 768, 0.2f, 512, 384)]
+    [InlineData(3, 1, 0.5f, 2, 1)]
+    public void The_scene_is_drawn_at_its_scale_of_the_window_never_below_half(int w, int h, float scale, int sw, int sh)
+    {
+        Assert.Equal((sw, sh), RaylibRenderer.SceneSize(w, h, scale));
+    }
 }

@@ -20,6 +20,9 @@ public sealed class SettingsRecord
     public float EngineVolume { get; set; } = 1f;
     public float InterfaceVolume { get; set; } = 1f;
     public bool Ghosts { get; set; } = true;
+
+    /// <summary>The 3D scene's share of the window's pixels, 0.5 to 1.</summary>
+    public float SceneScale { get; set; } = 1f;
 }
 
 /// <summary>
@@ -58,6 +61,7 @@ public sealed class PlayerSettings : Component
         World.Audio.SetGroupVolume(AudioGroup.Effects, record.EngineVolume);
         World.Audio.SetGroupVolume(AudioGroup.Interface, record.InterfaceVolume);
         ghosts = record.Ghosts;
+        World.Display.SceneScale = record.SceneScale;
     }
 
     public SettingsRecord ToRecord() => new()
@@ -68,6 +72,7 @@ public sealed class PlayerSettings : Component
         EngineVolume = World.Audio.GroupVolume(AudioGroup.Effects),
         InterfaceVolume = World.Audio.GroupVolume(AudioGroup.Interface),
         Ghosts = ghosts,
+        SceneScale = World.Display.SceneScale,
     };
 
     public void Save() => SideFiles.Write(World, FileName, ToRecord());

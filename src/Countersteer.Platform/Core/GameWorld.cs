@@ -57,6 +57,7 @@ public sealed class GameWorld : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
         Capture = new ScreenCapture();
+        Display = new DisplayState();
         Data = new DataFolder(dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "countersteer-" + System.Environment.ProcessId));
     }
 
@@ -70,6 +71,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Pictures of the screen the game asked for.</summary>
     public ScreenCapture Capture { get; }
+
+    /// <summary>The window and picture the game asks for.</summary>
+    public DisplayState Display { get; }
     public DataFolder Data { get; set; }
     public WallClock Clock { get; set; } = new();
     public GameRandom Random { get; set; } = new();

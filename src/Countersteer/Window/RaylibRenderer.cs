@@ -81,7 +81,6 @@ public sealed partial class RaylibRenderer : IDisposable
                 Projection = CameraProjection.Perspective,
             };
         }
-        _focalPixels = height / 2f / MathF.Tan(Math.Clamp(view.FovY, 1f, 179f) * MathUtil.Deg2Rad / 2);
         // A canvas that covers the screen with something opaque hides the world: it is not drawn at all.
         bool covered = _canvas.Prepare(world);
         // Below the sky's fade the ground's fog colour shows wherever nothing is drawn.
@@ -90,12 +89,16 @@ public sealed partial class RaylibRenderer : IDisposable
         else if (cam == null) DrawSky(env, null, width, height);
         if (cam != null)
         {
+            // The world may be drawn smaller and stretched over the window; the interface never is.
+            var (sw, sh) = BeginScene(width, height, env);
+            _focalPixels = sh / 2f / MathF.Tan(Math.Clamp(view.FovY, 1f, 179f) * MathUtil.Deg2Rad / 2);
             Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
             Raylib.BeginMode3D(view);
-            DrawWorld(scan, env, eye, view, width, height);
+            DrawWorld(scan, env, eye, view, sw, sh);
             DrawParticles(scan, env, view, eye);
             DrawWorldText(scan, env, view, eye);
             Raylib.EndMode3D();
+            EndScene(width, height);
         }
         _canvas.Draw(width, height);
     }
@@ -111,5 +114,6 @@ public sealed partial class RaylibRenderer : IDisposable
         Raylib.UnloadShader(_flat.Shader);
         Raylib.UnloadShader(_puff);
         Raylib.UnloadShader(_sky);
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }

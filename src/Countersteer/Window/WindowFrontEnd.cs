@@ -125,6 +125,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         _scan.Scan(world);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        _renderer.SceneScale = world.Display.SceneScale;
         _renderer.Draw(world, _scan, w, h);
         if (screenshot != null && !WriteScreenshot(screenshot))
             // The path was found writable at the start; a disk that filled since costs the picture, not the run.
