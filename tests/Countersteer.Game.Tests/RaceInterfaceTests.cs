@@ -285,6 +285,21 @@ public sealed class PostCombatTests
     }
 
     [Theory]
+    [InlineData(true, ResultPanel.Points, "ResultDrift", "85")]
+    [InlineData(false, ResultPanel.Time, "ResultTime", "48.26")]
+    public void The_screen_shows_the_result_it_is_handed_not_the_race_state(bool passed, ResultPanel panel, string shown, string figure)
+    {
+        using var f = new PostCombatFixture();
+        RaceManager.currentRaceMode = "Race";
+        RaceManager.racePlace = 2;
+        RaceManager.currentRaceMoney = 999;
+        var result = new RaceResult("Drift", "Silver", 320, 40, 48.256f, 85, 0, passed, false) { Panel = panel };
+        if (passed) f.Menu.ShowPostCombatPassed(result); else f.Menu.ShowPostCombatFailed(result);
+        string text = shown == "ResultTime" ? f.Menu.resultTime!.Text : f.Menu.resultDP!.Text;
+        Assert.Equal((shown, figure, passed, "320"), (f.Shown(), text, f.Menu.PanelPassed!.ActiveSelf, f.Menu.rewardMoney!.Text));
+    }
+
+    [Theory]
     [InlineData("Drift")]
     [InlineData("Race")]
     public void A_race_run_out_of_time_shows_no_place(string lastGraded)

@@ -200,25 +200,26 @@ public static partial class CatalogueLoader
                 if (!chapters.Any(c => c.Season == next))
                     throw Broken(LevelsFile, i, label, $"startsNewSeason is set, but no chapter belongs to season {next}; the map would be empty.");
             }
-            if (l.PreCombatMode == PreCombatMode.BossRace)
-                throw Broken(LevelsFile, i, label, "preCombatMode BossRace has no race rules; give boss levels one of the four race modes and isBossRace.");
+            var rules = RaceModes.Of(l.PreCombatMode);
+            if (!rules.Content.Allowed)
+                throw Broken(LevelsFile, i, label, $"preCombatMode {rules.Name} has no race rules; give boss levels one of the four race modes and isBossRace.");
             // sceneId and configId name a track and one of its configurations: ContentCheck resolves them.
             if (!float.IsFinite(l.LevelTime) || l.LevelTime <= 0)
                 throw Broken(LevelsFile, i, label, $"levelTime is {l.LevelTime}; it must be above 0.");
             if (l.CountdownTime <= 0)
                 throw Broken(LevelsFile, i, label, $"countdownTime is {l.CountdownTime}; it must be above 0.");
-            if (l.PreCombatMode == PreCombatMode.Time && l.CountdownTime - 1 <= l.LevelTime * 1.3f)
+            if (rules.Content.LimitAfterBronze && l.CountdownTime - 1 <= l.LevelTime * 1.3f)
                 throw Broken(LevelsFile, i, label, $"countdownTime {l.CountdownTime} runs out before a bronze time (levelTime {l.LevelTime} x 1.3) can be driven.");
-            if (l.PreCombatMode is PreCombatMode.Drift or PreCombatMode.Tandem && l.MaxPoints <= 0)
-                throw Broken(LevelsFile, i, label, $"maxPoints is {l.MaxPoints}; {l.PreCombatMode} levels are graded against it, so it must be above 0.");
+            if (rules.Content.PointsTarget && l.MaxPoints <= 0)
+                throw Broken(LevelsFile, i, label, $"maxPoints is {l.MaxPoints}; {rules.Name} levels are graded against it, so it must be above 0.");
             if (l.RewardMoney.Length != 3 || l.RewardMoney.Any(v => v < 0))
                 throw Broken(LevelsFile, i, label, "rewardMoney must hold three amounts of 0 or more: gold, silver, bronze.");
             if (l.RewardXP.Length != 3 || l.RewardXP.Any(v => v < 0))
                 throw Broken(LevelsFile, i, label, "rewardXP must hold three amounts of 0 or more: gold, silver, bronze.");
-            if (l.PreCombatMode is PreCombatMode.Tandem or PreCombatMode.Race)
+            if (rules.HasRival)
             {
                 if (l.RivalCar != RivalTemplate)
-                    throw Broken(LevelsFile, i, label, $"{l.PreCombatMode} levels race a rival: rivalCar must be \"{RivalTemplate}\".");
+                    throw Broken(LevelsFile, i, label, $"{rules.Name} levels race a rival: rivalCar must be \"{RivalTemplate}\".");
                 if (!float.IsFinite(l.RivalSpeedMultiplier) || l.RivalSpeedMultiplier <= 0)
                     throw Broken(LevelsFile, i, label, $"rivalSpeedMultiplier is {l.RivalSpeedMultiplier}; it must be above 0.");
             }

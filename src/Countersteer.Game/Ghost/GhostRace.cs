@@ -194,7 +194,7 @@ public sealed class GhostRace : Component
         if (_car != null && !_car.SceneObject.IsDestroyed) Sample(run, _car);
         run.Finished = FinishPassed();
         run.Time = RaceManager.raceTime;
-        run.Score = run.Mode == PreCombatMode.Tandem ? RaceManager.raceDriftPoints : PointsCounter.dpInt;
+        run.Score = RaceModes.Of(run.Mode).PointsArePercent ? RaceManager.raceDriftPoints : PointsCounter.dpInt;
         LastRun = run;
         if (run.Beats(_ghost))
         {

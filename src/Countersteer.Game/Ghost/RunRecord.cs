@@ -64,7 +64,7 @@ public sealed class RunRecord
     {
         if (!Finished) return false;
         if (other == null || !other.Finished) return true;
-        return Mode is PreCombatMode.Drift or PreCombatMode.Tandem ? Score > other.Score : Time < other.Time;
+        return RaceModes.Of(Mode).Better == BetterRun.MorePoints ? Score > other.Score : Time < other.Time;
     }
 
     /// <summary>The file of a level's ghost in the data folder.</summary>

@@ -61,26 +61,26 @@ public sealed class HUD : Component
         if (layout?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = position;
     }
 
-    /// <summary>Sets the mode label and the panels of the race about to start.</summary>
+    /// <summary>Sets the mode label and the panels of the race about to start, as its mode's row lays them out.</summary>
     public void FillRaceInfo()
     {
-        var (name, picture, points, events, timer, countdown) = RaceManager.raceMode switch
-        {
-            PreCombatMode.Drift => ("Drift", driftBG, true, true, false, true),
-            PreCombatMode.Tandem => ("Tandem", tandemBG, false, true, false, true),
-            PreCombatMode.Time => ("Time", timeBG, false, false, true, false),
-            PreCombatMode.Race => ("Race", raceBG, false, false, false, true),
-            // A boss race leaves the previous race's layout in place.
-            _ => ((string?)null, (Picture?)null, false, false, false, false),
-        };
-        if (name == null) return;
-        if (RaceModeText != null) RaceModeText.Text = name;
-        if (modeBG != null) modeBG.Picture = picture;
-        DriftPointsObject?.SetActive(points);
-        EventsPanel?.SetActive(events);
-        TimerObject?.SetActive(timer);
-        CountdownTimerObject?.SetActive(countdown);
+        // A mode without a layout of its own (the boss race) leaves the previous race's layout in place.
+        if (RaceModes.Current.Hud is not { } layout) return;
+        if (RaceModeText != null) RaceModeText.Text = layout.Label;
+        if (modeBG != null) modeBG.Picture = Background(layout.Background);
+        DriftPointsObject?.SetActive(layout.DriftPoints);
+        EventsPanel?.SetActive(layout.Events);
+        TimerObject?.SetActive(layout.Timer);
+        CountdownTimerObject?.SetActive(layout.Countdown);
     }
+
+    private Picture? Background(ModeBackground background) => background switch
+    {
+        ModeBackground.Drift => driftBG,
+        ModeBackground.Tandem => tandemBG,
+        ModeBackground.Time => timeBG,
+        _ => raceBG,
+    };
 
     public void OnCLickPause()
     {

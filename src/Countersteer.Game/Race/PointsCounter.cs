@@ -63,7 +63,7 @@ public sealed class PointsCounter : Component
         dpInt = 0;
         tandemPoints = 0;
         expectedCheckpoint = 0;
-        if (RaceManager.raceMode == PreCombatMode.Tandem)
+        if (RaceModes.Current.Scoring.Tandem)
             RivalCarBodyTransform = World.Find(RivalInstanceName)?.FindChild(RivalBodyName)?.Transform;
     }
 
@@ -82,7 +82,7 @@ public sealed class PointsCounter : Component
             }
         }
 
-        if (RaceManager.raceMode == PreCombatMode.Tandem && RaceManager.raceIsOn && Car.driftIntensity > 100f)
+        if (RaceModes.Current.Scoring.Tandem && RaceManager.raceIsOn && Car.driftIntensity > 100f)
             AccrueTandem();
     }
 
@@ -123,7 +123,7 @@ public sealed class PointsCounter : Component
             if (clipingTimer >= ClippingWindow) CollectClippingZone();
         }
         // The streak check runs whether or not the race is on: a streak begun before the finish still pays.
-        if (RaceManager.raceMode == PreCombatMode.Drift && Car.carAngle > 50f && !flag)
+        if (RaceModes.Current.Scoring.AngleStreaks && Car.carAngle > 50f && !flag)
         {
             StartRoutine(AngleEventTimer());
             flag = true;
@@ -180,7 +180,7 @@ public sealed class PointsCounter : Component
                 dpInt += 50;
                 RaceEvents.Instance?.BaloonEvent(50);
                 break;
-            case RivalOvertakeTag when RaceManager.raceMode == PreCombatMode.Tandem:
+            case RivalOvertakeTag when RaceModes.Current.Scoring.Tandem:
                 tandemPoints -= 10;
                 RaceEvents.Instance?.OvertakeEvent(10);
                 break;

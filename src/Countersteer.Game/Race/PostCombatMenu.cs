@@ -10,7 +10,7 @@ namespace Countersteer.Game.Race;
 /// <summary>
 /// The results screen after a race: the passed or failed panel, the mode's result (time, points or place), the money
 /// and XP paid with the top bar counting them up, the cup of the grade, and the ways on: garage, continue, retry.
-/// It shows the results the race flow left in the class-wide race state.
+/// It shows the result record the race flow hands it.
 /// </summary>
 public sealed class PostCombatMenu : Component
 {
@@ -69,57 +69,52 @@ public sealed class PostCombatMenu : Component
         PanelRace ??= root.FindChild(ResultRaceName);
     }
 
-    public void ShowPostCombatPassed()
-    {
-        pauseBtn?.SetActive(false);
-        TopMenu.Instance?.SetTopMenuState(2);
-        HideRacePanels();
-        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, true);
-        PanelPassed?.SetActive(true);
-        PanelFailed?.SetActive(false);
-        switch (RaceManager.currentRaceMode)
-        {
-            case "Time": ShowTime(); break;
-            case "Drift" or "Tandem": ShowPoints(); break;
-            case "Race": ShowPlace(); break;
-        }
-        ShowRewards();
-        var cup = RaceManager.currentRaceMetal switch
-        {
-            RaceGrading.Gold => metalGold,
-            RaceGrading.Silver => metalSilver,
-            RaceGrading.Bronze => metalBronze,
-            _ => null,
-        };
-        if (cupImage != null && cup != null) cupImage.Picture = cup;
-        TopMenu.Instance?.UpdateMoney(RaceManager.currentRaceMoney, 50, 3f);
-        TopMenu.Instance?.UpdateXP(RaceManager.currentRaceXP, 1, 2f);
-        Sounds()?.PlayButtonSound(6);
-    }
+    /// <summary>Shows the passed results the class-wide race state holds.</summary>
+    public void ShowPostCombatPassed() => Show(RaceGrading.FromRaceState(passed: true));
 
-    public void ShowPostCombatFailed()
+    /// <summary>Shows a passed result.</summary>
+    public void ShowPostCombatPassed(in RaceResult result) => Show(result with { Passed = true });
+
+    /// <summary>Shows the failed results the class-wide race state holds.</summary>
+    public void ShowPostCombatFailed() => Show(RaceGrading.FromRaceState(passed: false));
+
+    /// <summary>Shows a failed result.</summary>
+    public void ShowPostCombatFailed(in RaceResult result) => Show(result with { Passed = false });
+
+    /// <summary>
+    /// Fills the screen from a result: the passed or failed panel, the result's own panel and figure, the rewards, on
+    /// a pass the cup of the grade (a failure leaves the last one), and the top bar counting the rewards up.
+    /// </summary>
+    public void Show(in RaceResult result)
     {
+        bool passed = result.Passed;
         pauseBtn?.SetActive(false);
         TopMenu.Instance?.SetTopMenuState(2);
-        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, false);
-        HideRacePanels();
-        PanelPassed?.SetActive(false);
-        PanelFailed?.SetActive(true);
-        switch (RaceManager.raceMode)
+        if (passed) HideRacePanels();
+        MenuManager.OpenMenu(Menu.TOP_MENU, SceneObject, true, passed);
+        if (!passed) HideRacePanels();
+        PanelPassed?.SetActive(passed);
+        PanelFailed?.SetActive(!passed);
+        ShowResult(result);
+        ShowRewards(result);
+        if (passed)
         {
-            case PreCombatMode.Time: ShowTime(); break;
-            case PreCombatMode.Drift or PreCombatMode.Tandem: ShowPoints(); break;
+            var cup = result.Metal switch
+            {
+                RaceGrading.Gold => metalGold,
+                RaceGrading.Silver => metalSilver,
+                RaceGrading.Bronze => metalBronze,
+                _ => null,
+            };
+            if (cupImage != null && cup != null) cupImage.Picture = cup;
+            TopMenu.Instance?.UpdateMoney(result.Money, 50, 3f);
+            TopMenu.Instance?.UpdateXP(result.Xp, 1, 2f);
         }
-        if (RaceManager.currentRaceMode == "Race") ShowPlace();
-        // A race run out of time decides no place: its panel says so rather than showing an earlier race's place.
-        if (RaceManager.raceMode == PreCombatMode.Race && RaceManager.countdownTime <= 0)
+        else
         {
-            ShowOnly(PanelRace);
-            if (resultPlace != null) resultPlace.Text = "-";
+            TopMenu.Instance?.UpdateMoney(result.Money, 10, 2f);
         }
-        ShowRewards();
-        TopMenu.Instance?.UpdateMoney(RaceManager.currentRaceMoney, 10, 2f);
-        Sounds()?.PlayButtonSound(7);
+        Sounds()?.PlayButtonSound(passed ? 6 : 7);
     }
 
     private UISounds? Sounds() => uiSounds ??= UISounds.Instance;
@@ -138,28 +133,30 @@ public sealed class PostCombatMenu : Component
         PanelRace?.SetActive(panel == PanelRace);
     }
 
-    private void ShowTime()
+    private void ShowResult(in RaceResult result)
     {
-        ShowOnly(PanelTime);
-        if (resultTime != null) resultTime.Text = RaceManager.timeResult.ToString("F2", CultureInfo.CurrentCulture);
+        switch (result.Panel)
+        {
+            case ResultPanel.Time:
+                ShowOnly(PanelTime);
+                if (resultTime != null) resultTime.Text = result.TimeResult.ToString("F2", CultureInfo.CurrentCulture);
+                break;
+            case ResultPanel.Points:
+                ShowOnly(PanelDrift);
+                if (resultDP != null) resultDP.Text = result.DriftPoints.ToString(CultureInfo.InvariantCulture);
+                break;
+            case ResultPanel.Place:
+                ShowOnly(PanelRace);
+                // A race run out of time decides no place: its panel says so rather than showing an earlier race's place.
+                if (resultPlace != null) resultPlace.Text = result.PlaceUndecided ? "-" : result.Place.ToString(CultureInfo.InvariantCulture);
+                break;
+        }
     }
 
-    private void ShowPoints()
+    private void ShowRewards(in RaceResult result)
     {
-        ShowOnly(PanelDrift);
-        if (resultDP != null) resultDP.Text = RaceManager.raceDriftPoints.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void ShowPlace()
-    {
-        ShowOnly(PanelRace);
-        if (resultPlace != null) resultPlace.Text = RaceManager.racePlace.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void ShowRewards()
-    {
-        if (rewardMoney != null) rewardMoney.Text = RaceManager.currentRaceMoney.ToString(CultureInfo.InvariantCulture);
-        if (rewardXP != null) rewardXP.Text = RaceManager.currentRaceXP.ToString(CultureInfo.InvariantCulture);
+        if (rewardMoney != null) rewardMoney.Text = result.Money.ToString(CultureInfo.InvariantCulture);
+        if (rewardXP != null) rewardXP.Text = result.Xp.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClickGarage()

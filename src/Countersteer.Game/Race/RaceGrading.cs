@@ -50,7 +50,14 @@ public readonly record struct RaceResult(
     int DriftPoints,
     int Place,
     bool Passed,
-    bool CreditLeaderboard);
+    bool CreditLeaderboard)
+{
+    /// <summary>The result panel the post-race screen shows; null leaves the one shown before.</summary>
+    public ResultPanel? Panel { get; init; }
+
+    /// <summary>The race ran out of time before the finish: a race against the rival then decides no place.</summary>
+    public bool PlaceUndecided { get; init; }
+}
 
 /// <summary>
 /// Grades a finished race by its mode and decides what it pays. Pure: it reads only the outcome handed to it, so the
@@ -71,14 +78,36 @@ public static class RaceGrading
 
     private static readonly string[] Metals = [Gold, Silver, Bronze];
 
-    public static RaceResult Grade(in RaceOutcome o) => o.Mode switch
+    public static RaceResult Grade(in RaceOutcome o)
     {
-        PreCombatMode.Time => GradeTime(o),
-        PreCombatMode.Drift => GradeDrift(o),
-        PreCombatMode.Tandem => GradeTandem(o),
-        // A boss race has no rival of its own: reaching the finish wins it, as a race does when the rival is behind.
-        _ => GradeRace(o),
-    };
+        var rules = RaceModes.Of(o.Mode);
+        var result = rules.Grading switch
+        {
+            GradingRule.Time => GradeTime(o),
+            GradingRule.Drift => GradeDrift(o),
+            GradingRule.Tandem => GradeTandem(o),
+            _ => GradeRace(o),
+        };
+        return result with { Panel = rules.Panel };
+    }
+
+    /// <summary>
+    /// The results the class-wide race state holds now, passed or failed, as the post-race screen shows them: the
+    /// race flow writes that state from the graded result, or on a time-out pays nothing and leaves the figures as
+    /// they stood.
+    /// </summary>
+    public static RaceResult FromRaceState(bool passed)
+    {
+        var (panel, decided) = passed
+            ? (RaceModes.PanelOfGraded(RaceManager.currentRaceMode), true)
+            : RaceModes.FailedPanel(RaceManager.raceMode, RaceManager.currentRaceMode, timedOut: RaceManager.countdownTime <= 0);
+        return new RaceResult(RaceManager.currentRaceMode, RaceManager.currentRaceMetal, RaceManager.currentRaceMoney,
+            RaceManager.currentRaceXP, RaceManager.timeResult, RaceManager.raceDriftPoints, RaceManager.racePlace, passed, false)
+        {
+            Panel = panel,
+            PlaceUndecided = !decided,
+        };
+    }
 
     /// <summary>The limits of silver and bronze for a par time, formed in single precision.</summary>
     public static (float Silver, float Bronze) TimeLimits(float perfectTime) => (perfectTime * 1.1f, perfectTime * 1.3f);
@@ -96,7 +125,7 @@ public static class RaceGrading
         float t = o.RaceTime, p = o.PerfectTime;
         var (silver, bronze) = TimeLimits(p);
         int grade = t <= p ? 1 : t <= silver ? 2 : t <= bronze ? 3 : 0;
-        return Pay(o, "Time", grade, farmXp: true) with { TimeResult = t };
+        return Pay(o, GradingRule.Time, grade, farmXp: true) with { TimeResult = t };
     }
 
     private static RaceResult GradeDrift(in RaceOutcome o)
@@ -104,7 +133,7 @@ public static class RaceGrading
         int d = o.DriftPoints;
         int grade = d >= o.GoldPoints ? 1 : d >= o.SilverPoints ? 2 : d >= o.BronzePoints ? 3 : 0;
         // A repeat gold pays no XP at all; silver and bronze pay the farm XP.
-        return Pay(o, "Drift", grade, farmXp: grade != 1) with { DriftPoints = d };
+        return Pay(o, GradingRule.Drift, grade, farmXp: grade != 1) with { DriftPoints = d };
     }
 
     private static RaceResult GradeTandem(in RaceOutcome o)
@@ -112,18 +141,19 @@ public static class RaceGrading
         int r = TandemPercentage(o.TandemPoints, o.GoldPoints);
         int grade = r >= 90 ? 1 : r >= 80 ? 2 : r >= 70 ? 3 : 0;
         // A repeat bronze pays no XP at all; gold and silver pay the farm XP.
-        return Pay(o, "Tandem", grade, farmXp: grade != 3) with { DriftPoints = r };
+        return Pay(o, GradingRule.Tandem, grade, farmXp: grade != 3) with { DriftPoints = r };
     }
 
     private static RaceResult GradeRace(in RaceOutcome o)
     {
         bool won = !o.RivalReachedFinish;
-        return Pay(o, "Race", won ? 1 : 0, farmXp: true) with { Place = won ? 1 : 2 };
+        return Pay(o, GradingRule.Race, won ? 1 : 0, farmXp: true) with { Place = won ? 1 : 2 };
     }
 
     /// <summary>Grade 1 to 3 is gold to bronze, 0 a failure.</summary>
-    private static RaceResult Pay(in RaceOutcome o, string mode, int grade, bool farmXp)
+    private static RaceResult Pay(in RaceOutcome o, GradingRule rule, int grade, bool farmXp)
     {
+        string mode = rule.ToString();
         if (grade == 0) return new RaceResult(mode, None, FailMoney, 0, 0f, 0, 0, false, false);
         string metal = Metals[grade - 1];
         if (o.Repeat) return new RaceResult(mode, metal, RepeatMoney, farmXp ? o.XpForFarmRace : 0, 0f, 0, 0, true, false);

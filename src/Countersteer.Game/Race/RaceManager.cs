@@ -202,7 +202,7 @@ public sealed class RaceManager : Component
             CameraHolder.cameraIsSet = false;
         }
         raceTime = 0f;
-        if (raceMode == PreCombatMode.Tandem || raceMode == PreCombatMode.Race) SpawnRivalCar();
+        if (RaceModes.Current.HasRival) SpawnRivalCar();
     }
 
     public void SpawnRivalCar()
@@ -262,7 +262,7 @@ public sealed class RaceManager : Component
             currentRaceMoney = 0;
             currentRaceXP = 0;
             currentRaceMetal = RaceGrading.None;
-            PostCombatMenu.Instance?.ShowPostCombatFailed();
+            PostCombatMenu.Instance?.ShowPostCombatFailed(RaceGrading.FromRaceState(passed: false));
             ShowPostCombat();
             raceIsOn = false;
             if (World.Trace.Enabled) World.Trace.Write("race.timeout", ("mode", raceMode.ToString()), ("level", currentRaceId));
@@ -287,10 +287,11 @@ public sealed class RaceManager : Component
     {
         var result = RaceGrading.Grade(RaceOutcome.FromRaceState(xpForFarmRace));
         currentRaceMode = result.ModeName;
-        switch (raceMode)
+        // Each grading block writes its own figure; the others keep what the race before left in them.
+        switch (RaceModes.Current.Grading)
         {
-            case PreCombatMode.Time: timeResult = result.TimeResult; break;
-            case PreCombatMode.Drift or PreCombatMode.Tandem: raceDriftPoints = result.DriftPoints; break;
+            case GradingRule.Time: timeResult = result.TimeResult; break;
+            case GradingRule.Drift or GradingRule.Tandem: raceDriftPoints = result.DriftPoints; break;
             default: racePlace = result.Place; break;
         }
         currentRaceMoney = result.Money;
@@ -301,13 +302,13 @@ public sealed class RaceManager : Component
         var profile = slManager ?? SaveLoadManager.Instance;
         if (result.Passed)
         {
-            PostCombatMenu.Instance?.ShowPostCombatPassed();
+            PostCombatMenu.Instance?.ShowPostCombatPassed(result);
             profile?.CheckChaptersAndUnlock();
             profile?.SetLevelPassed(currentRaceId);
         }
         else
         {
-            PostCombatMenu.Instance?.ShowPostCombatFailed();
+            PostCombatMenu.Instance?.ShowPostCombatFailed(result);
         }
         if (profile != null)
         {

@@ -272,7 +272,7 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// </summary>
     private Vector3 Seek(Vector3 target, float look)
     {
-        if (RaceManager.raceMode != PreCombatMode.Drift || seekPoints.Length == 0) return target;
+        if (RaceModes.Current.Goal != DriverGoal.ScoringPoints || seekPoints.Length == 0) return target;
         var pts = route!.points;
         if (_seek.Length != seekPoints.Length) PrepareSeek();
         while (_seekNext < _seek.Length && _seek[_seekNext].Index < progress) _seekNext++;
@@ -313,7 +313,7 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// </summary>
     private float TandemPace(Vector3 pos)
     {
-        if (RaceManager.raceMode != PreCombatMode.Tandem || !RaceManager.raceIsOn) return float.MaxValue;
+        if (RaceModes.Current.Goal != DriverGoal.RivalsTail || !RaceManager.raceIsOn) return float.MaxValue;
         if (_rival == null || _rival.SceneObject.IsDestroyed)
             _rival = World.Find(PointsCounter.RivalInstanceName)?.FindChild(PointsCounter.RivalBodyName)?.Transform;
         if (_rival == null) return float.MaxValue;

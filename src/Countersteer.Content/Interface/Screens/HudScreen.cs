@@ -232,7 +232,7 @@ public sealed class TandemMeterSwitch : Component
 
     protected override void OnLateFrame()
     {
-        bool tandem = RaceManager.raceMode == PreCombatMode.Tandem;
+        bool tandem = RaceModes.Current.Scoring.Tandem;
         if (meter != null && meter.ActiveSelf != tandem) meter.SetActive(tandem);
     }
 }

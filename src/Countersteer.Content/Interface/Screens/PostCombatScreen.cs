@@ -177,14 +177,14 @@ public sealed class PostCombatView : Component
         }
         // Each result with the gold it was measured against.
         var c = System.Globalization.CultureInfo.CurrentCulture;
-        bool tandem = RaceManager.raceMode == PreCombatMode.Tandem;
+        bool percent = RaceModes.Current.PointsArePercent;
         if (driftCaption != null)
         {
-            if (tandem) driftCaption.Text = "TANDEM   \u00B7   GOLD 90 %";
+            if (percent) driftCaption.Text = "TANDEM   \u00B7   GOLD 90 %";
             else _driftGold.Show(driftCaption, RaceManager.raceGoldPoints, null, c, "DRIFT POINTS   \u00B7   GOLD ");
         }
         _timeGold.Show(timeCaption, RaceManager.racePerfectTime, "F2", c, "YOUR TIME   \u00B7   GOLD ");
-        if (driftUnit != null) driftUnit.Text = tandem ? "%" : "";
+        if (driftUnit != null) driftUnit.Text = percent ? "%" : "";
     }
 }
 
