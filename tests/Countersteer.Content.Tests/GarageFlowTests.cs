@@ -28,9 +28,12 @@ public sealed class GarageFlowTests
                 var profile = SaveLoadManager.Instance!;
                 Click(g, "MainMenu/ButtonStore");
                 g.RunUntil(6.5);
-                for (int i = 0; i < 5; i++) Click(g, "StoreMenu/OffersView/Offers/Offer2/ButtonGet");
-                Assert.Equal(catalogue.StartMoney + 5 * catalogue.StoreItems[2].Money, profile.currentPlayerMoney);
+                // The gift is paid once a day, so the rest of the money for five dear parts is put in the profile.
+                for (int i = 0; i < 2; i++) Click(g, "StoreMenu/OffersView/Offers/Offer2/ButtonGet");
+                Assert.Equal(catalogue.StartMoney + catalogue.StoreItems[2].Money, profile.currentPlayerMoney);
                 Click(g, "StoreMenu/ButtonBack");
+                profile.currentPlayerMoney += 4 * catalogue.StoreItems[2].Money;
+                profile.SavePlayerSpecs();
 
                 Click(g, "MainMenu/ButtonGarage");
                 Click(g, "Garage/CarCard/CarButtons/ButtonNextCar");

@@ -456,6 +456,88 @@ public sealed class StoreTests
         Assert.Equal("2500", f.Top.money!.Text);
     }
 
+    [Fact]
+    public void A_money_offer_is_a_daily_gift_on_the_leaderboard_clock()
+    {
+        using var f = new GarageFixture();
+        const long Day = Leaderboard.TopManager.TicksPerStep;
+        long noon = 739_000 * Day + Day / 2;
+        var clock = new ManualClock(noon);
+        f.World.Clock = clock;
+        Store.DailyGifts gifts = null!;
+        f.World.Build(() => gifts = f.World.CreateObject("Gifts").AddComponent<Store.DailyGifts>());
+        var offer = f.World.Instantiate(f.Offers[0]).GetComponent<Store.StoreItemUI>()!;
+        int money = f.Profile.currentPlayerMoney;
+        // Clock readings after the first one, and whether the gift is paid there.
+        (long At, bool Paid)[] steps =
+        [
+            (noon, true),                  // the first take
+            (noon + Day / 2 - 1, false),   // the same day's last tick
+            (noon + Day / 2, true),        // the next day's first tick
+            (noon - 3 * Day, false),       // the clock turned back three days
+            (noon + Day / 2 + 1, false),   // forward again, into the day it was last taken
+            (noon + 3 * Day / 2, true),    // the day after that
+        ];
+        foreach (var (at, paid) in steps)
+        {
+            clock.Ticks = at;
+            Assert.Equal(paid, gifts.Take(0, offer, 1000));
+            if (paid) money += 1000;
+            Assert.Equal(money, f.Profile.currentPlayerMoney);
+        }
+        // Each offer is a gift of its own, and the days taken are kept in their file.
+        Assert.True(gifts.Take(1, offer, 3000));
+        var kept = Profile.SideFiles.Read<Store.GiftRecord>(f.World, Store.DailyGifts.FileName)!;
+        Assert.Equal(739_002, kept.Taken["0"]);
+        clock.Ticks = noon + 3 * Day / 2 + Day / 4;
+        Assert.Equal(3 * Day / 4, gifts.TicksUntilBack(0));
+    }
+
+    [Theory]
+    [InlineData(0, "Back in 1 min")]
+    [InlineData(59 * TimeSpan.TicksPerSecond, "Back in 1 min")]
+    [InlineData(3 * TimeSpan.TicksPerHour + 5 * TimeSpan.TicksPerMinute, "Back in 3 h 05 min")]
+    [InlineData(3 * TimeSpan.TicksPerDay + 4 * TimeSpan.TicksPerHour, "Back in 3 d 4 h")]
+    public void The_card_says_when_its_gift_comes_back(long ticks, string text) =>
+        Assert.Equal(text, Store.DailyGifts.BackIn(ticks));
+
+    [Theory]
+    [InlineData(true, "You need 3,500 more to buy the One.")]       // car 1 costs 5000, the profile holds 1500
+    [InlineData(false, "You need 2,100 more to install the Engine 2.")] // 3000 and the car's surcharge of 600
+    public void Short_money_says_what_is_missing_and_the_store_it_opens_leads_back_to_the_garage(bool car, string text)
+    {
+        using var f = new GarageFixture();
+        PopUp popUp = null!;
+        f.World.Build(() =>
+        {
+            popUp = f.Panel(Menu.POPUP_MENU).AddComponent<PopUp>();
+            popUp.mainText = f.World.CreateObject("Text", popUp.SceneObject).AddComponent<TextLabel>();
+        });
+        MenuManager.OpenMenu(Menu.GARAGE_MENU, null, true, false);
+        if (car)
+        {
+            f.Garage.PickCar(1);
+            f.Garage.BuyThisCar();
+        }
+        else
+        {
+            f.Seconds(0.5f);
+            f.Click(GarageCategories.Engine, 2);
+            f.Categories[GarageCategories.Engine].InstallAndRefreshItemsState();
+        }
+        Assert.Equal(text, popUp.mainText!.Text);
+        Assert.True(MenuManager.IsOpen(Menu.POPUP_MENU));
+        Assert.False(MenuManager.IsOpen(Menu.STORE_MENU));
+        Assert.Equal(1500, f.Profile.currentPlayerMoney);
+
+        popUp.OnClickYes();
+        Assert.False(MenuManager.IsOpen(Menu.POPUP_MENU));
+        Assert.True(MenuManager.IsOpen(Menu.STORE_MENU));
+        f.Store.OnClickBack();
+        Assert.True(MenuManager.IsOpen(Menu.GARAGE_MENU));
+        Assert.False(MenuManager.IsOpen(Menu.MAIN_MENU));
+    }
+
     [Theory]
     [InlineData(1, 0, true, 1500)]       // a free car is owned without touching the money
     [InlineData(1, 5000, false, 1500)]   // too dear: the store opens, the car stays selected and not owned

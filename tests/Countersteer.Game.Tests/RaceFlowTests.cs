@@ -284,6 +284,23 @@ public sealed class RaceFlowTests
         Assert.True(RaceManager.startMode);
     }
 
+    [Theory]
+    [InlineData(false, false, 300)] // a first attempt retried before any pass: still the first pass's gold
+    [InlineData(true, false, RaceGrading.RepeatMoney)] // passed on the attempt before the retry
+    [InlineData(false, true, RaceGrading.RepeatMoney)] // chosen as a repeat from the list
+    public void A_retry_of_a_level_passed_before_pays_as_a_repeat(bool passedSinceChosen, bool chosenAsRepeat, int goldMoney)
+    {
+        using var f = new RaceFixture();
+        var profile = f.WithProfile();
+        profile.m_levelsList = Enumerable.Range(0, 4).Select(i => new Level { raceId = i, passed = i == 3 && passedSinceChosen }).ToList();
+        f.Manager.SetRaceParameters(3, PreCombatMode.Drift, 45.5f, 60, 1000, 300, 200, 100, 30, 20, 10, null, 0.9f, chosenAsRepeat);
+        f.Manager.LoadLevel(RaceFixture.TrackScene, 0);
+        f.World.Frame(1f / 60f);
+        f.Manager.RetryRace();
+        PointsCounter.dpInt = 1000;
+        Assert.Equal(goldMoney, RaceGrading.Grade(RaceOutcome.FromRaceState(10)).Money);
+    }
+
     // ---------- the start intro ----------
 
     private static (StartIntro Intro, Animator Hud) Intro(GameWorld world)

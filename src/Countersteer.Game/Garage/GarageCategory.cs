@@ -179,8 +179,7 @@ public sealed class GarageCategory : Component
         if (profile.currentPlayerMoney < price)
         {
             Sounds?.PlayButtonSound(2);
-            MainMenu.Instance?.OnClick_Store();
-            StorePanelController.Instance?.SetStoreItems();
+            StorePanelController.OfferMoneyFor(price - profile.currentPlayerMoney, "to install the " + categoryItems[itemSelected].itemName);
             return;
         }
         Sounds?.PlayButtonSound(3);

@@ -309,8 +309,7 @@ public sealed class GarageManager : Component
         if (profile.currentPlayerMoney < price)
         {
             Sounds?.PlayButtonSound(2);
-            MainMenu.Instance?.OnClick_Store();
-            StorePanelController.Instance?.SetStoreItems();
+            StorePanelController.OfferMoneyFor(price - profile.currentPlayerMoney, "to buy the " + profile.currentCarName);
             return;
         }
         Sounds?.PlayButtonSound(4);

@@ -327,8 +327,17 @@ public sealed class RaceManager : Component
     public void RetryRace()
     {
         countdownTime = initCountdownTime;
+        // A retry of a level passed before, in this attempt or earlier, is a repeat and pays as one: the first pass's
+        // rewards are paid once, however the level is started again.
+        currentLevelPassed |= LevelPassedInProfile(currentRaceId);
         LoadLevel(currentLevel, currentConfig);
         MenuManager.CloseMenu(Menu.POSTCOMBAT_MENU);
+    }
+
+    private bool LevelPassedInProfile(int raceId)
+    {
+        var levels = (slManager ?? SaveLoadManager.Instance)?.levelsList;
+        return levels != null && (uint)raceId < (uint)levels.Count && levels[raceId].passed;
     }
 
     public void QuitRace()

@@ -70,6 +70,33 @@ public sealed class StorePanelController : Component
         yield return null;
     }
 
+    public const string ToStore = "STORE";
+    public const string NotNow = "NOT NOW";
+
+    /// <summary>What the garage says when the money is short: how much is missing and for what.</summary>
+    public static string ShortText(int missing, string what) =>
+        $"You need {missing.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} more {what}.";
+
+    /// <summary>
+    /// The money is short for a car or a part: first the question saying how much is missing, then, on yes, the store
+    /// over the screen that asked, refilled, so leaving it goes back there. Without the pop-up the store opens at once.
+    /// </summary>
+    public static void OfferMoneyFor(int missing, string what)
+    {
+        void Open()
+        {
+            MainMenu.Instance?.OnClick_Store();
+            Instance?.SetStoreItems();
+        }
+        if (PopUp.Instance is not { } popUp)
+        {
+            Open();
+            return;
+        }
+        popUp.Ask(ShortText(missing, what), ToStore, NotNow, Open);
+        MenuManager.OpenMenu(Menu.POPUP_MENU, null, true, false);
+    }
+
     public void OnClickBack()
     {
         MenuManager.CloseMenu(Menu.STORE_MENU);

@@ -30,10 +30,15 @@ public static class PopUpScreen
 
         var yesNo = Node(panel, ButtonsYesNo);
         yesNo.At(Center, 0, -88, 520, Style.ButtonHeight);
-        var no = MakeButton(yesNo, ButtonNo, "NO", ButtonKind.Secondary, popUp.ClosePopup);
+        var no = MakeButton(yesNo, ButtonNo, PopUp.No, ButtonKind.Secondary, popUp.ClosePopup);
         no.SceneObject.At(MiddleLeft, 0, 0, 248, Style.ButtonHeight);
         no.SceneObject.AddComponent<BackControl>();
-        MakeButton(yesNo, ButtonYes, "YES", ButtonKind.Danger, popUp.OnClickYes).SceneObject.At(MiddleRight, 0, 0, 248, Style.ButtonHeight);
+        var yes = MakeButton(yesNo, ButtonYes, PopUp.Yes, ButtonKind.Danger, popUp.OnClickYes);
+        yes.SceneObject.At(MiddleRight, 0, 0, 248, Style.ButtonHeight);
+        popUp.yesText = yes.SceneObject.FindChild("Body/Label")?.GetComponent<TextLabel>();
+        popUp.noText = no.SceneObject.FindChild("Body/Label")?.GetComponent<TextLabel>();
+        var look = yes.GetComponent<ButtonLook>()!;
+        popUp.yesWarns = warns => look.BaseColor = BaseColor(warns ? ButtonKind.Danger : ButtonKind.Primary);
         popUp.buttonsYesNo = yesNo;
 
         var ok = MakeButton(panel, ButtonOk, "OK", ButtonKind.Primary, popUp.ClosePopup);

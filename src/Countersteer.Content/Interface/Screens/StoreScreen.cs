@@ -23,6 +23,8 @@ public static class StoreScreen
     public const string Offers = "Offers";
     public const string SpecialOffers = "SpecialOffers";
     public const string ButtonGet = "ButtonGet";
+    /// <summary>A money offer's line saying when its daily gift comes back.</summary>
+    public const string WaitText = "WaitText";
 
     /// <summary>The name of offer n's card in the row.</summary>
     public static string OfferName(int n) => "Offer" + n.ToString(CultureInfo.InvariantCulture);
@@ -40,6 +42,7 @@ public static class StoreScreen
         ScreenHeader(panel, "Money packs and special cars", "STORE");
 
         var store = panel.AddComponent<StorePanelController>();
+        panel.AddComponent<DailyGifts>();
         var view = MakePanel(panel, OffersView).SceneObject;
         view.Span(Vector2.Zero, Vector2.One, Style.Margin, 104, Style.Margin, 168);
         var row = Node(view, Offers);
@@ -109,9 +112,17 @@ public static class StoreScreen
         else
         {
             MakeLabel(root, "Amount", "+" + s.Money.ToString("N0", CultureInfo.InvariantCulture), Style.Title, Style.Gold, bold: true, TextAlign.MiddleCenter)
-                .SceneObject.At(BottomCenter, 0, 108, CardWidth - 20, 44);
-            var get = MakeButton(root, ButtonGet, "GET", ButtonKind.Primary, () => offer.GiveMoney(s.Money));
+                .SceneObject.At(BottomCenter, 0, 128, CardWidth - 20, 40);
+            // A money offer is a daily gift: the card says whether it is there today or when it comes back.
+            var gift = root.AddComponent<DailyGiftCard>();
+            gift.offer = index;
+            gift.money = s.Money;
+            gift.waitText = MakeLabel(root, WaitText, DailyGiftCard.ReadyLine, Style.Caption, Style.TextMuted, bold: true, TextAlign.MiddleCenter);
+            gift.waitText.SceneObject.At(BottomCenter, 0, 106, CardWidth - 20, 22);
+            var get = MakeButton(root, ButtonGet, DailyGiftCard.Ready, ButtonKind.Primary, gift.OnClickGet);
             get.SceneObject.At(BottomCenter, 0, 20 + Style.ButtonHeight / 2, CardWidth - 32, Style.ButtonHeight);
+            gift.button = get;
+            gift.buttonLabel = get.SceneObject.FindChild("Body/Label")?.GetComponent<TextLabel>();
         }
     });
 }
