@@ -12,6 +12,11 @@ public static class Program
             DrivingFigures.Run(Console.Out);
             return;
         }
+        if (args is ["--keyboard-figures", ..])
+        {
+            KeyboardFigures.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
         if (args is ["--garage-figures"])
         {
             GarageFigures.Run(Console.Out);

@@ -288,4 +288,64 @@ public sealed class VehicleTemplateTests
         Assert.True(peak > 25f, $"peak angle {peak}");
         Assert.True(Car.carAngle < peak, "the slide eases off once the steering is released");
     }
+
+    /// <summary>Runs <paramref name="seconds"/> of frames with the keys <paramref name="keys"/> gives at each time.</summary>
+    private static List<float> Drive(Track track, float seconds, Func<float, (bool W, bool A, bool D, bool Space)> keys)
+    {
+        var signed = new List<float>();
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            var k = keys(i / 60f);
+            track.Keys(w: k.W, a: k.A, d: k.D, space: k.Space);
+            track.World.Frame(1f / 60f);
+            signed.Add(Car.carSignedAngle);
+        }
+        return signed;
+    }
+
+    private static void UpTo(Track track, float speed)
+    {
+        track.Keys(w: true);
+        for (int i = 0; i < 60 * 15 && Car.carVelocity < speed; i++) track.World.Frame(1f / 60f);
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void AKeyHeldIntoTheSlideHoldsItAndTheOtherKeyCatchesIt(string template)
+    {
+        using var track = new Track(template);
+        UpTo(track, 20f);
+        var held = Drive(track, 5f, _ => (true, false, true, false));
+        int run = 0, longest = 0;
+        foreach (var a in held)
+        {
+            run = MathF.Abs(a) is >= 25f and <= 60f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(held.Max(MathF.Abs) < 90f, $"spun to {held.Max(MathF.Abs)} degrees");
+        Assert.True(longest >= 4 * 60, $"held 25 to 60 degrees for {longest / 60f:F1} s at most");
+
+        // The left key against the right-hand slide: caught within a second and a half, not thrown into a spin the
+        // other way (the nose left of the travel is a negative angle).
+        var caught = Drive(track, 1.5f, _ => (true, true, false, false));
+        Assert.True(caught.Min(MathF.Abs) < 10f, $"the slide closed only to {caught.Min(MathF.Abs)} degrees");
+        Assert.True(caught.Min() > -60f, $"swung {-caught.Min()} degrees the other way");
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueCars))]
+    public void AHandbrakePullWithAFlickThrowsAWiderSlideThanTheFlickAlone(string template)
+    {
+        // At 108 km/h, 0.3 s of the right key with and without the handbrake, then the throttle and hands off.
+        float Peak(bool handbrake)
+        {
+            using var track = new Track(template);
+            UpTo(track, 30f);
+            var after = Drive(track, 2.3f, t => (t >= 0.3f, false, t < 0.3f, handbrake && t < 0.3f));
+            return after.Max(MathF.Abs);
+        }
+        float pulled = Peak(true), alone = Peak(false);
+        Assert.True(pulled > alone + 15f, $"with the handbrake {pulled} degrees, the flick alone {alone}");
+        Assert.True(pulled < 90f, $"the pull spun the car to {pulled} degrees");
+    }
 }

@@ -62,6 +62,12 @@ public sealed class VehicleCarTests
     [InlineData(1f, 5f, 6f, 900f, false, 0f)]
     [InlineData(5f, 30f, 40f, 7990f, true, 5f)]
     [InlineData(2f, 10f, 12f, 7100f, true, 3f)]
+    // Held back on the throttle (a wall, a slope, a spin) the gearbox comes down with the speed, and never shifts up
+    // into a gear the speed cannot hold.
+    [InlineData(5f, 30f, 0f, 8000f, true, 4f)]
+    [InlineData(2f, 10f, 1f, 8000f, true, 1f)]
+    [InlineData(1f, 5f, 0f, 7500f, true, 1f)]
+    [InlineData(4f, 20f, 9f, 7500f, true, 4f)]
     public void GearboxShiftsByTheRevsAndTheGearTable(float gear, float velGearDown, float speed, float revs, bool accelerator, float expectedGear)
     {
         using var f = new VehicleFixture();
@@ -78,6 +84,22 @@ public sealed class VehicleCarTests
         if (expectedGear == 2f && !accelerator) Assert.Equal(3000f * (1f - 0.01f) + 2000f, Car.carRevs, 1);
         if (expectedGear == 5f) Assert.InRange(Car.carRevs, revs, 8000f);
         if (expectedGear == 3f) Assert.InRange(Car.carRevs, 4100f, 4200f);
+    }
+
+    [Fact]
+    public void ACarHeldAtAStandstillOnTheThrottleComesDownToFirst()
+    {
+        using var f = new VehicleFixture();
+        f.Car.gear = 5f;
+        Car.carRevs = 8000f;
+        f.Keys(w: true);
+        for (int i = 0; i < 10; i++)
+        {
+            f.Body.Velocity = Vector3.Zero;
+            f.Tick();
+        }
+        Assert.Equal(1f, f.Car.gear);
+        Assert.Equal(1, Car.carGear);
     }
 
     [Fact]

@@ -125,11 +125,15 @@ public sealed partial class Car
         {
             carRevs = MathUtil.Lerp(carRevs, carRevsMax, revsUpSpeed * dt);
             forwardForce = carTorque * DriveForcePerTorque;
-            if (carRevs > UpshiftRevs && gear < 5f)
+            // The revs climb whatever the speed, so a car held back (a wall, a slope, a spin) would shift up into a gear
+            // it cannot pull and stay there: it shifts up only into a gear its speed holds, and comes down a gear
+            // whenever its speed falls under the one it is in, so a stopped car always drives off in first.
+            if (carRevs > UpshiftRevs && gear < 5f && carVelocity >= GearHoldSpeed(gear + 1f))
             {
                 gear += 1f;
                 carRevs -= UpshiftDrop;
             }
+            else if (gear > 1f && carVelocity < GearHoldSpeed(gear)) gear -= 1f;
             gear = Math.Clamp(gear, 1f, 5f);
         }
         else
@@ -145,6 +149,16 @@ public sealed partial class Car
             gear = Math.Clamp(gear, 0f, 5f);
         }
     }
+
+    /// <summary>Under this speed, m/s, a driven gear cannot be held: half the speed at which coasting leaves the gear
+    /// below it, well under the speeds a car shifts up at (3, 15, 30 and 36 m/s into 2nd to 5th).</summary>
+    private static float GearHoldSpeed(float g)
+    {
+        int below = Math.Clamp((int)g - 1, 0, GearDownSpeeds.Length - 1);
+        return GearDownSpeeds[below] * GearHoldShare;
+    }
+
+    private const float GearHoldShare = 0.5f;
 
     private void StartLineStep()
     {
@@ -293,6 +307,9 @@ public sealed partial class Car
     private Vector3 _lastHorizontal;
 
     /// <summary>Our own air and rolling drag and the yaw damping, applied to the body's velocities before the model runs.</summary>
+    /// <summary>Share of the yaw damping in effect: collapsed while the handbrake is held, recovering after.</summary>
+    private float _rearHold = 1f;
+
     private void ApplyDrag(float dt)
     {
         var v = carRB.Velocity;
@@ -311,7 +328,8 @@ public sealed partial class Car
         var w = carRB.AngularVelocity;
         var up = Transform.Up;
         float yawRate = Vector3.Dot(w, up);
-        float damping = YawDampingFor(rearWheelGrip) * (1f + tuning.YawDampingRise * MathF.Max(0f, carAngle - tuning.YawDampingRiseFrom));
+        _rearHold = handbrakeOn ? tuning.HandbrakeYawDamping : MathUtil.Lerp(_rearHold, 1f, dt * tuning.HandbrakeYawRecovery);
+        float damping = _rearHold * YawDampingFor(rearWheelGrip) * (1f + tuning.YawDampingRise * MathF.Max(0f, carAngle - tuning.YawDampingRiseFrom));
         float follow = PathShare(carAngle) * pathTurn;
         var damped = w - up * ((yawRate - follow) * (1f - 1f / (1f + dt * damping)));
         if (IsFinite(damped)) carRB.AngularVelocity = damped;

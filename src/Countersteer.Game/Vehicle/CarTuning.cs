@@ -51,6 +51,14 @@ public sealed record CarTuning
 
     public float YawDampingFollowsFull { get; init; } = 30f;
 
+    /// <summary>Share of the yaw damping left while the handbrake locks the rear wheels: the rear's hold on the car's
+    /// rotation collapses, so a pull with a flick of the wheel swings the tail out far wider than the flick alone.</summary>
+    public float HandbrakeYawDamping { get; init; } = 0.3f;
+
+    /// <summary>Rate per second at which that hold comes back once the handbrake is let go: quick, so the slide the pull
+    /// started is held by the steering and not carried round into a spin.</summary>
+    public float HandbrakeYawRecovery { get; init; } = 4f;
+
     /// <summary>Horizontal speed lost per second: a little, so the car coasts a long way and a drift keeps its speed.</summary>
     public float LinearDrag { get; init; } = 0.2f;
 

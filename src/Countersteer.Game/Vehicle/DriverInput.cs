@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Input;
@@ -51,25 +52,66 @@ public sealed class PlayerDevices : IDriverInputSource
     /// <summary>Stick deflection past which the stick steers like a key.</summary>
     private const float StickSteers = 0.3f;
 
+    /// <summary>The stick's travel, 0 to 1, under which it is at rest.</summary>
+    private const float StickRest = 0.05f;
+
+    /// <summary>Each car's own steering filter (it remembers the slide of the frame before).</summary>
+    private readonly ConditionalWeakTable<Car, KeyboardSteering> _filters = new();
+
     public DriverInput Read(Car car)
     {
         var input = car.World.Input;
+        var settings = GameSettings.Instance;
+        bool tiltMode = settings?.accelMode == true;
         // The keys and pad buttons of each control are the player's own choice (the settings' controls).
         bool keyThrottle = input.GetAction(InputBindings.Throttle);
         bool buttonThrottle = Held(car.AccelerationButton) || Held(car.AccelerationButton2);
         // In tilt steering the stick is the tilt reading; otherwise it steers like the keys.
-        float stick = GameSettings.Instance?.accelMode == true ? 0f : input.GetAxis("steer");
-        return new DriverInput
+        float stick = tiltMode ? 0f : input.GetAxis("steer");
+        bool keyRight = Held(car.RightButton) || input.GetAction(InputBindings.Right);
+        bool keyLeft = Held(car.LeftButton) || input.GetAction(InputBindings.Left);
+        var read = new DriverInput
         {
             Throttle = buttonThrottle || keyThrottle,
             ThrottleYieldsToHandbrake = !buttonThrottle,
             Brake = Held(car.BrakeButton) || Held(car.BrakeButton2) || input.GetAction(InputBindings.Brake),
             Handbrake = Held(car.HandBrakeButton) || Held(car.HandBrakeButton2) || input.GetAction(InputBindings.Handbrake),
-            Right = Held(car.RightButton) || input.GetAction(InputBindings.Right) || stick > StickSteers,
-            Left = Held(car.LeftButton) || input.GetAction(InputBindings.Left) || stick < -StickSteers,
+            Right = keyRight || stick > StickSteers,
+            Left = keyLeft || stick < -StickSteers,
             Tilt = input.Acceleration.X,
         };
+        return read with { Steer = Assisted(car, read, keyLeft || keyRight, tiltMode, settings) };
     }
+
+    /// <summary>The wheel angle the steering filter asks for, or null where the controls steer as they are.</summary>
+    private float? Assisted(Car car, DriverInput read, bool byKeys, bool tiltMode, GameSettings? settings)
+    {
+        var assist = settings?.steeringAssist ?? SteeringAssist.Keys;
+        if (assist == SteeringAssist.Off) return null;
+        bool stickToo = assist == SteeringAssist.KeysAndStick;
+        bool left = read.Left, right = read.Right;
+        float push = 1f;
+        if (!byKeys)
+        {
+            // Without a key held the stick steers: directly, unless the stick has the help too.
+            float stick = tiltMode ? read.Tilt : car.World.Input.GetAxis("steer");
+            if (tiltMode || (left || right))
+            {
+                if (!stickToo) return null;
+                if (!float.IsFinite(stick)) return null;
+                push = Math.Clamp(MathF.Abs(stick), 0f, 1f);
+                right = stick > StickRest;
+                left = stick < -StickRest;
+            }
+        }
+        var filter = _filters.GetValue(car, _ => new KeyboardSteering());
+        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
+        float sensitivity = settings?.steeringSensitivity ?? 1f;
+        return filter.Next(car.wheelsInputAngle, left, right, slide, car.World.Time.DeltaTime, sensitivity, push);
+    }
+
+    /// <summary>The filter of a car, made on first use (a test or a tuning run sets its figures through it).</summary>
+    public KeyboardSteering FilterOf(Car car) => _filters.GetValue(car, _ => new KeyboardSteering());
 
     private static bool Held(ButtonPressed? button) => button != null && button.buttonPressed;
 }

@@ -1,0 +1,125 @@
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Game.Vehicle;
+
+/// <summary>Which of the player's steering controls get the slide-keeping help of <see cref="KeyboardSteering"/>.</summary>
+public enum SteeringAssist
+{
+    /// <summary>Every control steers as it is: a held key turns the wheel to full lock.</summary>
+    Off,
+
+    /// <summary>The keys and on-screen buttons steer with the help; the pad's stick steers directly.</summary>
+    Keys,
+
+    /// <summary>The stick gets the help too, as far as it is pushed.</summary>
+    KeysAndStick,
+}
+
+/// <summary>
+/// The car's state a steering filter reads: speed, the drift angle signed (positive with the nose right of the
+/// direction of travel) and whether the car is reversing.
+/// </summary>
+public readonly record struct SlideState(float Speed, float SignedAngle, bool Reversing)
+{
+    public float Angle => MathF.Abs(SignedAngle);
+}
+
+/// <summary>
+/// Turns a digital steering control into a wheel angle a player can drift with. A held key brings the wheel to its
+/// angle at a rate that falls with speed; once the car slides, the key held into the slide asks for the steering that
+/// keeps the slide at <see cref="HoldAngle"/> (less lock, or a touch of counter-steer, as the slide widens) instead of
+/// full lock; the other key catches the slide with counter-steer that eases off as the slide closes; no key lets the
+/// wheel centre. One filter per car: it remembers the drift angle of the frame before to feel the slide widen.
+/// </summary>
+public sealed class KeyboardSteering
+{
+    /// <summary>Degrees a second the wheel turns at a standstill (and in a slide), and the share of that left at
+    /// <see cref="RateFallSpeed"/> and beyond when the car grips: quick to park, calm at speed, where a degree of lock
+    /// turns the car far more.</summary>
+    public float RateAtRest = Car.SteeringRate;
+    public float RateShareAtSpeed = 0.7f;
+    public float RateFallSpeed = 35f;
+
+    /// <summary>Rate at which the wheel springs back to centre with no key held: within one frame below 300 fps.</summary>
+    public float ReturnRate = 300f;
+
+    /// <summary>Drift angle, degrees, past which the car counts as sliding and under which a catch is done.</summary>
+    public float SlideFrom = 10f;
+
+    /// <summary>Slower than this, m/s, there is no slide to keep: the keys steer as they are.</summary>
+    public float SlideSpeed = 6f;
+
+    /// <summary>The drift angle a key held into the slide keeps, degrees.</summary>
+    public float HoldAngle = 45f;
+
+    /// <summary>Steering degrees asked per degree the slide is short of <see cref="HoldAngle"/> (negative past it).</summary>
+    public float HoldGain = 2f;
+
+    /// <summary>Steering degrees taken off per degree a second the slide widens: the held key meets a swing early.</summary>
+    public float WideningGain = 0.3f;
+
+    /// <summary>The most counter-steer a key held into the slide asks for when the slide is too wide, degrees.</summary>
+    public float HoldCounterMax = 12f;
+
+    /// <summary>Counter-steer degrees per degree of slide while the other key is held: it eases off as the slide closes.</summary>
+    public float CatchShare = 0.6f;
+
+    /// <summary>Steering degrees a second added per degree the slide stays short of <see cref="HoldAngle"/> while the key
+    /// is held into it: what a held key lacks, and what taps lack between them, builds up until the slide holds.</summary>
+    public float HoldIntegralGain = 2f;
+
+    /// <summary>The built-up steering of the slide in hand, degrees; it goes when the slide ends.</summary>
+    private float _built;
+
+    private float _lastAngle;
+    private bool _hasLast;
+
+    /// <summary>The wheel angle after a frame of <paramref name="dt"/> seconds with the keys as held, from the angle
+    /// <paramref name="wheel"/> the last frame left. <paramref name="push"/> is how far the control is pushed, 0 to 1
+    /// (1 for a key).</summary>
+    public float Next(float wheel, bool left, bool right, SlideState car, float dt, float sensitivity, float push = 1f)
+    {
+        float widening = _hasLast && dt > 0f ? (car.Angle - _lastAngle) / dt : 0f;
+        if (dt > 0f)
+        {
+            _lastAngle = car.Angle;
+            _hasLast = true;
+        }
+        if (!(car.Angle > SlideFrom)) _built = 0f;
+        if (left == right)
+            return left ? wheel : MathUtil.Lerp(wheel, 0f, dt * ReturnRate);
+
+        float dir = right ? 1f : -1f;
+        float target = dir * Lock(car.Speed) * push;
+        bool sliding = !car.Reversing && car.Speed > SlideSpeed && car.Angle > SlideFrom;
+        if (!sliding) _built = 0f;
+        if (sliding)
+        {
+            float side = car.SignedAngle >= 0f ? 1f : -1f;
+            if (dir == side)
+            {
+                _built = Math.Clamp(_built + HoldIntegralGain * (HoldAngle - car.Angle) * dt, -HoldCounterMax, Lock(car.Speed));
+                float ask = HoldGain * (HoldAngle - car.Angle) - WideningGain * widening + _built;
+                target = side * Math.Clamp(ask * push, -HoldCounterMax, Lock(car.Speed));
+            }
+            else target = dir * MathF.Min(CatchShare * car.Angle * push, Lock(car.Speed));
+        }
+        // In a slide the hands are quick whatever the speed: a tap must reach the lock a catch or a hold needs.
+        float step = dt * (sliding ? RateAtRest : Rate(car.Speed)) * sensitivity;
+        return MoveTowards(wheel, target, step);
+    }
+
+    /// <summary>Degrees a second the wheel turns at this speed.</summary>
+    public float Rate(float speed) =>
+        RateAtRest * MathUtil.Lerp(1f, RateShareAtSpeed, RateFallSpeed > 0f ? speed / RateFallSpeed : 1f);
+
+    /// <summary>The speed-dependent steering lock the car applies after the filter: 65 degrees to 5 m/s, 30 from 40.</summary>
+    public static float Lock(float speed) => Math.Clamp(70f - speed, 30f, 65f);
+
+    private static float MoveTowards(float from, float to, float step)
+    {
+        if (!(step > 0f)) return float.IsNaN(step) ? step : from;
+        if (MathF.Abs(to - from) <= step) return to;
+        return from + MathF.Sign(to - from) * step;
+    }
+}

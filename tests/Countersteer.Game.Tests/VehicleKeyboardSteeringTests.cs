@@ -1,0 +1,63 @@
+using Countersteer.Game.Vehicle;
+
+namespace Countersteer.Game.Tests;
+
+public sealed class VehicleKeyboardSteeringTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Where the wheel settles after half a second of frames with the keys and the car's state held.</summary>
+    private static float Settle(float wheel, bool left, bool right, float speed, float signedAngle, bool reversing = false)
+    {
+        var filter = new KeyboardSteering();
+        var car = new SlideState(speed, signedAngle, reversing);
+        for (int i = 0; i < 30; i++) wheel = filter.Next(wheel, left, right, car, Frame, 1f);
+        return wheel;
+    }
+
+    [Theory]
+    // Gripping: a held key brings the wheel to the lock.
+    [InlineData(0f, false, true, 20f, 0f, 50f, 50f)]
+    [InlineData(0f, true, false, 20f, 0f, -50f, -50f)]
+    // Sliding right, the right key held into the slide: short of the hold angle it asks for less than the lock,
+    // past it for a touch of counter-steer, never the lock that spins the car.
+    [InlineData(0f, false, true, 20f, 35f, 15f, 49f)]
+    [InlineData(30f, false, true, 20f, 70f, -12f, -1f)]
+    // The other key catches the slide, the more the wider it is.
+    [InlineData(0f, true, false, 20f, 40f, -24f, -20f)]
+    [InlineData(0f, true, false, 20f, 15f, -9f, -8f)]
+    // Released, the wheel centres; both keys leave it where it is.
+    [InlineData(30f, false, false, 20f, 35f, 0f, 0f)]
+    [InlineData(12f, true, true, 20f, 35f, 12f, 12f)]
+    // Reversing, or at walking pace, there is no slide to keep: the key steers to the lock.
+    [InlineData(0f, false, true, 4f, 35f, 65f, 65f)]
+    [InlineData(0f, false, true, 8f, 35f, 62f, 62f, true)]
+    public void TheKeysAskForTheSteeringThatKeepsOrCatchesTheSlide(float wheel, bool left, bool right, float speed,
+        float signedAngle, float low, float high, bool reversing = false)
+    {
+        float settled = Settle(wheel, left, right, speed, signedAngle, reversing);
+        Assert.InRange(settled, low, high);
+    }
+
+    [Theory]
+    [InlineData(0f, 250f)]
+    [InlineData(35f, 175f)]
+    public void TheWheelTurnsSlowerAtSpeedWhileTheCarGrips(float speed, float degreesPerSecond)
+    {
+        var filter = new KeyboardSteering();
+        float wheel = filter.Next(0f, false, true, new SlideState(speed, 0f, false), 0.05f, 1f);
+        Assert.Equal(degreesPerSecond * 0.05f, wheel, 3);
+    }
+
+    [Fact]
+    public void AHeldKeyBuildsUpWhatTheSlideLacks()
+    {
+        // A slide that stays short of the hold angle gets more and more steering from a key held into it.
+        var filter = new KeyboardSteering();
+        var car = new SlideState(20f, 30f, false);
+        float first = filter.Next(0f, false, true, car, 0.5f, 1f);
+        float later = first;
+        for (int i = 0; i < 60; i++) later = filter.Next(later, false, true, car, Frame, 1f);
+        Assert.True(later > first, $"{later} after a second, {first} at first");
+    }
+}
