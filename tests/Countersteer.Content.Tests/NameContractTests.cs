@@ -32,6 +32,7 @@ public class NameContractTests
         ("StorePanelController.m_tempStoreItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
         ("GarageUI.ListContent", "all", "taken when a category opens"),
         ("static GhostRace.LastRun", "all", "the run that ended last, for the post-race chart: no stop waits for a race's end"),
+        ("static ReplayRecorder.LastTape", "all", "the tape of the race that ended last, for its replay: no stop waits for a race's end"),
         ("GameInit.m_playerCar", "menu race tandem", "set when the tutorial spawns its car"),
         ("RaceManager.rivalCar", "menu race tutorial", "only a level with a rival names one"),
         ("PointsCounter.RivalCarBodyTransform", "race tutorial", "the rival's body, taken in a tandem race only"),

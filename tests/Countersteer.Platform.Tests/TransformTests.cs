@@ -78,4 +78,20 @@ public class TransformTests : IDisposable
         Near(p, t.InverseTransformPoint(t.TransformPoint(p)));
         Near(p, t.InverseTransformDirection(t.TransformDirection(p)));
     }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(-3, -1, 2)]
+    [InlineData(0, -1, 0)]
+    public void Look_rotation_faces_the_direction_with_its_right_level(float x, float y, float z)
+    {
+        var t = _world.CreateObject("eye").Transform;
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        t.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        Near(dir, t.Forward);
+        // A camera never rolls: its right stays level unless it looks straight down.
+        if (MathF.Abs(dir.Y) < 0.99f) Assert.True(MathF.Abs(t.Right.Y) < 1e-4f, $"right {t.Right}");
+        Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) >= -1e-4f || MathF.Abs(dir.Y) > 0.99f);
+    }
 }

@@ -74,6 +74,7 @@ public static class ShellScenes
 
         var canvas = CanvasBuilder.Build(world, ShellData.News, ShellData.Tips);
         Interface.Screens.NoticesScreen.Build(world);
+        Interface.Screens.ReplayScreen.Build(world);
         // Continuing from the pause screen shows the HUD's pause button again; the HUD is built before that screen.
         canvas.FindChild(PauseScreen.Name)!.GetComponent<PauseMenu>()!.pauseBtn = canvas.FindChild(HudScreen.Name)?.FindChild(HudScreen.PauseButton);
 
@@ -133,6 +134,7 @@ public static class ShellScenes
         // The best run of each level as a ghost, drawn with the still look of the car that drove it.
         world.CreateObject("GhostRace", root).AddComponent<GhostRace>();
         GhostRace.BuildModel = (parent, template) => Cars.CarTemplates.BuildShowroomModel(parent, template, out _);
+        world.CreateObject("ReplayRecorder", root).AddComponent<Countersteer.Game.Replay.ReplayRecorder>();
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
     }
 

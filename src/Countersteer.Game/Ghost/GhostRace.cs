@@ -34,6 +34,9 @@ public sealed class GhostRace : Component
 
     public const string GhostObjectName = "GhostCar";
 
+    /// <summary>Raised with the level's number when a run is kept as its ghost (the replay keeps its tape beside it).</summary>
+    public static event Action<int>? BestKept;
+
     /// <summary>How much of the ghost shows: enough to read its line, little enough to see the road through it.</summary>
     public float ghostAlpha = 0.35f;
 
@@ -96,7 +99,7 @@ public sealed class GhostRace : Component
         if (_ghost != null && PlayerSettings.GhostsOn) SpawnGhost(_ghost);
     }
 
-    private static string TemplateName(string objectName) =>
+    internal static string TemplateName(string objectName) =>
         objectName.EndsWith("(Clone)", StringComparison.Ordinal) ? objectName[..^"(Clone)".Length] : objectName;
 
     /// <summary>The level's ghost from its file, if there is one that fits this track and configuration.</summary>
@@ -200,6 +203,7 @@ public sealed class GhostRace : Component
         {
             SideFiles.Write(World, RunRecord.GhostFileName(run.Level), run);
             World.Log.Write($"ghost: level {run.Level}'s best run kept ({run.Time:F2} s, {run.Score} points)");
+            BestKept?.Invoke(run.Level);
         }
     }
 }

@@ -37,6 +37,12 @@ public sealed class EscapeKey : Component
     /// <summary>Presses the back control of the screen in front; false when nothing took the press.</summary>
     public static bool PressBack()
     {
+        // A replay hides every screen; the key takes the player back out of it.
+        if (Replay.ReplayViewer.Instance is { Watching: true } replay)
+        {
+            replay.OnClickLeave();
+            return true;
+        }
         foreach (var (menu, blocks) in FrontToBack)
         {
             if (!MenuManager.IsOpen(menu)) continue;

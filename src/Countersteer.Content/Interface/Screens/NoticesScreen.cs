@@ -25,12 +25,7 @@ public static class NoticesScreen
 
     public static SceneObject Build(GameWorld world)
     {
-        var root = world.CreateObject(Name);
-        root.AddComponent<UiRect>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceSize = Style.ReferenceSize;
-        canvas.SortOrder = SortOrder;
-        root.KeepAcrossSceneLoads();
+        var root = ScreenParts.OverlayCanvas(world, Name, SortOrder);
 
         // Bottom centre, clear of the news ticker and the race controls; it never takes the pointer.
         var toast = Image(root, Toast, Style.PanelSolid.WithAlpha(0.96f), 12);

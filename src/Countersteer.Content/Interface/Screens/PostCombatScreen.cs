@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Game.Race;
+using Countersteer.Game.Replay;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -26,6 +27,7 @@ public static class PostCombatScreen
     public const string ButtonGarage = "Root/ButtonGarage";
     public const string ButtonRetry = "Root/ButtonRetry";
     public const string ButtonContinue = "Root/ButtonContinue";
+    public const string ButtonReplay = "Root/ButtonReplay";
 
     private const float CardWidth = 600, CardHeight = 500;
 
@@ -111,6 +113,11 @@ public static class PostCombatScreen
         var next = MakeButton(root, "ButtonContinue", "CONTINUE", ButtonKind.Primary, menu.OnClickContinue);
         next.SceneObject.At(BottomCenter, w + gap, 24, w, Style.ButtonHeight);
         next.SceneObject.AddComponent<BackControl>();
+        // The run just driven, watched again from the trackside; shown only when there is a tape of it.
+        var replay = MakeButton(root, "ButtonReplay", "WATCH REPLAY", ButtonKind.Ghost,
+            () => ReplayViewer.Instance?.Watch(ReplayRecorder.LastTape), Style.Caption);
+        replay.SceneObject.At(TopRight, -14, -14, 150, 36);
+        replay.SceneObject.AddComponent<ReplayButton>();
 
         // The chart of the run beside the card; the card moves aside for it.
         DriftChartCard.Build(panel, card.SceneObject.Rect(), root.Rect());

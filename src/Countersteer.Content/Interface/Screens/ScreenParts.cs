@@ -13,6 +13,18 @@ public static class ScreenParts
     /// <summary>The back control's name on every screen that has one.</summary>
     public const string ButtonBack = "ButtonBack";
 
+    /// <summary>A canvas of its own, kept across scene loads, drawn in front of the interface canvas by its sort order.</summary>
+    public static SceneObject OverlayCanvas(GameWorld world, string name, int sortOrder)
+    {
+        var root = world.CreateObject(name);
+        root.AddComponent<UiRect>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceSize = Style.ReferenceSize;
+        canvas.SortOrder = sortOrder;
+        root.KeepAcrossSceneLoads();
+        return root;
+    }
+
     /// <summary>A full-screen shade that dims what lies behind a dialog and keeps the pointer from it.</summary>
     public static UiImage Dim(SceneObject panel)
     {
