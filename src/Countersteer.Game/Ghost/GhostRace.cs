@@ -64,8 +64,11 @@ public sealed class GhostRace : Component
     }
 
     /// <summary>A race of a catalogue level on its track: not the tutorial, not practice.</summary>
-    private bool Eligible() =>
-        !GameInit.isInTutorial && !PracticeSession.Active && !RecordingLines && World.SceneIndex == RaceManager.currentLevel && World.SceneIndex > 2;
+    private bool Eligible() => IsCareerRun(World);
+
+    /// <summary>Whether the drive on now is a race of a catalogue level that is kept (the replay's tape asks too).</summary>
+    internal static bool IsCareerRun(GameWorld world) =>
+        !GameInit.isInTutorial && !PracticeSession.Active && !RecordingLines && world.SceneIndex == RaceManager.currentLevel && world.SceneIndex > 2;
 
     protected override void OnFrame()
     {

@@ -2,7 +2,6 @@ using Countersteer.Game.Ghost;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
 using Countersteer.Game.Profile;
-using Countersteer.Game.Shell;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 
@@ -27,9 +26,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this) { SceneObject.Destroy(); return; }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeepSingleInstance(ref Instance)) return;
         GhostRace.BestKept += KeepBest;
     }
 
@@ -49,7 +46,7 @@ public sealed class ReplayRecorder : Component
         _wasOn = false;
         _keepLevel = -1;
         if (car != null) LastTape = null;
-        if (car != null && !GameInit.isInTutorial && World.SceneIndex > 2 && World.SceneIndex == RaceManager.currentLevel)
+        if (car != null && GhostRace.IsCareerRun(World))
             _tape = new ReplayTape
             {
                 Level = RaceManager.currentRaceId, Scene = RaceManager.currentLevel, Config = RaceManager.currentConfig,
