@@ -1,3 +1,4 @@
+using Countersteer.Platform.Core;
 using Countersteer.Game.Ghost;
 using Countersteer.Game.Race;
 
@@ -81,4 +82,54 @@ public sealed class RaceModesTests
     [InlineData(PreCombatMode.BossRace, "", false, null, true)]               // nothing of its own to show
     public void A_failed_race_shows_the_panel_of_its_mode_and_a_race_out_of_time_decides_no_place(PreCombatMode mode, string lastGraded, bool timedOut, ResultPanel? panel, bool decided) =>
         Assert.Equal((panel, decided), RaceModes.FailedPanel(mode, lastGraded, timedOut));
+}
+
+/// <summary>The table of kinds of run, a test per column that decides something.</summary>
+public sealed class RunKindsTests
+{
+    [Fact]
+    public void Every_kind_has_its_own_row_and_a_new_world_starts_with_a_career_race()
+    {
+        foreach (var kind in Enum.GetValues<RunKind>()) Assert.Equal(kind, RunKinds.Of(kind).Kind);
+        Assert.Equal(Enum.GetValues<RunKind>().Length, RunKinds.All.Count);
+        using var f = new RaceFixture();
+        Assert.Equal(RunKind.CareerRace, RaceManager.runKind);
+    }
+
+    [Theory]
+    [InlineData(RunKind.CareerRace, true, null)]
+    [InlineData(RunKind.Practice, false, PreCombatMode.Drift)]
+    [InlineData(RunKind.LineRecording, false, PreCombatMode.Time)]
+    [InlineData(RunKind.Tutorial, false, null)]
+    public void Only_a_career_race_keeps_its_runs_and_practice_and_line_recording_run_as_a_mode_of_their_own(RunKind kind, bool keeps, PreCombatMode? runsAs) =>
+        Assert.Equal((keeps, runsAs), (RunKinds.Of(kind).KeepsRuns, RunKinds.Of(kind).RunsAs));
+
+    [Theory]
+    [InlineData(RunKind.CareerRace, PreCombatMode.Race, true)]
+    [InlineData(RunKind.CareerRace, PreCombatMode.Time, false)]
+    [InlineData(RunKind.LineRecording, PreCombatMode.Race, false)]
+    [InlineData(RunKind.Practice, PreCombatMode.Tandem, false)]
+    public void A_kind_without_a_rival_takes_it_away_whatever_the_mode(RunKind kind, PreCombatMode mode, bool expectRival)
+    {
+        using var f = new RaceFixture();
+        f.WithProfile();
+        f.World.Templates["RivalCar"] = new Template("RivalCar", root => root.World.CreateObject("RivalCarBody", root));
+        f.Parameters(mode: mode, rival: Template.Named("RivalCar"));
+        RaceManager.runKind = kind;
+        f.Manager.LoadLevel(RaceFixture.TrackScene, 1);
+        f.World.Frame(1f / 60f);
+        Assert.Equal(expectRival, f.World.Find("RivalCar(Clone)") != null);
+    }
+
+    [Theory]
+    [InlineData(RunKind.CareerRace, "Drift", true)]
+    [InlineData(RunKind.Practice, "Practice", false)]
+    public void A_kind_may_label_the_hud_its_own_way_and_hide_the_time_limit(RunKind kind, string label, bool countdown)
+    {
+        using var f = new HudFixture();
+        RaceManager.raceMode = PreCombatMode.Drift;
+        RaceManager.runKind = kind;
+        f.Hud.FillRaceInfo();
+        Assert.Equal((label, countdown, true), (f.Hud.RaceModeText!.Text, f.Hud.CountdownTimerObject!.ActiveSelf, f.Hud.DriftPointsObject!.ActiveSelf));
+    }
 }

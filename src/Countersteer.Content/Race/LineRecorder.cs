@@ -39,11 +39,11 @@ public sealed class LineRecorder : Component
     private float _clock;
     private bool _done;
 
-    /// <summary>Turns the level just started into a recording drive: no rival, nothing to race but the clock.</summary>
-    public static void Prepare(RaceManager manager)
+    /// <summary>Turns the level just started into a recording drive, raced as that kind of run's row says.</summary>
+    public static void Prepare()
     {
-        RaceManager.raceMode = PreCombatMode.Time;
-        manager.rivalCar = null;
+        RaceManager.runKind = RunKind.LineRecording;
+        if (RunKinds.Current.RunsAs is { } mode) RaceManager.raceMode = mode;
     }
 
     protected override void OnFrame()

@@ -45,12 +45,7 @@ public sealed class RaceLaunch : Component
         launch.race = options.Race;
         launch.autopilot = options.Autopilot;
         launch.autopilotPace = options.AutopilotPace;
-        if (options.RecordLine is string folder)
-        {
-            o.AddComponent(new LineRecorder { folder = folder });
-            // A recording drive starts from the rival's place: it is nobody's best run.
-            Game.Ghost.GhostRace.RecordingLines = true;
-        }
+        if (options.RecordLine is string folder) o.AddComponent(new LineRecorder { folder = folder });
     }
 
     /// <summary>What is wrong with the launch options for the content, in one line, or null when nothing is.</summary>
@@ -116,7 +111,7 @@ public sealed class RaceLaunch : Component
         var l = profile.levelsList[level];
         MenuManager.CloseMenu(Menu.MAIN_MENU);
         manager.StartLevel(l);
-        if (GetComponent<LineRecorder>() != null) LineRecorder.Prepare(manager);
+        if (GetComponent<LineRecorder>() != null) LineRecorder.Prepare();
         World.Log.Write($"--race {level}: {l.preCombatMode} on scene {l.sceneId}, Config_{l.configId}.");
     }
 

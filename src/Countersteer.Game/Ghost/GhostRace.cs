@@ -1,8 +1,6 @@
-using Countersteer.Game.Practice;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 using Countersteer.Game.Settings;
-using Countersteer.Game.Shell;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
@@ -22,9 +20,6 @@ public sealed class GhostRace : Component
 
     /// <summary>Builds the still look of a car template under a parent (the content provides it).</summary>
     public static Func<SceneObject, string, SceneObject?>? BuildModel;
-
-    /// <summary>Set for a run of the rival line recorder: no run is recorded or kept then.</summary>
-    public static bool RecordingLines;
 
     /// <summary>The run that ended last (finished, failed, timed out or quit), for the post-race chart.</summary>
     public static RunRecord? LastRun;
@@ -63,12 +58,13 @@ public sealed class GhostRace : Component
         if (!KeepSingleInstance(ref Instance)) return;
     }
 
-    /// <summary>A race of a catalogue level on its track: not the tutorial, not practice.</summary>
+    /// <summary>A run of a kind that keeps its runs (a career race), on its level's track.</summary>
     private bool Eligible() => IsCareerRun(World);
 
-    /// <summary>Whether the drive on now is a race of a catalogue level that is kept (the replay's tape asks too).</summary>
+    /// <summary>Whether the drive on now is of a kind that keeps its runs (a career race, not the tutorial, a practice
+    /// or a line recording) on its level's track (the replay's tape asks too).</summary>
     internal static bool IsCareerRun(GameWorld world) =>
-        !GameInit.isInTutorial && !PracticeSession.Active && !RecordingLines && world.SceneIndex == RaceManager.currentLevel && world.SceneIndex > 2;
+        RunKinds.Current.KeepsRuns && world.SceneIndex == RaceManager.currentLevel && world.SceneIndex > 2;
 
     protected override void OnFrame()
     {

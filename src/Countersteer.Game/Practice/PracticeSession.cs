@@ -82,8 +82,10 @@ public sealed class PracticeSession : Component
         _finishesOff = false;
         _inDrift = false;
         _best = LoadBest(level.sceneId);
-        // A drift race without targets or rewards, and a limit that never comes.
-        race.SetRaceParameters(level.raceId, PreCombatMode.Drift, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
+        RaceManager.runKind = RunKind.Practice;
+        // The mode the practice kind runs as, without targets or rewards, and a limit that never comes.
+        var mode = RunKinds.Current.RunsAs ?? level.preCombatMode;
+        race.SetRaceParameters(level.raceId, mode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
         race.LoadLevel(level.sceneId, level.configId);
     }
 
@@ -101,8 +103,6 @@ public sealed class PracticeSession : Component
         if (!Active || World.SceneIndex != scene) return;
         if (!_finishesOff) TurnFinishesOff();
         panel?.SetActive(true);
-        HUD.Instance?.CountdownTimerObject?.SetActive(false);
-        if (HUD.Instance?.RaceModeText is { } mode) mode.Text = "Practice";
         var car = World.FindComponent<Car>();
         if (car != null && RaceManager.raceIsOn) Measure(car);
         ShowTexts();

@@ -61,17 +61,19 @@ public sealed class HUD : Component
         if (layout?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = position;
     }
 
-    /// <summary>Sets the mode label and the panels of the race about to start, as its mode's row lays them out.</summary>
+    /// <summary>Sets the mode label and the panels of the race about to start, as the rows of its mode and its kind of
+    /// run lay them out.</summary>
     public void FillRaceInfo()
     {
         // A mode without a layout of its own (the boss race) leaves the previous race's layout in place.
         if (RaceModes.Current.Hud is not { } layout) return;
-        if (RaceModeText != null) RaceModeText.Text = layout.Label;
+        var kind = RunKinds.Current;
+        if (RaceModeText != null) RaceModeText.Text = kind.HudLabel ?? layout.Label;
         if (modeBG != null) modeBG.Picture = Background(layout.Background);
         DriftPointsObject?.SetActive(layout.DriftPoints);
         EventsPanel?.SetActive(layout.Events);
         TimerObject?.SetActive(layout.Timer);
-        CountdownTimerObject?.SetActive(layout.Countdown);
+        CountdownTimerObject?.SetActive(layout.Countdown && kind.ShowsTimeLimit);
     }
 
     private Picture? Background(ModeBackground background) => background switch

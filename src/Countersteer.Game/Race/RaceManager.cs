@@ -50,6 +50,10 @@ public sealed class RaceManager : Component
     public static int currentLevel;
     public static int currentConfig;
 
+    /// <summary>The kind of run under way beside its mode: set by whatever starts the run (a level from the list, a
+    /// practice, a line recording, the tutorial) and kept through retries.</summary>
+    public static RunKind runKind;
+
     // ---------- set in the scene or taken at configuration load ----------
     public ConfigParameters? configParameters;
     public SceneObject? panelDP;
@@ -89,6 +93,7 @@ public sealed class RaceManager : Component
     /// </summary>
     public void StartLevel(Level level)
     {
+        runKind = RunKind.CareerRace;
         SetRaceParameters(level.raceId, level.preCombatMode, level.levelTime, level.countdownTime, level.maxPoints,
             level.rewardMoney_1, level.rewardMoney_2, level.rewardMoney_3, level.rewardXP_1, level.rewardXP_2, level.rewardXP_3,
             level.RivalCar, level.rivalSpeedMultiplier, level.passed);
@@ -202,7 +207,7 @@ public sealed class RaceManager : Component
             CameraHolder.cameraIsSet = false;
         }
         raceTime = 0f;
-        if (RaceModes.Current.HasRival) SpawnRivalCar();
+        if (RaceModes.Current.HasRival && RunKinds.Current.HasRival) SpawnRivalCar();
     }
 
     public void SpawnRivalCar()
