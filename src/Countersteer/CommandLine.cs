@@ -18,6 +18,9 @@ public sealed record ProgramOptions
     public int? Race { get; init; }
     public bool Dev { get; init; }
     public string? RecordLine { get; init; }
+    public (int Width, int Height)? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? Icon { get; init; }
     public bool Help { get; init; }
 }
 
@@ -44,6 +47,9 @@ public static class CommandLine
         new("--race", "N", "start catalogue level N past the menus (development and tests)"),
         new("--dev", null, "development shortcuts: the top bar's + grants 1005 money, the o key unlocks every chapter"),
         new("--record-line", "DIR", "with --race N: record the rival's line of the level's configuration into the track files in DIR"),
+        new("--window", "WxH", "open a window of this size for this run, for example 1920x1080"),
+        new("--fullscreen", null, "play fullscreen for this run (F11 or Alt+Enter switches)"),
+        new("--icon", "FILE", "write the game's icon as a 256-pixel PNG and quit (for the desktop entry)"),
         new("--help", null, "show these options"),
     };
 
@@ -107,12 +113,19 @@ public static class CommandLine
                 "--race" => o with { Race = Index(name, value) },
                 "--dev" => o with { Dev = true },
                 "--record-line" => o with { RecordLine = value },
+                "--window" => o with { Window = WindowSize(name, value) },
+                "--fullscreen" => o with { Fullscreen = true },
+                "--icon" => o with { Icon = value },
                 "--help" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };
         }
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG: '{o.Screenshot}' should end in .png");
+        if (o.Icon != null && !o.Icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--icon writes a PNG: '{o.Icon}' should end in .png");
+        if (o.Headless && (o.Window != null || o.Fullscreen))
+            throw new UsageException($"{(o.Fullscreen ? "--fullscreen" : "--window")} needs the window; there is none with --headless");
         return o;
     }
 
@@ -130,6 +143,18 @@ public static class CommandLine
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < 0.1f || f > 1f)
             throw new UsageException($"option {name} needs a share from 0.1 to 1, not '{value}'");
         return f;
+    }
+
+    /// <summary>A window size "WIDTHxHEIGHT", each side within what a window can take.</summary>
+    private static (int, int) WindowSize(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && Platform.Media.WindowPlacement.SaneSize(w, h))
+            return (w, h);
+        throw new UsageException($"option {name} needs a size WIDTHxHEIGHT from {Platform.Media.WindowPlacement.MinWidth}x{Platform.Media.WindowPlacement.MinHeight} to {Platform.Media.WindowPlacement.MaxSide}x{Platform.Media.WindowPlacement.MaxSide}, such as 1920x1080, not '{value}'");
     }
 
     private static int Index(string name, string value)

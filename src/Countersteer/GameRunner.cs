@@ -70,7 +70,18 @@ public sealed class GameRunner
         {
             if (trace != null) world.Trace.Open(trace);
             world.Log.LineWritten += line => _out.WriteLine(line);
-            front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open();
+            if (!o.Headless)
+            {
+                // The window opens where and as the player left it, unless this run says otherwise.
+                Game.Settings.PlayerSettings.ReadDisplay(world);
+                if (o.Window is var (w, h)) world.Display.SetWindow(new Platform.Media.WindowPlacement(int.MinValue, int.MinValue, w, h)); // centred
+                if (o.Fullscreen || o.Window != null)
+                {
+                    world.Display.Fullscreen = o.Fullscreen;
+                    world.Display.Pinned = true;
+                }
+            }
+            front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open(world.Display);
             if (front.TextMeasurer is { } measure) world.Ui.TextMeasurer = measure;
             if (front is WindowFrontEnd window)
             {

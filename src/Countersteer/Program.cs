@@ -32,6 +32,13 @@ public static class Program
                 stdout.Write(CommandLine.HelpText);
                 return 0;
             }
+            if (options.Icon != null)
+            {
+                OptionFiles.Writable(options.Icon, "cannot write the icon");
+                if (Window.WindowIcon.Write(options.Icon)) return 0;
+                stderr.WriteLine($"countersteer: cannot write the icon '{options.Icon}'");
+                return CommandLine.UsageExitCode;
+            }
             if (options.Headless && options.Screenshot != null)
                 stderr.WriteLine("countersteer: --screenshot needs the window; no screenshot is written with --headless");
             return new GameRunner(options, stdout, content).Run();

@@ -1,4 +1,5 @@
 using Countersteer.Game.Race;
+using Countersteer.Game.Settings;
 using Countersteer.Content.Race;
 using Countersteer.Game.AudioFx;
 using Countersteer.Platform.Core;
@@ -152,5 +153,49 @@ public sealed class PostCombatUnitTests
         float unitLeft = unit.SceneObject.GetComponent<UiRect>()!.CanvasRect.X;
         Assert.Equal("s", unit.Text);
         Assert.InRange(unitLeft - figureRight, 0f, 16f);
+    }
+}
+
+public sealed class OnScreenControlsTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(TouchControlsMode.Automatic, false, false)]
+    [InlineData(TouchControlsMode.Automatic, true, true)]
+    [InlineData(TouchControlsMode.Always, false, true)]
+    [InlineData(TouchControlsMode.Never, true, false)]
+    public void The_setting_and_the_device_decide_whether_the_controls_show(TouchControlsMode mode, bool pointerDriving, bool shown)
+    {
+        Assert.Equal(shown, OnScreenControls.Shown(mode, pointerDriving));
+    }
+
+    [Fact]
+    public void Keys_hide_the_pads_and_a_press_on_a_hidden_pad_shows_them_and_drives()
+    {
+        OnScreenControls.pointerDriving = false;
+        var hud = ScreenFixture.Panel(_world, "HUD");
+        var canvas = hud.Transform.Parent!.SceneObject.GetComponent<Canvas>()!;
+        HudControls.Build(hud);
+        var layout = hud.FindChild(HudControls.ButtonsModeName)!.GetComponent<UiRect>()!;
+        _world.Frame(1f / 60f);
+        Assert.Equal(0f, layout.Alpha);
+
+        var gas = hud.FindChild("ButtonsMode/ButtonAcceleration")!;
+        var at = canvas.CanvasToScreen(gas.GetComponent<UiRect>()!.CanvasRect.Center);
+        Assert.True(_world.Ui.HitTest(at)!.SceneObject.Transform.IsChildOf(gas.Transform), "hit " + _world.Ui.HitTest(at)?.SceneObject.Name + " at " + at);
+        _world.Input.TapPointer(at);
+        _world.Frame(1f / 60f);
+        Assert.True(gas.GetComponent<Countersteer.Game.Vehicle.ButtonPressed>()!.buttonPressed);
+        _world.Frame(1f / 60f);
+        Assert.Equal(1f, layout.Alpha);
+        Assert.Equal(Countersteer.Platform.Input.InputDevice.Pointer, _world.Input.LastDevice);
+
+        _world.Input.Tap("w");
+        _world.Frame(1f / 60f);
+        _world.Frame(1f / 60f);
+        Assert.Equal(0f, layout.Alpha);
+        Assert.Equal(Countersteer.Platform.Input.InputDevice.Keyboard, _world.Input.LastDevice);
     }
 }

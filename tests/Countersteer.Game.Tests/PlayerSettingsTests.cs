@@ -65,6 +65,46 @@ public class PlayerSettingsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(World.Data.Path, "savedata.dat")));
     }
 
+    [Fact]
+    public void The_window_picture_and_on_screen_controls_round_trip_and_a_run_given_its_window_keeps_the_files()
+    {
+        var s = Settings();
+        s.SetTouchControls(TouchControlsMode.Never);
+        s.SetSceneScale(0.65f);
+        s.SetVSync(false);
+        World.Display.SetWindow(new WindowPlacement(40, 60, 1600, 900));
+        s.SetFullscreen(true);
+        var written = File.ReadAllText(FilePath);
+
+        var again = new DisplayState();
+        PlayerSettings.ApplyDisplay(again, System.Text.Json.JsonSerializer.Deserialize<SettingsRecord>(written, Countersteer.Game.Profile.SideFiles.Options)!);
+        Assert.Equal((0.65f, false, true, new WindowPlacement(40, 60, 1600, 900)), (again.SceneScale, again.VSync, again.Fullscreen, again.Window));
+        s.touchControls = TouchControlsMode.Automatic;
+        s.Load();
+        Assert.Equal(TouchControlsMode.Never, PlayerSettings.TouchControlsSetting);
+        s.Save();
+        Assert.Equal(written, File.ReadAllText(FilePath));
+
+        // A window given on the command line is this run's only: what the file says of the window stays.
+        World.Display.Pinned = true;
+        World.Display.Fullscreen = false;
+        World.Display.SetWindow(new WindowPlacement(0, 0, 1024, 768));
+        s.SetVolume(AudioGroup.Music, 0.5f);
+        var kept = System.Text.Json.JsonSerializer.Deserialize<SettingsRecord>(File.ReadAllText(FilePath), Countersteer.Game.Profile.SideFiles.Options)!;
+        Assert.Equal((true, 1600, 0.5f), (kept.Fullscreen, kept.WindowWidth, kept.MusicVolume));
+    }
+
+    [Theory]
+    [InlineData("{\"sceneScale\":0.1,\"touchControls\":\"sometimes\"}", 0.5f, TouchControlsMode.Automatic)]
+    [InlineData("{\"sceneScale\":3,\"touchControls\":\"ALWAYS\"}", 1f, TouchControlsMode.Always)]
+    public void Display_values_out_of_range_are_brought_into_it(string text, float scale, TouchControlsMode mode)
+    {
+        Directory.CreateDirectory(World.Data.Path);
+        File.WriteAllText(FilePath, text);
+        Settings();
+        Assert.Equal((scale, mode), (World.Display.SceneScale, PlayerSettings.TouchControlsSetting));
+    }
+
     [Theory]
     [InlineData("{\"keys\":{\"throttle\":", null, "not valid")]
     [InlineData("null", null, "holds null")]

@@ -41,6 +41,12 @@ public class CommandLineTests
     [InlineData("option --autopilot-pace needs a share from 0.1 to 1, not 'slow'", "--autopilot-pace", "slow")]
     [InlineData("option --scene is given twice", "--scene", "1", "--scene", "2")]
     [InlineData("--screenshot writes a PNG", "--screenshot", "shot.jpg")]
+    [InlineData("option --window needs a size WIDTHxHEIGHT from 320x180 to 16384x16384, such as 1920x1080, not 'big'", "--window", "big")]
+    [InlineData("such as 1920x1080, not '1920x'", "--window", "1920x")]
+    [InlineData("such as 1920x1080, not '100x100'", "--window", "100x100")]
+    [InlineData("such as 1920x1080, not '1920x1080x2'", "--window=1920x1080x2")]
+    [InlineData("--fullscreen needs the window; there is none with --headless", "--fullscreen", "--headless")]
+    [InlineData("--icon writes a PNG", "--icon", "icon.bmp")]
     public void A_wrong_command_line_gives_one_line_on_stderr_and_exit_code_2(string message, params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -82,12 +88,22 @@ public class CommandLineTests
         Assert.Single(stderr.TrimEnd('\n').Split('\n'));
     }
 
+    [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData("1024X768", 1024, 768)]
+    [InlineData("320x180", 320, 180)]
+    public void A_window_size_is_read_as_width_by_height(string value, int width, int height)
+    {
+        Assert.Equal((width, height), CommandLine.Parse(new[] { "--window", value }).Window);
+        Assert.True(CommandLine.Parse(new[] { "--fullscreen" }).Fullscreen);
+    }
+
     [Fact]
     public void Help_lists_every_option_one_a_line()
     {
         var (code, stdout, _) = Run(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--autopilot-pace", "--scene", "--race", "--dev", "--help" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--autopilot-pace", "--scene", "--race", "--dev", "--window", "--fullscreen", "--icon", "--help" })
             Assert.Single(stdout.Split('\n'), l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
 

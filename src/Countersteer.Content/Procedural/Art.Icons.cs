@@ -55,6 +55,21 @@ public static partial class Art
         return pic;
     }
 
+    /// <summary>The game's own icon for the window and the desktop: the white steering wheel on an orange rounded
+    /// square with a dark rim, at any size (256 for the desktop entry).</summary>
+    public static Picture AppIcon(int size = 256)
+    {
+        var pic = new Picture("icon.app", size, size);
+        using var r = new Raster(pic);
+        float k = size / 128f;
+        var body = Figure.RoundRect(4 * k, 4 * k, 120 * k, 120 * k, 26 * k);
+        r.Fill(body, Paint.Linear(new(0, 0), new(size, size), Palette.Lighten(Palette.Accent, 0.25f), Palette.Accent, 0.5f, Palette.AccentDark));
+        r.Stroke(body, 4 * k, Palette.Darken(Palette.AccentDark, 0.45f), null, 0.8f);
+        DrawIcon(r, IconKind.SteeringWheel, 14 * k, 14 * k, 100f / 128 * k, Color.White);
+        r.BleedEdges();
+        return pic;
+    }
+
     /// <summary>The gold coin of the money counter (128 x 128).</summary>
     public static Picture GoldCoin()
     {

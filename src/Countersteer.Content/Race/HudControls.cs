@@ -63,6 +63,8 @@ public static class HudControls
         layout.buttons = buttons.Rect();
         layout.accel = accel.Rect();
         layout.Apply();
+        // Shown only while the pointer drives (or as the settings say); the pointer hides while racing otherwise.
+        hudPanel.AddComponent<OnScreenControls>().layouts = new[] { buttons.Rect(), accel.Rect() };
         return new HudParts(buttons, accel, pause, dashboard, carDashboard, intro);
     }
 

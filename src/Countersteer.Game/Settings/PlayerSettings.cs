@@ -5,7 +5,10 @@ using Countersteer.Platform.Media;
 
 namespace Countersteer.Game.Settings;
 
-/// <summary>What "settings.json" holds: the controls, the three volumes and whether ghosts drive.</summary>
+/// <summary>When the on-screen pedals and arrows show: while the pointer drives (automatic), always, or never.</summary>
+public enum TouchControlsMode { Automatic, Always, Never }
+
+/// <summary>What "settings.json" holds: the controls, the three volumes, whether ghosts drive, the window and the picture.</summary>
 public sealed class SettingsRecord
 {
     public int Version { get; set; } = 1;
@@ -23,6 +26,18 @@ public sealed class SettingsRecord
 
     /// <summary>The 3D scene's share of the window's pixels, 0.5 to 1.</summary>
     public float SceneScale { get; set; } = 1f;
+
+    /// <summary>"automatic", "always" or "never".</summary>
+    public string TouchControls { get; set; } = "automatic";
+
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The window's last place and size when not fullscreen; left out until the window has stood somewhere.</summary>
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+    public int? WindowWidth { get; set; }
+    public int? WindowHeight { get; set; }
 }
 
 /// <summary>
@@ -38,6 +53,17 @@ public sealed class PlayerSettings : Component
 
     /// <summary>Whether the best run's ghost drives beside the player (on unless switched off).</summary>
     public bool ghosts = true;
+
+    /// <summary>When the on-screen driving controls show.</summary>
+    public TouchControlsMode touchControls = TouchControlsMode.Automatic;
+
+    private int _savedWindow;
+    // The window as the file has it, written back unchanged while this run's window was given on the command line.
+    private (bool Fullscreen, int? X, int? Y, int? Width, int? Height) _fileWindow;
+    private double _windowChangedAt = double.NaN;
+
+    /// <summary>The on-screen controls' setting (automatic when there are no settings at all).</summary>
+    public static TouchControlsMode TouchControlsSetting => Instance?.touchControls ?? TouchControlsMode.Automatic;
 
     protected override void OnCreate()
     {
@@ -61,19 +87,89 @@ public sealed class PlayerSettings : Component
         World.Audio.SetGroupVolume(AudioGroup.Effects, record.EngineVolume);
         World.Audio.SetGroupVolume(AudioGroup.Interface, record.InterfaceVolume);
         ghosts = record.Ghosts;
-        World.Display.SceneScale = record.SceneScale;
+        touchControls = ParseTouchControls(record.TouchControls);
+        ApplyDisplay(World.Display, record);
+        _fileWindow = (record.Fullscreen, record.WindowX, record.WindowY, record.WindowWidth, record.WindowHeight);
+        _savedWindow = World.Display.WindowVersion;
     }
 
-    public SettingsRecord ToRecord() => new()
+    /// <summary>The on-screen controls' setting from its word; an unknown word is the standard, automatic.</summary>
+    public static TouchControlsMode ParseTouchControls(string? word) => word?.Trim().ToLowerInvariant() switch
     {
-        Keys = new Dictionary<string, string>(World.Input.Bindings.Keys),
-        Pad = new Dictionary<string, string>(World.Input.Bindings.Pad),
-        MusicVolume = World.Audio.GroupVolume(AudioGroup.Music),
-        EngineVolume = World.Audio.GroupVolume(AudioGroup.Effects),
-        InterfaceVolume = World.Audio.GroupVolume(AudioGroup.Interface),
-        Ghosts = ghosts,
-        SceneScale = World.Display.SceneScale,
+        "always" => TouchControlsMode.Always,
+        "never" => TouchControlsMode.Never,
+        _ => TouchControlsMode.Automatic,
     };
+
+    public static string TouchControlsWord(TouchControlsMode mode) => mode.ToString().ToLowerInvariant();
+
+    /// <summary>The window and picture settings into the display; a size and fullscreen given for this run stay.</summary>
+    public static void ApplyDisplay(DisplayState display, SettingsRecord record)
+    {
+        display.SceneScale = record.SceneScale;
+        display.VSync = record.VSync;
+        if (display.Pinned) return;
+        display.Fullscreen = record.Fullscreen;
+        if (record is { WindowX: int x, WindowY: int y, WindowWidth: int w, WindowHeight: int h })
+            display.SetWindow(new WindowPlacement(x, y, w, h));
+    }
+
+    /// <summary>Before the window opens: its settings from the file, so it opens where and as it was left. A file
+    /// that cannot be read is left to <see cref="Load"/> to report.</summary>
+    public static void ReadDisplay(GameWorld world)
+    {
+        try
+        {
+            if (!world.Data.Exists(FileName)) return;
+            var text = world.Data.ReadAllTextUpTo(FileName, SideFiles.MaxBytes);
+            if (text != null && System.Text.Json.JsonSerializer.Deserialize<SettingsRecord>(text, SideFiles.Options) is { } record)
+                ApplyDisplay(world.Display, record);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter switch fullscreen; a moved or resized window is written down once it has stood
+    /// still for half a second.</summary>
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        if (input.GetKeyDown("f11") || (alt && (input.GetKeyDown("return") || input.GetKeyDown("enter")))) SetFullscreen(!World.Display.Fullscreen);
+        var display = World.Display;
+        if (display.WindowVersion == _savedWindow || display.Pinned) return;
+        double now = World.Time.UnscaledTime;
+        if (double.IsNaN(_windowChangedAt)) _windowChangedAt = now;
+        if (now - _windowChangedAt < 0.5) return;
+        _windowChangedAt = double.NaN;
+        _savedWindow = display.WindowVersion;
+        Save();
+    }
+
+    public SettingsRecord ToRecord()
+    {
+        var display = World.Display;
+        var window = display.Pinned ? _fileWindow
+            : (display.Fullscreen, display.Window?.X, display.Window?.Y, display.Window?.Width, display.Window?.Height);
+        return new()
+        {
+            Keys = new Dictionary<string, string>(World.Input.Bindings.Keys),
+            Pad = new Dictionary<string, string>(World.Input.Bindings.Pad),
+            MusicVolume = World.Audio.GroupVolume(AudioGroup.Music),
+            EngineVolume = World.Audio.GroupVolume(AudioGroup.Effects),
+            InterfaceVolume = World.Audio.GroupVolume(AudioGroup.Interface),
+            Ghosts = ghosts,
+            SceneScale = World.Display.SceneScale,
+            TouchControls = TouchControlsWord(touchControls),
+            Fullscreen = window.Fullscreen,
+            VSync = display.VSync,
+            WindowX = window.X,
+            WindowY = window.Y,
+            WindowWidth = window.Width,
+            WindowHeight = window.Height,
+        };
+    }
 
     public void Save() => SideFiles.Write(World, FileName, ToRecord());
 
@@ -100,6 +196,30 @@ public sealed class PlayerSettings : Component
     public void SetGhosts(bool on)
     {
         ghosts = on;
+        Save();
+    }
+
+    public void SetTouchControls(TouchControlsMode mode)
+    {
+        touchControls = mode;
+        Save();
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        World.Display.Fullscreen = on;
+        Save();
+    }
+
+    public void SetVSync(bool on)
+    {
+        World.Display.VSync = on;
+        Save();
+    }
+
+    public void SetSceneScale(float scale)
+    {
+        World.Display.SceneScale = scale;
         Save();
     }
 }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Countersteer.Platform.Input;
 
+/// <summary>What the player last played with.</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// What the player does this frame, set by the program's backend (or a test) before the frame runs.
 /// Keys are lower-case names: "w", "a", "s", "d", "space", "escape", "o", "c", "return", "up", "f1" and so on;
@@ -24,6 +27,12 @@ public sealed class InputState
     public bool PointerHeld { get; set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+
+    /// <summary>The device the player used last: a key, a gamepad button or stick, or a pointer press.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>Notes a device used other than by a key or press (a gamepad's stick moved).</summary>
+    public void NoteDevice(InputDevice device) => LastDevice = device;
 
     /// <summary>Device acceleration in g; x is the sideways tilt.</summary>
     public Vector3 Acceleration { get; set; }
@@ -90,7 +99,11 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         foreach (var k in _held)
-            if (!_heldLastFrame.Contains(k)) _pressed.Add(k);
+            if (!_heldLastFrame.Contains(k))
+            {
+                _pressed.Add(k);
+                LastDevice = k.StartsWith("pad-", StringComparison.Ordinal) ? InputDevice.Gamepad : InputDevice.Keyboard;
+            }
         foreach (var k in _heldLastFrame)
             if (!_held.Contains(k)) _released.Add(k);
         _heldLastFrame.Clear();
@@ -100,6 +113,7 @@ public sealed class InputState
         else if (_pointerTapStage == 2) { PointerHeld = false; _pointerTapStage = 0; }
         PointerPressed = PointerHeld && !_pointerHeldLastFrame;
         PointerReleased = !PointerHeld && _pointerHeldLastFrame;
+        if (PointerPressed) LastDevice = InputDevice.Pointer;
         _pointerHeldLastFrame = PointerHeld;
     }
 }

@@ -35,6 +35,9 @@ public sealed class UiRect : Component
     /// <summary>Opacity of this object and everything under it.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>Seen through at opacity 0, this object and its children still take the pointer (controls hidden until used).</summary>
+    public bool HitWhenHidden { get; set; }
+
     /// <summary>When false, neither this object nor its children take the pointer.</summary>
     public bool BlocksPointer { get; set; } = true;
 

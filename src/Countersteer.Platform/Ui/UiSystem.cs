@@ -48,7 +48,7 @@ public sealed class UiSystem
         return _items;
     }
 
-    private void Collect(SceneObject o, Canvas canvas, float alpha, RectF? clip, UiFrame frame, bool isCanvas)
+    private void Collect(SceneObject o, Canvas canvas, float alpha, RectF? clip, UiFrame frame, bool isCanvas, bool hitWhenHidden = false)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
@@ -56,7 +56,9 @@ public sealed class UiSystem
         {
             if (!isCanvas) frame = rect.ChildOf(frame);
             alpha *= rect.Alpha;
-            if (alpha <= 0.001f) return;
+            hitWhenHidden |= rect.HitWhenHidden;
+            // Unseen, the object is gathered only to take the pointer; the renderer skips what has no opacity.
+            if (alpha <= 0.001f && !hitWhenHidden) return;
             // A closed screen waits beside the canvas: its hundreds of objects need not be walked every frame.
             if (rect.HoldsItsContent && !isCanvas && OffCanvas(frame.CanvasRect, canvas.Size)) return;
         }
@@ -66,7 +68,7 @@ public sealed class UiSystem
                 if (comp is UiGraphic g && g.IsActiveAndEnabled)
                     _items.Add(new UiDrawItem(g, r, alpha, clip, canvas));
         if (rect is { ClipsChildren: true }) clip = clip is RectF c ? c.Intersect(r) : r;
-        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, canvas, alpha, clip, frame, false);
+        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, canvas, alpha, clip, frame, false, hitWhenHidden);
     }
 
     private static bool OffCanvas(RectF r, Vector2 size) => r.XMax <= 0 || r.YMax <= 0 || r.X >= size.X || r.Y >= size.Y;

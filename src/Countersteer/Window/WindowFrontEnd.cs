@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
 using Raylib_cs;
 
 namespace Countersteer.Window;
 
 /// <summary>
-/// The desktop window: 1280x720, resizable, titled "Countersteer", with the renderer, input and sound.
+/// The desktop window: 1280x720 at first, then where and as large as the player left it, resizable, fullscreen on
+/// asking, titled "Countersteer" with the game's icon, with the renderer, input and sound.
 /// The frame time comes from the real clock, at most 0.1 s so a stall does not explode the physics; frames are
 /// paced to the monitor's rate with our own clock (vertical sync does nothing on a virtual screen), and each is put on
 /// screen at the start of the next beat.
@@ -31,15 +33,19 @@ public sealed class WindowFrontEnd : IFrontEnd
     private readonly List<(string Path, bool Written)> _captured = new();
     private bool _drawn;
 
-    private WindowFrontEnd()
+    private WindowFrontEnd(DisplayState display)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (display.VSync ? ConfigFlags.VSyncHint : 0));
         InstallSaveGuard();
-        Raylib.InitWindow(1280, 720, "Countersteer");
+        var placement = display.Window;
+        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Countersteer");
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (it needs OpenGL 3.3); run with --headless for no window");
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _vsync = display.VSync;
+        PlaceWindow(placement);
+        _icon = WindowIcon.Set();
         MonitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Below 60 Hz (or unknown) we still draw 60 frames a second.
         _period = 1.0 / (MonitorRate is >= 60 and <= 360 ? MonitorRate : 60);
@@ -53,8 +59,15 @@ public sealed class WindowFrontEnd : IFrontEnd
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     }
 
-    /// <summary>Opens the window; without a display says so instead of letting raylib crash.</summary>
-    public static WindowFrontEnd Open()
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    private bool _vsync;
+    private bool _pointerHidden;
+    private readonly Image _icon;
+
+    /// <summary>Opens the window as the display asks (its last place and size, fullscreen); without a display says so
+    /// instead of letting raylib crash.</summary>
+    public static WindowFrontEnd Open(DisplayState display)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
@@ -62,7 +75,59 @@ public sealed class WindowFrontEnd : IFrontEnd
             bool wayland = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             if (!x11 && !wayland) throw new UsageException("no display to open the window on (DISPLAY is not set); run with --headless for no window");
         }
-        return new WindowFrontEnd();
+        return new WindowFrontEnd(display);
+    }
+
+    /// <summary>Puts the window where it was, if that is still on a monitor: a window left on a monitor since
+    /// unplugged, or larger than the one it opens on, is centred on the first and fitted to it.</summary>
+    private static void PlaceWindow(WindowPlacement? placement)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            w = Math.Min(w, mw);
+            h = Math.Min(h, mh);
+            Raylib.SetWindowSize(w, h);
+        }
+        if (placement is not { } p) return;
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            var box = new Rectangle(origin.X, origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            // The title bar's corner must lie on a monitor, with some of the window beside it.
+            if (p.X >= box.X && p.Y >= box.Y && p.X + 64 <= box.X + box.Width && p.Y + 32 <= box.Y + box.Height)
+            {
+                Raylib.SetWindowPosition(p.X, p.Y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Follows what the game asks of the window: fullscreen, vertical sync, the pointer; and reports where
+    /// the window stands when it is a window.</summary>
+    private void FollowDisplay(DisplayState display)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (display.Fullscreen != full) Raylib.ToggleBorderlessWindowed();
+        else if (!full && !Raylib.IsWindowState(ConfigFlags.MaximizedWindow) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+        {
+            var at = Raylib.GetWindowPosition();
+            display.SetWindow(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (display.PointerHidden != _pointerHidden)
+        {
+            _pointerHidden = display.PointerHidden;
+            if (_pointerHidden) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
     }
 
     public bool SoundReady => _audio.Ready;
@@ -122,6 +187,7 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     public void Present(GameWorld world, string? screenshot)
     {
+        FollowDisplay(world.Display);
         _scan.Scan(world);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -181,6 +247,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         _renderer.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
+        Raylib.UnloadImage(_icon);
         Raylib.CloseWindow();
     }
 }
