@@ -31,53 +31,46 @@ public class CareerScreenTests
     public void A_new_player_finds_the_first_seasons_chapters_on_the_map_the_current_one_centred_and_its_races_one_click_away()
     {
         // A profile of a first start (the tutorial behind), started again.
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(7);
-            Assert.True(g.IsOpen(Menu.MAIN_MENU));
-            Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonMap"));
-            g.RunUntil(8);
-            Assert.True(g.IsOpen(Menu.MAP_MENU));
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(7);
+        Assert.True(g.IsOpen(Menu.MAIN_MENU));
+        Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonMap"));
+        g.RunUntil(8);
+        Assert.True(g.IsOpen(Menu.MAP_MENU));
 
-            var profile = SaveLoadManager.Instance!;
-            var map = ChaptersPanelController.Instance!;
-            var items = map.m_contentTransform!.GetComponentsInChildren<ChapterItemUI>();
-            Assert.Equal(profile.chaptersList.Where(c => c.season == 0).Select(c => c.chapterId), items.Select(i => i.m_chapter!.chapterId));
-            // The current chapter's badge sits in the middle of the map's view.
-            var current = items.Single(i => i.m_chapter!.current);
-            var badge = current.currentPanel!.FindChild("Badge")!.GetComponent<UiRect>()!.CanvasRect.Center;
-            var view = g.World.Find("Canvas/MapMenu/MapFrame/MapView")!.GetComponent<UiRect>()!.CanvasRect.Center;
-            Assert.True(Vector2.Distance(badge, view) < 2f, $"badge at {badge}, view centre at {view}");
-            // Its copy is on the main menu's chapter card, with the chapter's title.
-            Assert.Single(map.m_MainMenuPosition!.GetComponentsInChildren<ChapterItemUI>());
-            Assert.Equal(CatalogueLoader.LoadEmbedded().Chapters[0].Title,
-                g.World.Find("Canvas/MainMenu/ChapterCard/" + MainMenuScreen.ChapterTitle)!.GetComponent<TextLabel>()!.Text);
+        var profile = SaveLoadManager.Instance!;
+        var map = ChaptersPanelController.Instance!;
+        var items = map.m_contentTransform!.GetComponentsInChildren<ChapterItemUI>();
+        Assert.Equal(profile.chaptersList.Where(c => c.season == 0).Select(c => c.chapterId), items.Select(i => i.m_chapter!.chapterId));
+        // The current chapter's badge sits in the middle of the map's view.
+        var current = items.Single(i => i.m_chapter!.current);
+        var badge = current.currentPanel!.FindChild("Badge")!.GetComponent<UiRect>()!.CanvasRect.Center;
+        var view = g.World.Find("Canvas/MapMenu/MapFrame/MapView")!.GetComponent<UiRect>()!.CanvasRect.Center;
+        Assert.True(Vector2.Distance(badge, view) < 2f, $"badge at {badge}, view centre at {view}");
+        // Its copy is on the main menu's chapter card, with the chapter's title.
+        Assert.Single(map.m_MainMenuPosition!.GetComponentsInChildren<ChapterItemUI>());
+        Assert.Equal(CatalogueLoader.LoadEmbedded().Chapters[0].Title,
+            g.World.Find("Canvas/MainMenu/ChapterCard/" + MainMenuScreen.ChapterTitle)!.GetComponent<TextLabel>()!.Text);
 
-            current.GetComponent<Button>()!.Press();
-            g.RunUntil(9);
-            Assert.True(g.IsOpen(Menu.RACES_MENU));
-            var levels = g.World.Find("Canvas/RacesMenu")!.GetComponentsInChildren<LevelItemUI>();
-            var expected = profile.levelsList.Where(l => l.chapterId == 0).ToList();
-            Assert.Equal(expected.Select(l => l.bossName), levels.Select(l => l.levelName!.Text));
-            Assert.All(levels, l => Assert.NotNull(l.levelSprite!.Picture));
-            var boss = Assert.Single(g.World.Find("Canvas/RacesMenu")!.FindChild("BossFrame/" + RacesScreen.BossSlot)!.GetComponentsInChildren<LevelItemUI>());
-            Assert.True(boss.m_level!.isBossRace && boss.lockPanel!.ActiveSelf);
+        current.GetComponent<Button>()!.Press();
+        g.RunUntil(9);
+        Assert.True(g.IsOpen(Menu.RACES_MENU));
+        var levels = g.World.Find("Canvas/RacesMenu")!.GetComponentsInChildren<LevelItemUI>();
+        var expected = profile.levelsList.Where(l => l.chapterId == 0).ToList();
+        Assert.Equal(expected.Select(l => l.bossName), levels.Select(l => l.levelName!.Text));
+        Assert.All(levels, l => Assert.NotNull(l.levelSprite!.Picture));
+        var boss = Assert.Single(g.World.Find("Canvas/RacesMenu")!.FindChild("BossFrame/" + RacesScreen.BossSlot)!.GetComponentsInChildren<LevelItemUI>());
+        Assert.True(boss.m_level!.isBossRace && boss.lockPanel!.ActiveSelf);
 
-            // The leaderboard is on the main menu with the player's place in the top bar.
-            Assert.Equal(TopManager.Instance!.topItemsList.Count, TopPanelController.Instance!.m_mainMenuContentTransform!.GetComponentsInChildren<TopItemUI>().Count);
-            Assert.Equal(TopPanelController.Instance.playerPlace.ToString(), TopMenu.Instance!.level!.Text);
+        // The leaderboard is on the main menu with the player's place in the top bar.
+        Assert.Equal(TopManager.Instance!.topItemsList.Count, TopPanelController.Instance!.m_mainMenuContentTransform!.GetComponentsInChildren<TopItemUI>().Count);
+        Assert.Equal(TopPanelController.Instance.playerPlace.ToString(), TopMenu.Instance!.level!.Text);
 
-            levels[0].GetComponent<Button>()!.Press();
-            g.RunUntil(12);
-            Assert.Equal(expected[0].sceneId, g.World.SceneIndex);
-            Assert.Equal(expected[0].raceId, RaceManager.currentRaceId);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        levels[0].GetComponent<Button>()!.Press();
+        g.RunUntil(12);
+        Assert.Equal(expected[0].sceneId, g.World.SceneIndex);
+        Assert.Equal(expected[0].raceId, RaceManager.currentRaceId);
     }
 }
 

@@ -17,88 +17,81 @@ public sealed class GarageFlowTests
     [Fact]
     public void A_car_bought_and_fitted_in_all_five_categories_is_shown_everywhere_and_is_there_after_a_restart()
     {
-        var folder = ShellGame.FolderWithProfile();
+        using var folder = GameFolder.WithProfile();
         var catalogue = CatalogueLoader.LoadEmbedded();
-        try
+        var car = catalogue.Cars[1];
+        using (var g = new ShellGame(folder))
         {
-            var car = catalogue.Cars[1];
-            using (var g = new ShellGame(folder))
+            g.RunUntil(6);
+            var profile = SaveLoadManager.Instance!;
+            Click(g, "MainMenu/ButtonStore");
+            g.RunUntil(6.5);
+            // The gift is paid once a day, so the rest of the money for five dear parts is put in the profile.
+            for (int i = 0; i < 2; i++) Click(g, "StoreMenu/OffersView/Offers/Offer2/ButtonGet");
+            Assert.Equal(catalogue.StartMoney + catalogue.StoreItems[2].Money, profile.currentPlayerMoney);
+            Click(g, "StoreMenu/ButtonBack");
+            profile.currentPlayerMoney += 4 * catalogue.StoreItems[2].Money;
+            profile.SavePlayerSpecs();
+
+            Click(g, "MainMenu/ButtonGarage");
+            Click(g, "Garage/CarCard/CarButtons/ButtonNextCar");
+            g.RunUntil(7);
+            Assert.Equal(1, profile.currentCarId);
+            Assert.Equal(car.CarPrefab, TurntableModelOf(g));
+            Click(g, "Garage/CarCard/ButtonBuy");
+            Assert.True(profile.currentCarOwned);
+
+            double t = 7;
+            int money = profile.currentPlayerMoney;
+            for (int c = 0; c < GarageCategories.Count; c++)
             {
-                g.RunUntil(6);
-                var profile = SaveLoadManager.Instance!;
-                Click(g, "MainMenu/ButtonStore");
-                g.RunUntil(6.5);
-                // The gift is paid once a day, so the rest of the money for five dear parts is put in the profile.
-                for (int i = 0; i < 2; i++) Click(g, "StoreMenu/OffersView/Offers/Offer2/ButtonGet");
-                Assert.Equal(catalogue.StartMoney + catalogue.StoreItems[2].Money, profile.currentPlayerMoney);
-                Click(g, "StoreMenu/ButtonBack");
-                profile.currentPlayerMoney += 4 * catalogue.StoreItems[2].Money;
-                profile.SavePlayerSpecs();
-
-                Click(g, "MainMenu/ButtonGarage");
-                Click(g, "Garage/CarCard/CarButtons/ButtonNextCar");
-                g.RunUntil(7);
-                Assert.Equal(1, profile.currentCarId);
-                Assert.Equal(car.CarPrefab, TurntableModelOf(g));
-                Click(g, "Garage/CarCard/ButtonBuy");
-                Assert.True(profile.currentCarOwned);
-
-                double t = 7;
-                int money = profile.currentPlayerMoney;
-                for (int c = 0; c < GarageCategories.Count; c++)
-                {
-                    Click(g, "Garage/Categories/" + GarageScreen.CategoryButtons[c]);
-                    g.RunUntil(t += 1.0);
-                    string category = "Garage/" + GarageScreen.CategoryPanel(c);
-                    Click(g, $"{category}/ItemsView/Items/{GarageCategory.ItemName(Chosen[c])}");
-                    var part = catalogue.Parts.Category(c).Items[Chosen[c]];
-                    money -= part.ItemPrice + GarageCategory.Surcharge(car.TuneKoeff, part.ItemPrice);
-                    Click(g, category + "/InstallPanel/ButtonInstall");
-                    Assert.Equal(money, profile.currentPlayerMoney);
-                    Click(g, "Garage/" + GarageScreen.ButtonBackCategory);
-                    g.RunUntil(t += 0.5);
-                }
-
-                var parts = Enumerable.Range(0, GarageCategories.Count).Select(c => catalogue.Parts.Category(c).Items[Chosen[c]]).ToList();
-                int power = car.Power + parts.Sum(p => GarageManager.Tuned(car.TuneKoeff, p.ItemPower));
-                int mass = car.Mass + parts.Sum(p => p.ItemMass);
-                Assert.Equal(power.ToString(), Label(g, "Garage/Figures/PowerValue"));
-                Assert.Equal(mass.ToString(), Label(g, "Garage/Figures/MassValue"));
-                Assert.Equal((power, mass, car.Grip + parts.Sum(p => p.ItemGrip)), (profile.currentCarPower, profile.currentCarMass, profile.currentCarGrip));
-
-                // The main menu's card, its picture and the 3D car show the new car in its new paint and rims.
-                Click(g, "Garage/ButtonBack");
-                g.RunUntil(t += 2);
-                Assert.True(g.IsOpen(Menu.MAIN_MENU));
-                Assert.Equal(car.CarName, Label(g, "MainMenu/CarCard/CarName"));
-                Assert.Equal(power.ToString(), Label(g, "MainMenu/CarCard/CarPower"));
-                var paint = Color.FromHex(catalogue.Paints.Single(p => p.MatId == Chosen[3]).Color)!.Value;
-                var skin = g.World.Find("Canvas/MainMenu/CarCard/CarPicture")!.Transform.Children[0].SceneObject.FindChild(GarageManager.SkinPath)!.GetComponent<UiImage>()!;
-                Assert.Equal(Procedural.ProceduralAssets.Shared.CarBody(CarPictures.Shapes[car.CarPrefab], paint), skin.Picture);
-                Assert.Equal(paint, g.World.Find("Garage3D/Turntable/CarStandIn/Model/Body")!.GetComponent<MeshRenderer>()!.Material.Color);
-                var wheel = g.World.Find("Garage3D/Turntable/CarStandIn/Model/Wheel")!.GetComponent<MeshRenderer>()!;
-                Assert.Equal(Color.Lerp(Color.White, GarageItems.RimMetal(catalogue, Chosen[4]), 0.85f), wheel.Material.Color);
+                Click(g, "Garage/Categories/" + GarageScreen.CategoryButtons[c]);
+                g.RunUntil(t += 1.0);
+                string category = "Garage/" + GarageScreen.CategoryPanel(c);
+                Click(g, $"{category}/ItemsView/Items/{GarageCategory.ItemName(Chosen[c])}");
+                var part = catalogue.Parts.Category(c).Items[Chosen[c]];
+                money -= part.ItemPrice + GarageCategory.Surcharge(car.TuneKoeff, part.ItemPrice);
+                Click(g, category + "/InstallPanel/ButtonInstall");
+                Assert.Equal(money, profile.currentPlayerMoney);
+                Click(g, "Garage/" + GarageScreen.ButtonBackCategory);
+                g.RunUntil(t += 0.5);
             }
 
-            using (var again = new ShellGame(folder))
-            {
-                again.RunUntil(6);
-                var profile = SaveLoadManager.Instance!;
-                Assert.Equal(1, profile.currentCarId);
-                Assert.True(profile.currentCarOwned);
-                Assert.Equal(Chosen, profile.CurrentCarParts is var p ? new[] { p.engineId, p.brakesId, p.suspensionId, p.skinId, p.rimsId } : null);
-                Assert.Equal(car.CarName, Label(again, "MainMenu/CarCard/CarName"));
-                var saved = new SaveData();
-                saved.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA)))));
-                Assert.True(saved.savedCarsDict[1].carOwned);
-                Assert.Equal(Chosen, new[] { saved.savedCarsDict[1].carEngineId, saved.savedCarsDict[1].carBrakesId, saved.savedCarsDict[1].carSuspensionId, saved.savedCarsDict[1].carSkinId, saved.savedCarsDict[1].carRimsId });
-                Assert.Equal(1, saved.lastUsedCarId);
-                Assert.Equal(profile.currentPlayerMoney, saved.playerMoney);
-            }
+            var parts = Enumerable.Range(0, GarageCategories.Count).Select(c => catalogue.Parts.Category(c).Items[Chosen[c]]).ToList();
+            int power = car.Power + parts.Sum(p => GarageManager.Tuned(car.TuneKoeff, p.ItemPower));
+            int mass = car.Mass + parts.Sum(p => p.ItemMass);
+            Assert.Equal(power.ToString(), Label(g, "Garage/Figures/PowerValue"));
+            Assert.Equal(mass.ToString(), Label(g, "Garage/Figures/MassValue"));
+            Assert.Equal((power, mass, car.Grip + parts.Sum(p => p.ItemGrip)), (profile.currentCarPower, profile.currentCarMass, profile.currentCarGrip));
+
+            // The main menu's card, its picture and the 3D car show the new car in its new paint and rims.
+            Click(g, "Garage/ButtonBack");
+            g.RunUntil(t += 2);
+            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+            Assert.Equal(car.CarName, Label(g, "MainMenu/CarCard/CarName"));
+            Assert.Equal(power.ToString(), Label(g, "MainMenu/CarCard/CarPower"));
+            var paint = Color.FromHex(catalogue.Paints.Single(p => p.MatId == Chosen[3]).Color)!.Value;
+            var skin = g.World.Find("Canvas/MainMenu/CarCard/CarPicture")!.Transform.Children[0].SceneObject.FindChild(GarageManager.SkinPath)!.GetComponent<UiImage>()!;
+            Assert.Equal(Procedural.ProceduralAssets.Shared.CarBody(CarPictures.Shapes[car.CarPrefab], paint), skin.Picture);
+            Assert.Equal(paint, g.World.Find("Garage3D/Turntable/CarStandIn/Model/Body")!.GetComponent<MeshRenderer>()!.Material.Color);
+            var wheel = g.World.Find("Garage3D/Turntable/CarStandIn/Model/Wheel")!.GetComponent<MeshRenderer>()!;
+            Assert.Equal(Color.Lerp(Color.White, GarageItems.RimMetal(catalogue, Chosen[4]), 0.85f), wheel.Material.Color);
         }
-        finally
+
+        using (var again = new ShellGame(folder))
         {
-            ShellGame.DeleteFolder(folder);
+            again.RunUntil(6);
+            var profile = SaveLoadManager.Instance!;
+            Assert.Equal(1, profile.currentCarId);
+            Assert.True(profile.currentCarOwned);
+            Assert.Equal(Chosen, profile.CurrentCarParts is var p ? new[] { p.engineId, p.brakesId, p.suspensionId, p.skinId, p.rimsId } : null);
+            Assert.Equal(car.CarName, Label(again, "MainMenu/CarCard/CarName"));
+            var saved = new SaveData();
+            saved.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA)))));
+            Assert.True(saved.savedCarsDict[1].carOwned);
+            Assert.Equal(Chosen, new[] { saved.savedCarsDict[1].carEngineId, saved.savedCarsDict[1].carBrakesId, saved.savedCarsDict[1].carSuspensionId, saved.savedCarsDict[1].carSkinId, saved.savedCarsDict[1].carRimsId });
+            Assert.Equal(1, saved.lastUsedCarId);
+            Assert.Equal(profile.currentPlayerMoney, saved.playerMoney);
         }
     }
 
@@ -121,39 +114,25 @@ public sealed class GarageCardTextTests
     [InlineData("LockedBadge/Text")]
     public void A_car_cards_badge_text_fits_inside_its_badge(string path)
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.5);
-            var label = g.World.Find("Canvas/Garage/CarCard/" + path)!.GetComponent<TextLabel>()!;
-            var box = label.SceneObject.GetComponent<UiRect>()!.CanvasRect;
-            var badge = label.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.CanvasRect;
-            Assert.True(label.MeasuredWidth <= box.Width, $"'{label.Text}' is {label.MeasuredWidth:F0} wide in {box.Width:F0}");
-            Assert.True(box.XMax <= badge.XMax);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.5);
+        var label = g.World.Find("Canvas/Garage/CarCard/" + path)!.GetComponent<TextLabel>()!;
+        var box = label.SceneObject.GetComponent<UiRect>()!.CanvasRect;
+        var badge = label.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(label.MeasuredWidth <= box.Width, $"'{label.Text}' is {label.MeasuredWidth:F0} wide in {box.Width:F0}");
+        Assert.True(box.XMax <= badge.XMax);
     }
 
     [Fact]
     public void The_mass_caption_stands_over_the_mass_figure()
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.5);
-            RectF RectOf(string name) => g.World.Find("Canvas/Garage/" + GarageScreen.Figures + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
-            Assert.Equal(RectOf("MassValue").XMax, RectOf("MassCaption").XMax, 0.5f);
-            Assert.True(RectOf("MassDelta").X >= RectOf("MassValue").XMax - 0.5f);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.5);
+        RectF RectOf(string name) => g.World.Find("Canvas/Garage/" + GarageScreen.Figures + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
+        Assert.Equal(RectOf("MassValue").XMax, RectOf("MassCaption").XMax, 0.5f);
+        Assert.True(RectOf("MassDelta").X >= RectOf("MassValue").XMax - 0.5f);
     }
 }
 
@@ -162,29 +141,22 @@ public sealed class StoreUnsoldCarTests
     [Fact]
     public void A_store_car_the_player_cannot_afford_is_not_the_car_they_drive_once_the_store_is_left()
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(6);
-            var profile = SaveLoadManager.Instance!;
-            int owned = profile.currentCarId;
-            int money = profile.currentPlayerMoney;
-            Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonStore"));
-            g.RunUntil(6.5);
-            Assert.True(g.World.Ui.Click("Canvas/StoreMenu/OffersView/Offers/Offer4/ButtonGet"));
-            g.World.Frame(ShellGame.Frame);
-            // Too dear: nothing is paid and the car is not the player's.
-            Assert.Equal(money, profile.currentPlayerMoney);
-            Assert.False(profile.currentCarOwned);
-            Assert.True(g.World.Ui.Click("Canvas/StoreMenu/ButtonBack"));
-            g.World.Frame(ShellGame.Frame);
-            Assert.Equal(owned, profile.currentCarId);
-            Assert.True(profile.currentCarOwned);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(6);
+        var profile = SaveLoadManager.Instance!;
+        int owned = profile.currentCarId;
+        int money = profile.currentPlayerMoney;
+        Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonStore"));
+        g.RunUntil(6.5);
+        Assert.True(g.World.Ui.Click("Canvas/StoreMenu/OffersView/Offers/Offer4/ButtonGet"));
+        g.World.Frame(ShellGame.Frame);
+        // Too dear: nothing is paid and the car is not the player's.
+        Assert.Equal(money, profile.currentPlayerMoney);
+        Assert.False(profile.currentCarOwned);
+        Assert.True(g.World.Ui.Click("Canvas/StoreMenu/ButtonBack"));
+        g.World.Frame(ShellGame.Frame);
+        Assert.Equal(owned, profile.currentCarId);
+        Assert.True(profile.currentCarOwned);
     }
 }

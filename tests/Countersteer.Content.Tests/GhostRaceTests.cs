@@ -17,51 +17,44 @@ public sealed class GhostRaceTests
 
     private static Outcome RaceAndRetry(bool ghosts)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder, new LaunchOptions { Race = 0, Autopilot = true });
-            RunRace(g, (_, _) => { });
-            var first = GhostRace.LastRun!;
-            Assert.True(first.Finished);
-            // The post-race screen charts the run just driven.
-            g.World.Frame(ShellGame.Frame);
-            var chart = g.World.FindComponent<DriftChartView>()!;
-            Assert.True(chart.chartCard!.ActiveInHierarchy);
-            Assert.Equal(first.Samples.Count, chart.speedLine!.Points.Count);
-            Assert.Equal(DriftChart.From(first, chart.bars.Length).Marks.Count, chart.bars.Count(b => b!.SceneObject.ActiveSelf));
-            var file = Path.Combine(folder, RunRecord.GhostFileName(0));
-            var kept = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), SideFiles.Options)!;
-            Assert.Equal(first.Samples.Count, kept.Samples.Count);
-            Assert.Equal(first.Checkpoints, kept.Checkpoints);
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder, new LaunchOptions { Race = 0, Autopilot = true });
+        RunRace(g, (_, _) => { });
+        var first = GhostRace.LastRun!;
+        Assert.True(first.Finished);
+        // The post-race screen charts the run just driven.
+        g.World.Frame(ShellGame.Frame);
+        var chart = g.World.FindComponent<DriftChartView>()!;
+        Assert.True(chart.chartCard!.ActiveInHierarchy);
+        Assert.Equal(first.Samples.Count, chart.speedLine!.Points.Count);
+        Assert.Equal(DriftChart.From(first, chart.bars.Length).Marks.Count, chart.bars.Count(b => b!.SceneObject.ActiveSelf));
+        var file = Path.Combine(folder, RunRecord.GhostFileName(0));
+        var kept = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), SideFiles.Options)!;
+        Assert.Equal(first.Samples.Count, kept.Samples.Count);
+        Assert.Equal(first.Checkpoints, kept.Checkpoints);
 
-            // The kept run is made to look slow, so the retry replaces it.
-            kept.Time = 999f;
-            File.WriteAllText(file, JsonSerializer.Serialize(kept, SideFiles.Options));
-            PlayerSettings.Instance!.ghosts = ghosts;
+        // The kept run is made to look slow, so the retry replaces it.
+        kept.Time = 999f;
+        File.WriteAllText(file, JsonSerializer.Serialize(kept, SideFiles.Options));
+        PlayerSettings.Instance!.ghosts = ghosts;
 
-            Assert.True(g.World.Ui.Click("Canvas/PostCombatMenu/Root/ButtonRetry"));
-            int compared = 0;
-            bool seen = false;
-            RunRace(g, (ghost, _) =>
-            {
-                seen = true;
-                // The ghost has nothing the scoring or the physics could meet.
-                Assert.Empty(ghost.GetComponentsInChildren<Collider>(true));
-                Assert.Empty(ghost.GetComponentsInChildren<PhysicsBody>(true));
-                var sample = first.Samples.FirstOrDefault(s => MathF.Abs(s.T - RaceManager.raceTime) < 1e-4f);
-                if (sample == null) return;
-                Assert.True(Vector3.Distance(sample.Position, ghost.Transform.Position) < 1e-3f, $"ghost off its line at {sample.T}");
-                compared++;
-            });
-            var retry = (RaceManager.raceTime, PointsCounter.dpInt, RaceManager.currentRaceMetal);
-            var replaced = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), SideFiles.Options)!;
-            return new Outcome(first, retry, compared, seen, replaced.Time);
-        }
-        finally
+        Assert.True(g.World.Ui.Click("Canvas/PostCombatMenu/Root/ButtonRetry"));
+        int compared = 0;
+        bool seen = false;
+        RunRace(g, (ghost, _) =>
         {
-            ShellGame.DeleteFolder(folder);
-        }
+            seen = true;
+            // The ghost has nothing the scoring or the physics could meet.
+            Assert.Empty(ghost.GetComponentsInChildren<Collider>(true));
+            Assert.Empty(ghost.GetComponentsInChildren<PhysicsBody>(true));
+            var sample = first.Samples.FirstOrDefault(s => MathF.Abs(s.T - RaceManager.raceTime) < 1e-4f);
+            if (sample == null) return;
+            Assert.True(Vector3.Distance(sample.Position, ghost.Transform.Position) < 1e-3f, $"ghost off its line at {sample.T}");
+            compared++;
+        });
+        var retry = (RaceManager.raceTime, PointsCounter.dpInt, RaceManager.currentRaceMetal);
+        var replaced = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), SideFiles.Options)!;
+        return new Outcome(first, retry, compared, seen, replaced.Time);
     }
 
     /// <summary>Runs frames until the race has started and ended, calling <paramref name="during"/> each frame the

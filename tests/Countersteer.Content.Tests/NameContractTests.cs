@@ -61,38 +61,31 @@ public class NameContractTests
     [MemberData(nameof(Stops))]
     public void Every_reference_a_component_needs_resolves_except_the_listed_gaps(string stop)
     {
-        var folder = stop == "tutorial" ? ShellGame.NewFolder() : ShellGame.FolderWithProfile();
-        try
+        using var folder = stop == "tutorial" ? GameFolder.Empty() : GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        if (stop == "tutorial")
         {
-            using var g = new ShellGame(folder);
-            if (stop == "tutorial")
-            {
-                RunUntil(g, 15, () => Game.Shell.GameInit.isInTutorial && g.World.FindComponent<Car>() != null);
-                g.World.RunFor(1);
-            }
-            else
-            {
-                g.RunUntil(7);
-                Assert.True(g.IsOpen(Game.Shell.Menu.MAIN_MENU), "the start-up did not reach the main menu");
-                var levels = SaveLoadManager.Instance!.levelsList;
-                if (stop == "tandem") StartRace(g, levels.First(l => l!.preCombatMode == PreCombatMode.Tandem && l.RivalCar != null)!);
-                else if (stop != "menu")
-                    StartRace(g, levels.First(l => l!.sceneId == int.Parse(stop["race ".Length..], System.Globalization.CultureInfo.InvariantCulture))!);
-            }
+            RunUntil(g, 15, () => Game.Shell.GameInit.isInTutorial && g.World.FindComponent<Car>() != null);
+            g.World.RunFor(1);
+        }
+        else
+        {
+            g.RunUntil(7);
+            Assert.True(g.IsOpen(Game.Shell.Menu.MAIN_MENU), "the start-up did not reach the main menu");
+            var levels = SaveLoadManager.Instance!.levelsList;
+            if (stop == "tandem") StartRace(g, levels.First(l => l!.preCombatMode == PreCombatMode.Tandem && l.RivalCar != null)!);
+            else if (stop != "menu")
+                StartRace(g, levels.First(l => l!.sceneId == int.Parse(stop["race ".Length..], System.Globalization.CultureInfo.InvariantCulture))!);
+        }
 
-            var empty = EmptyReferences(g.World);
-            string kind = stop.Split(' ')[0];
-            var expected = Gaps.Where(x => x.EmptyAt == "all" || x.EmptyAt.Split(' ').Contains(kind)).Select(x => x.Gap).ToHashSet();
-            var opened = empty.Keys.Where(k => !expected.Contains(k)).Select(k => $"{k} (on {empty[k]})").ToList();
-            var closed = expected.Where(k => !empty.ContainsKey(k)).ToList();
-            Assert.True(opened.Count == 0 && closed.Count == 0,
-                $"At the {stop}: empty and not listed as a gap: [{string.Join(", ", opened)}]; " +
-                $"listed as a gap but filled (take it off the list): [{string.Join(", ", closed)}]");
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        var empty = EmptyReferences(g.World);
+        string kind = stop.Split(' ')[0];
+        var expected = Gaps.Where(x => x.EmptyAt == "all" || x.EmptyAt.Split(' ').Contains(kind)).Select(x => x.Gap).ToHashSet();
+        var opened = empty.Keys.Where(k => !expected.Contains(k)).Select(k => $"{k} (on {empty[k]})").ToList();
+        var closed = expected.Where(k => !empty.ContainsKey(k)).ToList();
+        Assert.True(opened.Count == 0 && closed.Count == 0,
+            $"At the {stop}: empty and not listed as a gap: [{string.Join(", ", opened)}]; " +
+            $"listed as a gap but filled (take it off the list): [{string.Join(", ", closed)}]");
     }
 
     private static void RunUntil(ShellGame g, double seconds, Func<bool> done)

@@ -26,70 +26,56 @@ public sealed class RaceEndToEndTests
     [InlineData(2, "Race", "ResultRace")]
     public void An_autopilot_race_ends_on_the_results_with_the_rewards_counted_and_saved(int level, string mode, string panel)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder, new LaunchOptions { Race = level, Autopilot = true });
-            g.RunUntil(6);
-            var profile = SaveLoadManager.Instance!;
-            int money0 = profile.currentPlayerMoney, xp0 = profile.currentPlayerXP;
-            RunToResults(g, 200);
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder, new LaunchOptions { Race = level, Autopilot = true });
+        g.RunUntil(6);
+        var profile = SaveLoadManager.Instance!;
+        int money0 = profile.currentPlayerMoney, xp0 = profile.currentPlayerXP;
+        RunToResults(g, 200);
 
-            Assert.True(MenuManager.IsOpen(Menu.POSTCOMBAT_MENU));
-            Assert.True(MenuManager.IsOpen(Menu.TOP_MENU));
-            Assert.Equal(mode, RaceManager.currentRaceMode);
-            string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
-            bool passed = RaceManager.currentRaceMetal != "None";
-            var card = g.World.Find(root + PostCombatScreen.Root)!;
-            Assert.Equal(passed, card.FindChild("Passed")!.ActiveSelf);
-            Assert.Equal(!passed, card.FindChild("Failed")!.ActiveSelf);
-            Assert.True(card.FindChild(panel)!.ActiveSelf);
-            Assert.Equal(RaceManager.currentRaceMoney.ToString(), Label(g, root + "Root/Rewards/Money/Value"));
+        Assert.True(MenuManager.IsOpen(Menu.POSTCOMBAT_MENU));
+        Assert.True(MenuManager.IsOpen(Menu.TOP_MENU));
+        Assert.Equal(mode, RaceManager.currentRaceMode);
+        string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
+        bool passed = RaceManager.currentRaceMetal != "None";
+        var card = g.World.Find(root + PostCombatScreen.Root)!;
+        Assert.Equal(passed, card.FindChild("Passed")!.ActiveSelf);
+        Assert.Equal(!passed, card.FindChild("Failed")!.ActiveSelf);
+        Assert.True(card.FindChild(panel)!.ActiveSelf);
+        Assert.Equal(RaceManager.currentRaceMoney.ToString(), Label(g, root + "Root/Rewards/Money/Value"));
 
-            // Paid into the profile, counted up to it in the top bar, and in the save file.
-            Assert.True(RaceManager.currentRaceMoney > 0);
-            Assert.Equal((money0 + RaceManager.currentRaceMoney, xp0 + RaceManager.currentRaceXP), (profile.currentPlayerMoney, profile.currentPlayerXP));
-            string bar = ScreenNames.Canvas + "/" + TopBarScreen.Name + "/";
-            Assert.Equal(profile.currentPlayerMoney.ToString(), Label(g, bar + "MoneyChip/" + TopBarScreen.Money));
-            Assert.Equal(profile.currentPlayerXP.ToString(), Label(g, bar + "XPChip/" + TopBarScreen.XP));
-            // Our driver steers through the points of a drift race: the feed has announced balloons and clippings.
-            int Events(string what) => g.World.Trace.Recorded!.Count(l => l.Contains("\"race.event\"", StringComparison.Ordinal) && l.Contains($"\"event\":\"{what}\"", StringComparison.Ordinal));
-            if (mode == "Drift") Assert.True(Events("balloon") >= 3 && Events("clipping") >= 5, $"{Events("balloon")} balloons, {Events("clipping")} clippings");
-            var saved = new SaveData();
-            saved.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA)))));
-            Assert.Equal((profile.currentPlayerMoney, profile.currentPlayerXP), (saved.playerMoney, saved.playerXP));
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        // Paid into the profile, counted up to it in the top bar, and in the save file.
+        Assert.True(RaceManager.currentRaceMoney > 0);
+        Assert.Equal((money0 + RaceManager.currentRaceMoney, xp0 + RaceManager.currentRaceXP), (profile.currentPlayerMoney, profile.currentPlayerXP));
+        string bar = ScreenNames.Canvas + "/" + TopBarScreen.Name + "/";
+        Assert.Equal(profile.currentPlayerMoney.ToString(), Label(g, bar + "MoneyChip/" + TopBarScreen.Money));
+        Assert.Equal(profile.currentPlayerXP.ToString(), Label(g, bar + "XPChip/" + TopBarScreen.XP));
+        // Our driver steers through the points of a drift race: the feed has announced balloons and clippings.
+        int Events(string what) => g.World.Trace.Recorded!.Count(l => l.Contains("\"race.event\"", StringComparison.Ordinal) && l.Contains($"\"event\":\"{what}\"", StringComparison.Ordinal));
+        if (mode == "Drift") Assert.True(Events("balloon") >= 3 && Events("clipping") >= 5, $"{Events("balloon")} balloons, {Events("clipping")} clippings");
+        var saved = new SaveData();
+        saved.LoadFromJson(System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, SaveData.SAVE_DATA)))));
+        Assert.Equal((profile.currentPlayerMoney, profile.currentPlayerXP), (saved.playerMoney, saved.playerXP));
     }
 
     [Fact]
     public void A_slow_run_fails_pays_10_and_escape_leaves_the_results_for_the_levels_list()
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder, new LaunchOptions { Race = 0, Autopilot = true, AutopilotPace = 0.4f });
-            g.RunUntil(6);
-            int money0 = SaveLoadManager.Instance!.currentPlayerMoney;
-            RunToResults(g, 200);
-            Assert.Equal(("Time", "None", 10, 0), (RaceManager.currentRaceMode, RaceManager.currentRaceMetal, RaceManager.currentRaceMoney, RaceManager.currentRaceXP));
-            Assert.True(RaceManager.timeResult > RaceManager.racePerfectTime * 1.3f);
-            string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
-            Assert.True(g.World.Find(root + PostCombatScreen.Root)!.FindChild("Failed")!.ActiveSelf);
-            Assert.Equal(money0 + 10, SaveLoadManager.Instance.currentPlayerMoney);
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder, new LaunchOptions { Race = 0, Autopilot = true, AutopilotPace = 0.4f });
+        g.RunUntil(6);
+        int money0 = SaveLoadManager.Instance!.currentPlayerMoney;
+        RunToResults(g, 200);
+        Assert.Equal(("Time", "None", 10, 0), (RaceManager.currentRaceMode, RaceManager.currentRaceMetal, RaceManager.currentRaceMoney, RaceManager.currentRaceXP));
+        Assert.True(RaceManager.timeResult > RaceManager.racePerfectTime * 1.3f);
+        string root = ScreenNames.Canvas + "/" + PostCombatScreen.Name + "/";
+        Assert.True(g.World.Find(root + PostCombatScreen.Root)!.FindChild("Failed")!.ActiveSelf);
+        Assert.Equal(money0 + 10, SaveLoadManager.Instance.currentPlayerMoney);
 
-            g.World.Input.Tap("escape");
-            g.RunUntil(g.World.Time.UnscaledTime + 4);
-            Assert.False(MenuManager.IsOpen(Menu.POSTCOMBAT_MENU));
-            Assert.True(MenuManager.IsOpen(Menu.RACES_MENU));
-            Assert.Equal(2, g.World.SceneIndex);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        g.World.Input.Tap("escape");
+        g.RunUntil(g.World.Time.UnscaledTime + 4);
+        Assert.False(MenuManager.IsOpen(Menu.POSTCOMBAT_MENU));
+        Assert.True(MenuManager.IsOpen(Menu.RACES_MENU));
+        Assert.Equal(2, g.World.SceneIndex);
     }
 }

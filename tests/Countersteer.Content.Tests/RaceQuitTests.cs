@@ -14,34 +14,27 @@ public sealed class RaceQuitTests
     [InlineData(1, 12.0, false)]
     public void QuittingARaceFromThePauseScreenReturnsToTheMainMenu(int level, double pauseAt, bool duringTheCount)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var world = new Countersteer.Platform.Core.GameWorld(folder);
-            GameContent.Install(world, new LaunchOptions { Race = level });
-            world.LoadScene(0);
-            while (world.Time.UnscaledTime < pauseAt) world.Frame(ShellGame.Frame);
-            Assert.Equal(3, world.SceneIndex);
-            Assert.NotNull(world.FindComponent<Car>());
-            Assert.Equal(duringTheCount, RaceManager.startMode);
+        using var folder = GameFolder.Empty();
+        using var world = new Countersteer.Platform.Core.GameWorld(folder);
+        GameContent.Install(world, new LaunchOptions { Race = level });
+        world.LoadScene(0);
+        while (world.Time.UnscaledTime < pauseAt) world.Frame(ShellGame.Frame);
+        Assert.Equal(3, world.SceneIndex);
+        Assert.NotNull(world.FindComponent<Car>());
+        Assert.Equal(duringTheCount, RaceManager.startMode);
 
-            world.Input.Tap("escape");
-            world.Frame(ShellGame.Frame);
-            world.Frame(ShellGame.Frame);
-            Assert.True(MenuManager.IsOpen(Menu.PAUSE_MENU));
-            Assert.True(world.Ui.Click("Canvas/PauseMenu/ButtonQuit"));
-            for (int i = 0; i < 60; i++) world.Frame(ShellGame.Frame);
+        world.Input.Tap("escape");
+        world.Frame(ShellGame.Frame);
+        world.Frame(ShellGame.Frame);
+        Assert.True(MenuManager.IsOpen(Menu.PAUSE_MENU));
+        Assert.True(world.Ui.Click("Canvas/PauseMenu/ButtonQuit"));
+        for (int i = 0; i < 60; i++) world.Frame(ShellGame.Frame);
 
-            Assert.Equal(2, world.SceneIndex);
-            Assert.True(MenuManager.IsOpen(Menu.MAIN_MENU));
-            Assert.False(MenuManager.IsOpen(Menu.PAUSE_MENU) || MenuManager.IsOpen(Menu.HUD_MENU));
-            Assert.Null(world.FindComponent<Car>());
-            Assert.DoesNotContain(world.Log.Lines, l => l.Contains("Exception"));
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        Assert.Equal(2, world.SceneIndex);
+        Assert.True(MenuManager.IsOpen(Menu.MAIN_MENU));
+        Assert.False(MenuManager.IsOpen(Menu.PAUSE_MENU) || MenuManager.IsOpen(Menu.HUD_MENU));
+        Assert.Null(world.FindComponent<Car>());
+        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("Exception"));
     }
 }
 
@@ -52,37 +45,30 @@ public sealed class SteeringModeTests
     [InlineData(false)]
     public void TheHudShowsTheLayoutOfTheChosenSteering(bool tilt)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var world = new Countersteer.Platform.Core.GameWorld(folder);
-            GameContent.Install(world, new LaunchOptions { Race = 0 });
-            world.LoadScene(0);
-            while (GameSettings.Instance == null) world.Frame(ShellGame.Frame);
-            // On the desktop the tilt reading is the gamepad's stick, and the settings say so.
-            var label = GameSettings.Instance.SceneObject.FindChild("TiltLabel")!.GetComponent<Countersteer.Platform.Ui.TextLabel>()!;
-            Assert.Contains("stick", label.Text);
-            if (tilt) GameSettings.Instance.OnClickAccel();
-            else GameSettings.Instance.OnClickButtons();
-            while (world.Time.UnscaledTime < 8) world.Frame(ShellGame.Frame);
-            Assert.Equal(3, world.SceneIndex);
-            var hud = world.Find("Canvas/" + Countersteer.Content.Interface.Screens.HudScreen.Name)!;
-            var shown = hud.FindChild(tilt ? HudControlsNames.Accel : HudControlsNames.Buttons)!.GetComponent<Countersteer.Platform.Ui.UiRect>()!;
-            var aside = hud.FindChild(tilt ? HudControlsNames.Buttons : HudControlsNames.Accel)!.GetComponent<Countersteer.Platform.Ui.UiRect>()!;
-            Assert.Equal(System.Numerics.Vector2.Zero, shown.AnchoredPosition);
-            Assert.NotEqual(System.Numerics.Vector2.Zero, aside.AnchoredPosition);
+        using var folder = GameFolder.Empty();
+        using var world = new Countersteer.Platform.Core.GameWorld(folder);
+        GameContent.Install(world, new LaunchOptions { Race = 0 });
+        world.LoadScene(0);
+        while (GameSettings.Instance == null) world.Frame(ShellGame.Frame);
+        // On the desktop the tilt reading is the gamepad's stick, and the settings say so.
+        var label = GameSettings.Instance.SceneObject.FindChild("TiltLabel")!.GetComponent<Countersteer.Platform.Ui.TextLabel>()!;
+        Assert.Contains("stick", label.Text);
+        if (tilt) GameSettings.Instance.OnClickAccel();
+        else GameSettings.Instance.OnClickButtons();
+        while (world.Time.UnscaledTime < 8) world.Frame(ShellGame.Frame);
+        Assert.Equal(3, world.SceneIndex);
+        var hud = world.Find("Canvas/" + Countersteer.Content.Interface.Screens.HudScreen.Name)!;
+        var shown = hud.FindChild(tilt ? HudControlsNames.Accel : HudControlsNames.Buttons)!.GetComponent<Countersteer.Platform.Ui.UiRect>()!;
+        var aside = hud.FindChild(tilt ? HudControlsNames.Buttons : HudControlsNames.Accel)!.GetComponent<Countersteer.Platform.Ui.UiRect>()!;
+        Assert.Equal(System.Numerics.Vector2.Zero, shown.AnchoredPosition);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, aside.AnchoredPosition);
 
-            // Changed in the middle of a race, the layout follows.
-            if (tilt) GameSettings.Instance.OnClickButtons();
-            else GameSettings.Instance.OnClickAccel();
-            world.Frame(ShellGame.Frame);
-            Assert.NotEqual(System.Numerics.Vector2.Zero, shown.AnchoredPosition);
-            Assert.Equal(System.Numerics.Vector2.Zero, aside.AnchoredPosition);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        // Changed in the middle of a race, the layout follows.
+        if (tilt) GameSettings.Instance.OnClickButtons();
+        else GameSettings.Instance.OnClickAccel();
+        world.Frame(ShellGame.Frame);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, shown.AnchoredPosition);
+        Assert.Equal(System.Numerics.Vector2.Zero, aside.AnchoredPosition);
     }
 
     private static class HudControlsNames

@@ -198,26 +198,19 @@ public sealed class RivalRaceTests
 {
     private static (string Result, int Tandem, bool RivalFirst) Race(int level)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cs-rival-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = GameFolder.Empty();
+        using var world = new GameWorld(folder);
+        world.Trace.Recorded = new List<string>();
+        GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
+        world.LoadScene(0);
+        string? end = null;
+        while (end == null && world.Time.UnscaledTime < 300)
         {
-            using var world = new GameWorld(folder);
-            world.Trace.Recorded = new List<string>();
-            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
-            world.LoadScene(0);
-            string? end = null;
-            while (end == null && world.Time.UnscaledTime < 300)
-            {
-                world.Frame(1f / 60f);
-                end = world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
-                    || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
-            }
-            return (end ?? "", PointsCounter.tandemPoints, RaceManager.rivalReachedFinish);
+            world.Frame(1f / 60f);
+            end = world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
+                || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        return (end ?? "", PointsCounter.tandemPoints, RaceManager.rivalReachedFinish);
     }
 
     [Theory]

@@ -16,29 +16,22 @@ public sealed class SceneMemoryTests
     [InlineData(40)]
     public void A_race_played_and_left_twice_keeps_no_more_than_once(int level)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var world = new GameWorld(folder);
-            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
-            world.LoadScene(0);
-            var firstCar = PlayAndQuit(world);
-            int once = ComponentCount(world);
+        using var folder = GameFolder.Empty();
+        using var world = new GameWorld(folder);
+        GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
+        world.LoadScene(0);
+        var firstCar = PlayAndQuit(world);
+        int once = ComponentCount(world);
 
-            RaceManager.Instance!.StartLevel(SaveLoadManager.Instance!.m_levelsList[level]);
-            Assert.NotNull(PlayAndQuit(world));
-            Assert.Equal(once, ComponentCount(world));
+        RaceManager.Instance!.StartLevel(SaveLoadManager.Instance!.m_levelsList[level]);
+        Assert.NotNull(PlayAndQuit(world));
+        Assert.Equal(once, ComponentCount(world));
 
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            Assert.False(firstCar.IsAlive, "the first race's car is still held after both races were left");
-            Assert.DoesNotContain(world.Log.Lines, l => l.Contains("Exception"));
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(firstCar.IsAlive, "the first race's car is still held after both races were left");
+        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("Exception"));
     }
 
     /// <summary>Drives 4 s of the race, quits it from the pause screen, and hands back a weak hold on its car.</summary>

@@ -10,115 +10,87 @@ public class ShellCanvasTests
     [Fact]
     public void The_canvas_holds_every_screen_once_and_the_screens_with_an_opening_state_can_play_it()
     {
-        var folder = ShellGame.NewFolder();
-        try
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.1);
+        var canvas = g.World.Find("Canvas")!;
+        var names = canvas.Transform.Children.Select(t => t.SceneObject.Name).ToArray();
+        Assert.Equal(Enum.GetValues<Menu>().Select(MenuManager.PanelName).Order(), names.Order());
+        foreach (var m in Enum.GetValues<Menu>())
         {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.1);
-            var canvas = g.World.Find("Canvas")!;
-            var names = canvas.Transform.Children.Select(t => t.SceneObject.Name).ToArray();
-            Assert.Equal(Enum.GetValues<Menu>().Select(MenuManager.PanelName).Order(), names.Order());
-            foreach (var m in Enum.GetValues<Menu>())
-            {
-                var state = MenuManager.AnimationState(m);
-                var animator = MenuManager.Panel(m)!.GetComponent<Countersteer.Platform.Media.Animator>();
-                if (state != null) Assert.True(animator?.HasState(state), $"{m} cannot play {state}");
-            }
-            Assert.NotNull(canvas.FindChild("MainMenu/ChapterCard/ChapterLocation"));
-            Assert.NotNull(g.World.Find("LeaderboardContent"));
+            var state = MenuManager.AnimationState(m);
+            var animator = MenuManager.Panel(m)!.GetComponent<Countersteer.Platform.Media.Animator>();
+            if (state != null) Assert.True(animator?.HasState(state), $"{m} cannot play {state}");
         }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        Assert.NotNull(canvas.FindChild("MainMenu/ChapterCard/ChapterLocation"));
+        Assert.NotNull(g.World.Find("LeaderboardContent"));
     }
 
     [Fact]
     public void The_quit_question_comes_from_the_main_menu_or_escape_and_yes_ends_the_program()
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(5.6);
-            Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonSettings"));
-            Assert.True(g.IsOpen(Menu.SETTINGS_MENU));
-            g.World.Input.Tap("escape");
-            g.World.RunFor(2.0 / 60);
-            Assert.False(g.IsOpen(Menu.SETTINGS_MENU));
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(5.6);
+        Assert.True(g.World.Ui.Click("Canvas/MainMenu/ButtonSettings"));
+        Assert.True(g.IsOpen(Menu.SETTINGS_MENU));
+        g.World.Input.Tap("escape");
+        g.World.RunFor(2.0 / 60);
+        Assert.False(g.IsOpen(Menu.SETTINGS_MENU));
 
-            g.World.Input.Tap("escape");
-            g.World.RunFor(2.0 / 60);
-            Assert.True(g.IsOpen(Menu.POPUP_MENU));
-            Assert.Equal(MainMenu.QuitQuestion, PopUp.Instance!.mainText!.Text);
-            Assert.True(g.World.Find("Canvas/PopUp/ButtonsYesNo/ButtonYes") != null);
-            Assert.Null(g.World.Find("Canvas/PopUp/ButtonOk"));
-            g.World.Input.Tap("escape");
-            g.World.RunFor(2.0 / 60);
-            Assert.False(g.IsOpen(Menu.POPUP_MENU));
-            Assert.True(g.IsOpen(Menu.MAIN_MENU));
+        g.World.Input.Tap("escape");
+        g.World.RunFor(2.0 / 60);
+        Assert.True(g.IsOpen(Menu.POPUP_MENU));
+        Assert.Equal(MainMenu.QuitQuestion, PopUp.Instance!.mainText!.Text);
+        Assert.True(g.World.Find("Canvas/PopUp/ButtonsYesNo/ButtonYes") != null);
+        Assert.Null(g.World.Find("Canvas/PopUp/ButtonOk"));
+        g.World.Input.Tap("escape");
+        g.World.RunFor(2.0 / 60);
+        Assert.False(g.IsOpen(Menu.POPUP_MENU));
+        Assert.True(g.IsOpen(Menu.MAIN_MENU));
 
-            g.World.Ui.Click("Canvas/MainMenu/ButtonQuit");
-            Assert.False(g.World.QuitRequested);
-            g.World.Ui.Click("Canvas/PopUp/ButtonsYesNo/ButtonYes");
-            Assert.True(g.World.QuitRequested);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        g.World.Ui.Click("Canvas/MainMenu/ButtonQuit");
+        Assert.False(g.World.QuitRequested);
+        g.World.Ui.Click("Canvas/PopUp/ButtonsYesNo/ButtonYes");
+        Assert.True(g.World.QuitRequested);
     }
 
     [Fact]
     public void The_news_file_holds_at_least_ten_texts_and_the_ticker_shows_them_as_one_line()
     {
         Assert.True(ShellData.News.Count >= 10);
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.2);
-            var ticker = g.World.Find("NewsTicker")!.GetComponent<NewsManager>()!;
-            var line = ticker.newsAllText!.Text.Split(NewsManager.Separator);
-            Assert.Equal(ShellData.News.Count + 1, line.Length);
-            Assert.Equal(ShellData.News.Order(), line.Skip(1).Order());
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.2);
+        var ticker = g.World.Find("NewsTicker")!.GetComponent<NewsManager>()!;
+        var line = ticker.newsAllText!.Text.Split(NewsManager.Separator);
+        Assert.Equal(ShellData.News.Count + 1, line.Length);
+        Assert.Equal(ShellData.News.Order(), line.Skip(1).Order());
     }
 
     [Fact]
     public void A_button_lightens_under_the_pointer_and_darkens_and_sinks_while_pressed()
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(5.6);
-            var button = g.World.Find("Canvas/MainMenu/ButtonGarage")!;
-            var look = button.GetComponent<ButtonLook>()!;
-            var body = look.Body!;
-            var canvas = g.World.Find("Canvas")!.GetComponent<Countersteer.Platform.Ui.Canvas>()!;
-            g.World.Input.PointerPosition = canvas.CanvasToScreen(button.GetComponent<UiRect>()!.CanvasRect.Center);
-            g.World.Frame(ShellGame.Frame);
-            Assert.True(body.Color.R > look.BaseColor.R);
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(5.6);
+        var button = g.World.Find("Canvas/MainMenu/ButtonGarage")!;
+        var look = button.GetComponent<ButtonLook>()!;
+        var body = look.Body!;
+        var canvas = g.World.Find("Canvas")!.GetComponent<Countersteer.Platform.Ui.Canvas>()!;
+        g.World.Input.PointerPosition = canvas.CanvasToScreen(button.GetComponent<UiRect>()!.CanvasRect.Center);
+        g.World.Frame(ShellGame.Frame);
+        Assert.True(body.Color.R > look.BaseColor.R);
 
-            g.World.Input.PointerHeld = true;
-            g.World.Frame(ShellGame.Frame);
-            Assert.True(body.Color.R < look.BaseColor.R);
-            Assert.Equal(-Style.PressedSink, body.Rect.AnchoredPosition.Y);
+        g.World.Input.PointerHeld = true;
+        g.World.Frame(ShellGame.Frame);
+        Assert.True(body.Color.R < look.BaseColor.R);
+        Assert.Equal(-Style.PressedSink, body.Rect.AnchoredPosition.Y);
 
-            g.World.Input.PointerHeld = false;
-            g.World.Frame(ShellGame.Frame);
-            Assert.Equal(0f, body.Rect.AnchoredPosition.Y);
-            Assert.True(g.IsOpen(Menu.GARAGE_MENU));
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        g.World.Input.PointerHeld = false;
+        g.World.Frame(ShellGame.Frame);
+        Assert.Equal(0f, body.Rect.AnchoredPosition.Y);
+        Assert.True(g.IsOpen(Menu.GARAGE_MENU));
     }
 }
 
@@ -127,23 +99,16 @@ public class LoadingTipTests
     [Fact]
     public void The_loading_tip_ends_with_the_bar_and_every_tip_fits_in_its_two_lines()
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.1);
-            RectF RectOf(string path) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.LOADING_SCREEN_MENU) + "/" + path)!.GetComponent<UiRect>()!.CanvasRect;
-            var tip = RectOf("Tip");
-            var bar = RectOf("Bar");
-            Assert.True(tip.XMax <= bar.XMax + 0.5f, $"the tip runs to {tip.XMax:F0}, past the bar's end at {bar.XMax:F0}");
-            Assert.True(tip.X >= bar.X);
-            foreach (var text in ShellData.Tips)
-                Assert.True(g.World.Ui.MeasureText(text, Style.Body) <= 2 * tip.Width, $"'{text}' needs more than two lines");
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.1);
+        RectF RectOf(string path) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.LOADING_SCREEN_MENU) + "/" + path)!.GetComponent<UiRect>()!.CanvasRect;
+        var tip = RectOf("Tip");
+        var bar = RectOf("Bar");
+        Assert.True(tip.XMax <= bar.XMax + 0.5f, $"the tip runs to {tip.XMax:F0}, past the bar's end at {bar.XMax:F0}");
+        Assert.True(tip.X >= bar.X);
+        foreach (var text in ShellData.Tips)
+            Assert.True(g.World.Ui.MeasureText(text, Style.Body) <= 2 * tip.Width, $"'{text}' needs more than two lines");
     }
 }
 
@@ -152,18 +117,11 @@ public class SettingsMarginTests
     [Fact]
     public void The_sensitivity_sliders_end_words_line_up_with_the_caption_and_the_value_above_them()
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.1);
-            RectF RectOf(string name) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.SETTINGS_MENU) + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
-            Assert.Equal(RectOf("SensitivityCaption").X, RectOf("SliderMin").X, 0.5f);
-            Assert.Equal(RectOf("SensitivityValue").XMax, RectOf("SliderMax").XMax, 0.5f);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.1);
+        RectF RectOf(string name) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.SETTINGS_MENU) + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
+        Assert.Equal(RectOf("SensitivityCaption").X, RectOf("SliderMin").X, 0.5f);
+        Assert.Equal(RectOf("SensitivityValue").XMax, RectOf("SliderMax").XMax, 0.5f);
     }
 }

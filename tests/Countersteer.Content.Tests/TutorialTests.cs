@@ -36,103 +36,96 @@ public sealed class TutorialTests
     [Fact]
     public void A_first_start_plays_the_tutorial_from_the_loading_screen_through_three_dialogs_to_the_main_menu()
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using var g = new ShellGame(folder);
-            var w = g.World;
-            g.RunUntil(6.0);
-            Assert.True(GameInit.isInTutorial);
-            Assert.False(GameInit.inputsGivenToPlayer);
-            Assert.False(g.IsOpen(Menu.TOP_MENU));
-            Assert.NotEqual(1, w.SceneIndex);
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        var w = g.World;
+        g.RunUntil(6.0);
+        Assert.True(GameInit.isInTutorial);
+        Assert.False(GameInit.inputsGivenToPlayer);
+        Assert.False(g.IsOpen(Menu.TOP_MENU));
+        Assert.NotEqual(1, w.SceneIndex);
 
-            // 6.2 s: the practice ground, its ten configurations switched off, the tutorial car at the spawn point.
-            g.RunUntil(6.2 + 2 * Frame);
-            Assert.Equal(1, w.SceneIndex);
-            var configs = w.Find("CONFIGS")!.Transform.Children.Select(t => t.SceneObject).ToList();
-            Assert.Equal(Enumerable.Range(1, 10).Select(n => "Config_" + n).Order(), configs.Select(c => c.Name).Order());
-            Assert.All(configs, c => Assert.False(c.ActiveSelf));
-            var car = w.FindComponent<Car>()!;
-            Assert.Equal(TutorCarTemplate.TemplateName + "(Clone)", car.SceneObject.Name);
-            Assert.Same(GameInit.Instance!.TutorCar, GameInit.Instance.m_playerCar);
-            Assert.Same(car.SceneObject.FindChild(GameInit.CameraAnchorName), CameraHolder.playerCarTransform);
-            Assert.True(Vector3.Distance(w.Find("spawnPointPlayer")!.Transform.Position, car.Transform.Position) < 0.5f);
-            Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+        // 6.2 s: the practice ground, its ten configurations switched off, the tutorial car at the spawn point.
+        g.RunUntil(6.2 + 2 * Frame);
+        Assert.Equal(1, w.SceneIndex);
+        var configs = w.Find("CONFIGS")!.Transform.Children.Select(t => t.SceneObject).ToList();
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => "Config_" + n).Order(), configs.Select(c => c.Name).Order());
+        Assert.All(configs, c => Assert.False(c.ActiveSelf));
+        var car = w.FindComponent<Car>()!;
+        Assert.Equal(TutorCarTemplate.TemplateName + "(Clone)", car.SceneObject.Name);
+        Assert.Same(GameInit.Instance!.TutorCar, GameInit.Instance.m_playerCar);
+        Assert.Same(car.SceneObject.FindChild(GameInit.CameraAnchorName), CameraHolder.playerCarTransform);
+        Assert.True(Vector3.Distance(w.Find("spawnPointPlayer")!.Transform.Position, car.Transform.Position) < 0.5f);
+        Assert.True(g.IsOpen(Menu.LOADING_SCREEN_MENU));
 
-            // 8.2 s: the loading screen goes and the player watches.
-            g.RunUntil(8.2 + 2 * Frame);
-            Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
-            Assert.False(g.IsOpen(Menu.HUD_MENU));
-            var guide = GameInit.Instance.tutorPlane!;
-            Assert.False(guide.IsDestroyed);
+        // 8.2 s: the loading screen goes and the player watches.
+        g.RunUntil(8.2 + 2 * Frame);
+        Assert.False(g.IsOpen(Menu.LOADING_SCREEN_MENU));
+        Assert.False(g.IsOpen(Menu.HUD_MENU));
+        var guide = GameInit.Instance.tutorPlane!;
+        Assert.False(guide.IsDestroyed);
 
-            // The pan: until the car reaches the trigger it drives itself and the camera comes down 0.03 a tick.
-            var holder = w.Find("RaceCamera")!.Transform;
-            float y0 = holder.Position.Y;
-            long ticks0 = w.Physics.StepCount;
-            RunUntil(g, () => CameraHolder.tutorCameraRelease, 8, "the car reaching the trigger");
-            double released = w.Time.Time;
-            Assert.True(released < 16.2, "the hand-over should start before the first dialog");
-            Assert.True(guide.IsDestroyed, "the aerial guide should have faded away as the camera came down past it");
-            Assert.Same(TutorialSelfDrive.Instance, car.ActiveInputSource);
-            Assert.True(Car.carVelocity > 8f && Car.carAngle > 20f, $"the car should be drifting on its own: {Car.carVelocity} m/s at {Car.carAngle} degrees");
-            var t = TutorialTrack.Layout!.Tutorial!.Trigger;
-            Assert.True(Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2(t[0], t[1])) < t[2]);
-            // The last tick before the release still panned (the release came in the tick's contact notices).
-            Assert.Equal(y0 - 0.03f * (w.Physics.StepCount - ticks0), holder.Position.Y, 1e-2f);
+        // The pan: until the car reaches the trigger it drives itself and the camera comes down 0.03 a tick.
+        var holder = w.Find("RaceCamera")!.Transform;
+        float y0 = holder.Position.Y;
+        long ticks0 = w.Physics.StepCount;
+        RunUntil(g, () => CameraHolder.tutorCameraRelease, 8, "the car reaching the trigger");
+        double released = w.Time.Time;
+        Assert.True(released < 16.2, "the hand-over should start before the first dialog");
+        Assert.True(guide.IsDestroyed, "the aerial guide should have faded away as the camera came down past it");
+        Assert.Same(TutorialSelfDrive.Instance, car.ActiveInputSource);
+        Assert.True(Car.carVelocity > 8f && Car.carAngle > 20f, $"the car should be drifting on its own: {Car.carVelocity} m/s at {Car.carAngle} degrees");
+        var t = TutorialTrack.Layout!.Tutorial!.Trigger;
+        Assert.True(Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2(t[0], t[1])) < t[2]);
+        // The last tick before the release still panned (the release came in the tick's contact notices).
+        Assert.Equal(y0 - 0.03f * (w.Physics.StepCount - ticks0), holder.Position.Y, 1e-2f);
 
-            // 2 s after the release the player drives, with the race interface but no pause button.
-            RunUntil(g, () => GameInit.inputsGivenToPlayer, 3, "the hand-over");
-            Assert.InRange(w.Time.Time - released, 2.0 - 1e-3, 2.0 + 2 * Frame);
-            Assert.True(g.IsOpen(Menu.HUD_MENU));
-            Assert.False(GameInit.Instance.PauseButton!.ActiveSelf);
-            Assert.Same(PlayerDevices.Instance, car.ActiveInputSource);
-            // The car coming round to the trigger again hands nothing over a second time.
-            car.Transform.Position = new Vector3(t[0], car.Transform.Position.Y, t[1]) + new Vector3(0, 0, 20);
-            w.RunFor(0.1);
-            car.Transform.Position = new Vector3(t[0], car.Transform.Position.Y, t[1]);
-            w.RunFor(0.5);
+        // 2 s after the release the player drives, with the race interface but no pause button.
+        RunUntil(g, () => GameInit.inputsGivenToPlayer, 3, "the hand-over");
+        Assert.InRange(w.Time.Time - released, 2.0 - 1e-3, 2.0 + 2 * Frame);
+        Assert.True(g.IsOpen(Menu.HUD_MENU));
+        Assert.False(GameInit.Instance.PauseButton!.ActiveSelf);
+        Assert.Same(PlayerDevices.Instance, car.ActiveInputSource);
+        // The car coming round to the trigger again hands nothing over a second time.
+        car.Transform.Position = new Vector3(t[0], car.Transform.Position.Y, t[1]) + new Vector3(0, 0, 20);
+        w.RunFor(0.1);
+        car.Transform.Position = new Vector3(t[0], car.Transform.Position.Y, t[1]);
+        w.RunFor(0.5);
 
-            // 16.2 s: dialog 1 stops the game until it is closed.
-            RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 4, "dialog 1");
-            Assert.Equal(16.2, w.Time.Time, 0.02);
-            var dialog = TutorDialog.Instance!;
-            double closedAt = ExpectStoppedPage(g, dialog, 1, car);
+        // 16.2 s: dialog 1 stops the game until it is closed.
+        RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 4, "dialog 1");
+        Assert.Equal(16.2, w.Time.Time, 0.02);
+        var dialog = TutorDialog.Instance!;
+        double closedAt = ExpectStoppedPage(g, dialog, 1, car);
 
-            // Dialog 2 after 20 s of game time from the closing, with the drift points from 0.
-            RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 40, "dialog 2");
-            Assert.Equal(closedAt + 20, w.Time.Time, 0.02);
-            Assert.Equal(0, PointsCounter.dpInt);
-            Assert.True(dialog.DriftPoints!.ActiveSelf && dialog.Events!.ActiveSelf);
-            closedAt = ExpectStoppedPage(g, dialog, 2, car);
+        // Dialog 2 after 20 s of game time from the closing, with the drift points from 0.
+        RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 40, "dialog 2");
+        Assert.Equal(closedAt + 20, w.Time.Time, 0.02);
+        Assert.Equal(0, PointsCounter.dpInt);
+        Assert.True(dialog.DriftPoints!.ActiveSelf && dialog.Events!.ActiveSelf);
+        closedAt = ExpectStoppedPage(g, dialog, 2, car);
 
-            // Dialog 3 after 40 s more; closing it brings the skip button in with its animation.
-            RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 60, "dialog 3");
-            Assert.Equal(closedAt + 40, w.Time.Time, 0.02);
-            ExpectStoppedPage(g, dialog, 3, car);
-            Assert.True(dialog.SkipButton!.ActiveSelf);
-            Assert.Equal(TutorDialog.SkipButtonAnimation, dialog.HudAnimator!.CurrentState());
-            Assert.Equal(1, Count(g, "menu.open", "HUD_MENU"));
+        // Dialog 3 after 40 s more; closing it brings the skip button in with its animation.
+        RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 60, "dialog 3");
+        Assert.Equal(closedAt + 40, w.Time.Time, 0.02);
+        ExpectStoppedPage(g, dialog, 3, car);
+        Assert.True(dialog.SkipButton!.ActiveSelf);
+        Assert.Equal(TutorDialog.SkipButtonAnimation, dialog.HudAnimator!.CurrentState());
+        Assert.Equal(1, Count(g, "menu.open", "HUD_MENU"));
 
-            // The skip button: the main menu with its music, by way of the menu scene.
-            Assert.True(w.Ui.Click("Canvas/HUD/" + TutorDialogScreen.SkipButton));
-            Assert.False(GameInit.isInTutorial);
-            g.RunUntil(w.Time.UnscaledTime + 3.5);
-            Assert.Equal(2, w.SceneIndex);
-            Assert.Null(w.FindComponent<Car>());
-            Assert.True(g.IsOpen(Menu.MAIN_MENU) && g.IsOpen(Menu.TOP_MENU));
-            Assert.False(g.IsOpen(Menu.HUD_MENU) || g.IsOpen(Menu.LOADING_SCREEN_MENU) || g.IsOpen(Menu.DIALOG_MENU));
-            Assert.False(dialog.SkipButton.ActiveSelf);
-            Assert.True(GameInit.Instance.PauseButton.ActiveSelf);
-            Assert.Equal(1, MusicManager.Instance!.nowPlayingId);
-            Assert.Equal(1f, w.Time.TimeScale);
-            Assert.DoesNotContain(w.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        // The skip button: the main menu with its music, by way of the menu scene.
+        Assert.True(w.Ui.Click("Canvas/HUD/" + TutorDialogScreen.SkipButton));
+        Assert.False(GameInit.isInTutorial);
+        g.RunUntil(w.Time.UnscaledTime + 3.5);
+        Assert.Equal(2, w.SceneIndex);
+        Assert.Null(w.FindComponent<Car>());
+        Assert.True(g.IsOpen(Menu.MAIN_MENU) && g.IsOpen(Menu.TOP_MENU));
+        Assert.False(g.IsOpen(Menu.HUD_MENU) || g.IsOpen(Menu.LOADING_SCREEN_MENU) || g.IsOpen(Menu.DIALOG_MENU));
+        Assert.False(dialog.SkipButton.ActiveSelf);
+        Assert.True(GameInit.Instance.PauseButton.ActiveSelf);
+        Assert.Equal(1, MusicManager.Instance!.nowPlayingId);
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     /// <summary>The page is the one shown and the game stands still under it; its button closes it. Returns the game time
@@ -160,25 +153,18 @@ public sealed class TutorialTests
     [InlineData(12.0)]
     public void A_start_after_the_first_goes_to_the_main_menu_also_when_the_tutorial_was_abandoned(double firstRunFor)
     {
-        var folder = ShellGame.NewFolder();
-        try
-        {
-            using (var first = new ShellGame(folder)) first.RunUntil(firstRunFor);
-            using var g = new ShellGame(folder);
-            g.RunUntil(5.2 + 2 * Frame);
-            Assert.False(GameInit.isInTutorial);
-            Assert.True(GameInit.inputsGivenToPlayer);
-            Assert.True(g.IsOpen(Menu.MAIN_MENU) && g.IsOpen(Menu.TOP_MENU));
-            Assert.True(GameInit.Instance!.tutorPlane!.IsDestroyed);
-            Assert.False(GameInit.Instance.SkipButton!.ActiveSelf);
-            Assert.DoesNotContain(g.World.Trace.Recorded!, l => l.Contains("\"kind\":\"scene.loaded\"", StringComparison.Ordinal)
-                && JsonDocument.Parse(l).RootElement.GetProperty("index").GetInt32() == 1);
-            Assert.Equal(1, MusicManager.Instance!.nowPlayingId);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        using var folder = GameFolder.Empty();
+        using (var first = new ShellGame(folder)) first.RunUntil(firstRunFor);
+        using var g = new ShellGame(folder);
+        g.RunUntil(5.2 + 2 * Frame);
+        Assert.False(GameInit.isInTutorial);
+        Assert.True(GameInit.inputsGivenToPlayer);
+        Assert.True(g.IsOpen(Menu.MAIN_MENU) && g.IsOpen(Menu.TOP_MENU));
+        Assert.True(GameInit.Instance!.tutorPlane!.IsDestroyed);
+        Assert.False(GameInit.Instance.SkipButton!.ActiveSelf);
+        Assert.DoesNotContain(g.World.Trace.Recorded!, l => l.Contains("\"kind\":\"scene.loaded\"", StringComparison.Ordinal)
+            && JsonDocument.Parse(l).RootElement.GetProperty("index").GetInt32() == 1);
+        Assert.Equal(1, MusicManager.Instance!.nowPlayingId);
     }
 
     [Theory]
@@ -189,33 +175,26 @@ public sealed class TutorialTests
     [InlineData(4)]
     public void A_dialog_page_shows_alone_and_only_closing_the_last_brings_the_skip_button(int page)
     {
-        var folder = ShellGame.FolderWithProfile();
-        try
-        {
-            using var g = new ShellGame(folder);
-            g.RunUntil(0.5);
-            var dialog = TutorDialog.Instance!;
-            dialog.DriftPoints!.SetActive(false);
-            dialog.Events!.SetActive(false);
-            dialog.ShowDialog(page);
-            bool known = page is >= 1 and <= 3;
-            // An unknown page leaves the pages as they were: the first shown as authored.
-            Assert.Equal(known ? new[] { page == 1, page == 2, page == 3 } : new[] { true, false, false },
-                new[] { dialog.Dialog_1!.ActiveSelf, dialog.Dialog_2!.ActiveSelf, dialog.Dialog_3!.ActiveSelf });
-            Assert.Equal(page == 2, dialog.DriftPoints.ActiveSelf);
-            Assert.Equal(page == 2, dialog.Events.ActiveSelf);
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(0.5);
+        var dialog = TutorDialog.Instance!;
+        dialog.DriftPoints!.SetActive(false);
+        dialog.Events!.SetActive(false);
+        dialog.ShowDialog(page);
+        bool known = page is >= 1 and <= 3;
+        // An unknown page leaves the pages as they were: the first shown as authored.
+        Assert.Equal(known ? new[] { page == 1, page == 2, page == 3 } : new[] { true, false, false },
+            new[] { dialog.Dialog_1!.ActiveSelf, dialog.Dialog_2!.ActiveSelf, dialog.Dialog_3!.ActiveSelf });
+        Assert.Equal(page == 2, dialog.DriftPoints.ActiveSelf);
+        Assert.Equal(page == 2, dialog.Events.ActiveSelf);
 
-            MenuManager.OpenMenu(Menu.DIALOG_MENU, dialog.SceneObject, true, false);
-            g.World.Time.TimeScale = 0f;
-            dialog.CloseDialog();
-            Assert.False(g.IsOpen(Menu.DIALOG_MENU));
-            Assert.Equal(1f, g.World.Time.TimeScale);
-            Assert.Equal(page == 3, dialog.SkipButton!.ActiveSelf);
-        }
-        finally
-        {
-            ShellGame.DeleteFolder(folder);
-        }
+        MenuManager.OpenMenu(Menu.DIALOG_MENU, dialog.SceneObject, true, false);
+        g.World.Time.TimeScale = 0f;
+        dialog.CloseDialog();
+        Assert.False(g.IsOpen(Menu.DIALOG_MENU));
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.Equal(page == 3, dialog.SkipButton!.ActiveSelf);
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public sealed class RaceFixture : IDisposable
     }
 
     public void Parameters(PreCombatMode mode = PreCombatMode.Drift, int countdown = 60, int points = 1000, Template? rival = null) =>
-        Manager.SetRaceParameters(3, mode, 45.5f, countdown, points, 300, 200, 100, 30, 20, 10, rival, 0.9f, false);
+        Manager.SetRaceParameters(TestLevels.Make(mode, raceId: 3, time: 45.5f, countdown: countdown, points: points, rival: rival, rivalSpeed: 0.9f));
 
     public bool Traced(string kind) => World.Trace.Recorded!.Any(l => l.Contains($"\"kind\":\"{kind}\"", StringComparison.Ordinal));
 
@@ -293,7 +293,7 @@ public sealed class RaceFlowTests
         using var f = new RaceFixture();
         var profile = f.WithProfile();
         profile.m_levelsList = Enumerable.Range(0, 4).Select(i => new Level { raceId = i, passed = i == 3 && passedSinceChosen }).ToList();
-        f.Manager.SetRaceParameters(3, PreCombatMode.Drift, 45.5f, 60, 1000, 300, 200, 100, 30, 20, 10, null, 0.9f, chosenAsRepeat);
+        f.Manager.SetRaceParameters(TestLevels.Make(raceId: 3, time: 45.5f, countdown: 60, rivalSpeed: 0.9f, passed: chosenAsRepeat));
         f.Manager.LoadLevel(RaceFixture.TrackScene, 0);
         f.World.Frame(1f / 60f);
         f.Manager.RetryRace();

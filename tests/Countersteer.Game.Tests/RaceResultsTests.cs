@@ -126,7 +126,7 @@ public sealed class RaceResultsFlowTests
         RaceManager manager = null!;
         p.World.Build(() => manager = p.World.CreateObject("RaceManager").AddComponent<RaceManager>());
         manager.xpForFarmRace = 7;
-        manager.SetRaceParameters(1, mode, 60f, 100, 1000, 300, 200, 100, 30, 20, 10, null, 1f, passed);
+        manager.SetRaceParameters(TestLevels.Make(mode, passed: passed));
         manager.StartRace();
         return (p, manager, save);
     }
@@ -156,7 +156,7 @@ public sealed class RaceResultsFlowTests
     {
         var (p, manager, save) = Race(PreCombatMode.Time, false);
         using var _ = p;
-        manager.SetRaceParameters(1, PreCombatMode.Time, 60f, 3, 1000, 300, 200, 100, 30, 20, 10, null, 1f, false);
+        manager.SetRaceParameters(TestLevels.Make(PreCombatMode.Time, countdown: 3));
         string before = File.ReadAllText(p.SavePath);
         int money0 = save.currentPlayerMoney;
         manager.StartRace();

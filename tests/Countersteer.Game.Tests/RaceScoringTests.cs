@@ -33,7 +33,7 @@ public sealed class ScoringFixture : IDisposable
             Feed.m_collisionEvent = Popup("Collision");
             Feed.m_gapEvent = Popup("Gap");
         });
-        Manager.SetRaceParameters(0, mode, 60f, 1000, 1000, 300, 200, 100, 30, 20, 10, null, 1f, false);
+        Manager.SetRaceParameters(TestLevels.Make(mode, raceId: 0, countdown: 1000));
         if (withRival)
         {
             World.Build(() =>

@@ -107,7 +107,7 @@ public class RivalDriverTests
         p.World.RunFor(3.5);
         RaceManager manager = null!;
         p.World.Build(() => manager = p.World.CreateObject("RaceManager").AddComponent<RaceManager>());
-        manager.SetRaceParameters(1, PreCombatMode.Race, 60f, 100, 0, 300, 200, 100, 30, 20, 10, null, 1f, false);
+        manager.SetRaceParameters(TestLevels.Make(PreCombatMode.Race, points: 0));
         using var f = new RivalFixture(p.World);
         f.Waypoint(0, Vector3.Zero, 25f);
         f.Waypoint(1, new Vector3(0, 0, 30), 25f, finish: true);

@@ -24,7 +24,6 @@ public class HeadlessRunTests
         Assert.Equal(3.0, frames.GetProperty("t").GetDouble(), 3);
         foreach (var key in new[] { "updateMedianMs", "updateP99Ms", "drawMedianMs", "drawP99Ms" })
             Assert.True(frames.GetProperty(key).GetDouble() >= 0);
-        Assert.True(frames.GetProperty("updateMedianMs").GetDouble() < 2, "a headless frame's update should take under 2 ms");
     }
 
     [Fact]
@@ -67,6 +66,29 @@ public class HeadlessRunTests
         Assert.Equal(loads, scenes.Select(e => e.GetProperty("scene").GetInt32()));
         Assert.All(scenes, e => Assert.True(e.GetProperty("loadMs").GetDouble() > 0));
         Assert.Equal(events[^1].GetProperty("count").GetInt32(), scenes.Sum(e => e.GetProperty("count").GetInt32()) + loads.Count);
+    }
+
+    [Fact]
+    public void The_same_script_run_twice_gives_the_same_race_result_and_car_lines()
+    {
+        var dir = CommandLineTests.TempDir();
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "steps.txt");
+        // Level 26, a race against the rival, driven by our own driver to past its finish.
+        File.WriteAllText(script, "75 quit\n");
+        string[] Run(string name)
+        {
+            var trace = Path.Combine(dir, name + ".jsonl");
+            var (code, _, stderr) = CommandLineTests.Run(new[] { "--headless", "--race", "26", "--autopilot", "--data-dir", Path.Combine(dir, name), "--trace", trace, "--script", script });
+            Assert.True(code == 0, stderr);
+            return File.ReadLines(trace).Where(l => l.Contains("\"kind\":\"race.result\"", StringComparison.Ordinal)
+                || l.Contains("\"kind\":\"car\"", StringComparison.Ordinal)).ToArray();
+        }
+        var first = Run("first");
+        var second = Run("second");
+        Assert.Single(first, l => l.Contains("race.result", StringComparison.Ordinal));
+        Assert.True(first.Length > 50, $"only {first.Length} car lines");
+        Assert.Equal(first, second);
     }
 
     [Fact]

@@ -94,11 +94,15 @@ public sealed class RaceManager : Component
     public void StartLevel(Level level)
     {
         runKind = RunKind.CareerRace;
+        SetRaceParameters(level);
+        LoadLevel(level.sceneId, level.configId);
+    }
+
+    /// <summary>The race parameters of a level, as the levels list passes them to <see cref="SetRaceParameters(int, PreCombatMode, float, int, int, int, int, int, int, int, int, Template?, float, bool)"/>.</summary>
+    public void SetRaceParameters(Level level) =>
         SetRaceParameters(level.raceId, level.preCombatMode, level.levelTime, level.countdownTime, level.maxPoints,
             level.rewardMoney_1, level.rewardMoney_2, level.rewardMoney_3, level.rewardXP_1, level.rewardXP_2, level.rewardXP_3,
             level.RivalCar, level.rivalSpeedMultiplier, level.passed);
-        LoadLevel(level.sceneId, level.configId);
-    }
 
     public void SetRaceParameters(int _raceId, PreCombatMode _mode, float _time, int _countdownTime, int _points,
         int _money_1, int _money_2, int _money_3, int _xp_1, int _xp_2, int _xp_3, Template? _rivalCar,
