@@ -37,10 +37,15 @@ public sealed class EscapeKey : Component
     /// <summary>Presses the back control of the screen in front; false when nothing took the press.</summary>
     public static bool PressBack()
     {
-        // A replay hides every screen; the key takes the player back out of it.
+        // A replay and photo mode hide every screen; the key takes the player back out of them.
         if (Replay.ReplayViewer.Instance is { Watching: true } replay)
         {
             replay.OnClickLeave();
+            return true;
+        }
+        if (Replay.PhotoMode.Instance is { Active: true } photo)
+        {
+            photo.Leave();
             return true;
         }
         foreach (var (menu, blocks) in FrontToBack)

@@ -1,3 +1,4 @@
+using Countersteer.Game.Replay;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
@@ -13,6 +14,7 @@ public static class PauseScreen
     public const string Name = ScreenNames.PauseMenu;
     public const string ButtonContinue = "ButtonContinue";
     public const string ButtonQuit = "ButtonQuit";
+    public const string ButtonPhoto = "ButtonPhoto";
     public const string Controls = "Controls";
 
     public static void Build(SceneObject panel)
@@ -27,6 +29,9 @@ public static class PauseScreen
         resume.SceneObject.At(Center, left, -8, 340, 60);
         resume.SceneObject.AddComponent<BackControl>();
         MakeButton(panel, ButtonQuit, "QUIT RACE", ButtonKind.Secondary, pause.OnClickQuit).SceneObject.At(Center, left, -92, 340, Style.ButtonHeight);
+        // A free camera over the frozen race, to frame the car for a picture.
+        MakeButton(panel, ButtonPhoto, "PHOTO MODE", ButtonKind.Ghost, () => PhotoMode.Instance?.Enter(), Style.Caption)
+            .SceneObject.At(Center, left, -158, 340, Style.SmallButtonHeight);
 
         // The controls, on a deeper panel at the right of the card.
         var box = Image(panel, Controls, Style.PanelDeep.WithAlpha(0.8f), 12);

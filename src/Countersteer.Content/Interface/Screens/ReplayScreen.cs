@@ -7,9 +7,9 @@ using static Countersteer.Content.Interface.Widgets;
 namespace Countersteer.Content.Interface.Screens;
 
 /// <summary>
-/// The replay's bar: a canvas of its own above the interface, holding one low strip at the bottom of the screen
-/// (play or pause, slower, faster, the view, the run's clock, a bar to scrub along and the way out), so the run is
-/// watched with nothing else over it.
+/// The screens of the free cameras, on a canvas of their own above the interface: the replay's bar, one low strip at
+/// the bottom of the screen (play or pause, slower, faster, the view, the run's clock, a bar to scrub along and the
+/// way out), so the run is watched with nothing else over it; and photo mode's hint, a strip at the top that fades.
 /// </summary>
 public static class ReplayScreen
 {
@@ -21,6 +21,8 @@ public static class ReplayScreen
     public const string ButtonView = "Bar/ButtonView";
     public const string ButtonLeave = "Bar/ButtonLeave";
     public const string Scrub = "Bar/Scrub";
+    public const string PhotoHint = "PhotoHint";
+    public const string ButtonPhotoBack = "PhotoHint/ButtonBack";
 
     /// <summary>Above the interface canvas, below the notices.</summary>
     public const int SortOrder = 5;
@@ -59,6 +61,15 @@ public static class ReplayScreen
         scrub.SceneObject.At(MiddleLeft, x, 0, 1180 - x - 128, 40);
         var leave = MakeButton(bar.SceneObject, "ButtonLeave", "BACK", ButtonKind.Primary, viewer.OnClickLeave, Style.Caption);
         leave.SceneObject.At(MiddleRight, -12, 0, 104, Style.SmallButtonHeight);
+
+        var photo = root.AddComponent<PhotoMode>();
+        var hint = Image(root, PhotoHint, Style.PanelSolid.WithAlpha(0.85f), 12);
+        hint.SceneObject.Place(TopCenter, TopCenter, new Vector2(0, -16), new Vector2(1000, 48));
+        MakeLabel(hint.SceneObject, "Text", "PHOTO MODE     W A S D move   Q / E down, up   drag or arrows turn   F12 picture   Esc back",
+            Style.Caption, Style.Text, bold: true, TextAlign.MiddleLeft).SceneObject.Span(Vector2.Zero, Vector2.One, 18, 0, 110, 0);
+        MakeButton(hint.SceneObject, "ButtonBack", "BACK", ButtonKind.Primary, photo.Leave, Style.Caption)
+            .SceneObject.At(MiddleRight, -8, 0, 90, 36);
+        photo.hint = hint.SceneObject;
 
         viewer.bar = bar.SceneObject;
         viewer.timeText = time;
