@@ -58,7 +58,8 @@ public class CatalogueTests
     [Fact]
     public void Applying_gives_the_manager_fresh_records_each_time()
     {
-        using var world = new GameWorld(Path.Combine(Path.GetTempPath(), "cs-cat-" + Guid.NewGuid().ToString("N")));
+        using var folder = GameFolder.Empty();
+        using var world = new GameWorld(folder);
         var a = new SaveLoadManager();
         var b = new SaveLoadManager();
         Embedded.ApplyTo(a);
@@ -77,7 +78,8 @@ public class CatalogueTests
     [Fact]
     public void A_car_template_registered_later_is_found_when_the_car_is_spawned()
     {
-        using var world = new GameWorld(Path.Combine(Path.GetTempPath(), "cs-cat-" + Guid.NewGuid().ToString("N")));
+        using var folder = GameFolder.Empty();
+        using var world = new GameWorld(folder);
         var cars = Embedded.CreateCars(world);
         world.Templates["Car_Hatch"] = new Template("Car_Hatch", root => world.CreateObject("CarBase", root));
 

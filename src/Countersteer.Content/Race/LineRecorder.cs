@@ -40,11 +40,7 @@ public sealed class LineRecorder : Component
     private bool _done;
 
     /// <summary>Turns the level just started into a recording drive, raced as that kind of run's row says.</summary>
-    public static void Prepare()
-    {
-        RaceManager.runKind = RunKind.LineRecording;
-        if (RunKinds.Current.RunsAs is { } mode) RaceManager.raceMode = mode;
-    }
+    public static void Prepare() => RaceManager.SetRunKind(RunKind.LineRecording);
 
     protected override void OnFrame()
     {

@@ -82,10 +82,9 @@ public sealed class PracticeSession : Component
         _finishesOff = false;
         _inDrift = false;
         _best = LoadBest(level.sceneId);
-        RaceManager.runKind = RunKind.Practice;
-        // The mode the practice kind runs as, without targets or rewards, and a limit that never comes.
-        var mode = RunKinds.Current.RunsAs ?? level.preCombatMode;
-        race.SetRaceParameters(level.raceId, mode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
+        RaceManager.SetRunKind(RunKind.Practice);
+        // In the mode the practice kind runs as, without targets or rewards, and a limit that never comes.
+        race.SetRaceParameters(level.raceId, RaceManager.raceMode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
         race.LoadLevel(level.sceneId, level.configId);
     }
 

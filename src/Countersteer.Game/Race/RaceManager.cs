@@ -93,9 +93,17 @@ public sealed class RaceManager : Component
     /// </summary>
     public void StartLevel(Level level)
     {
-        runKind = RunKind.CareerRace;
+        SetRunKind(RunKind.CareerRace);
         SetRaceParameters(level);
         LoadLevel(level.sceneId, level.configId);
+    }
+
+    /// <summary>Marks the run under way as of <paramref name="kind"/>; a kind that races in a mode of its own
+    /// (<see cref="RunKindRules.RunsAs"/>) has it from here on, whatever its level's.</summary>
+    public static void SetRunKind(RunKind kind)
+    {
+        runKind = kind;
+        if (RunKinds.Of(kind).RunsAs is { } mode) raceMode = mode;
     }
 
     /// <summary>The race parameters of a level, as the levels list passes them to <see cref="SetRaceParameters(int, PreCombatMode, float, int, int, int, int, int, int, int, int, Template?, float, bool)"/>.</summary>

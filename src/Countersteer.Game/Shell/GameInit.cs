@@ -143,7 +143,7 @@ public sealed class GameInit : Component
     private IEnumerator TutorialStart(double from)
     {
         inputsGivenToPlayer = false;
-        RaceManager.runKind = RunKind.Tutorial;
+        RaceManager.SetRunKind(RunKind.Tutorial);
         RaceManager.countdownTime = TutorCountdownTime;
         PauseButton?.SetActive(false);
         Timer?.SetActive(false);
