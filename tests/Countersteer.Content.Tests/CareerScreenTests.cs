@@ -64,7 +64,11 @@ public class CareerScreenTests
         Assert.True(boss.m_level!.isBossRace && boss.lockPanel!.ActiveSelf);
 
         // The leaderboard is on the main menu with the player's place in the top bar.
-        Assert.Equal(TopManager.Instance!.topItemsList.Count, TopPanelController.Instance!.m_mainMenuContentTransform!.GetComponentsInChildren<TopItemUI>().Count);
+        // One row per entry, of which the panel shows as many as it holds: the top and the player's neighbours.
+        var board = TopPanelController.Instance!.m_mainMenuContentTransform!;
+        Assert.Equal(TopManager.Instance!.topItemsList.Count, board.Transform.Children.Count(c => c.SceneObject.GetComponent<TopItemUI>() != null));
+        var shown = TopPanelController.ShownPlaces(TopManager.Instance.topItemsList.Count, TopPanelController.Instance.playerPlace, 7).Where(p => p > 0);
+        Assert.Equal(shown, board.GetComponentsInChildren<TopItemUI>().Select(r => int.Parse(r.Place!.Text)));
         Assert.Equal(TopPanelController.Instance.playerPlace.ToString(), TopMenu.Instance!.level!.Text);
 
         levels[0].GetComponent<Button>()!.Press();

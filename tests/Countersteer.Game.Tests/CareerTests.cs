@@ -148,3 +148,53 @@ public class CareerTests
         Assert.Equal(new[] { true, false, false }, saved.Values.Select(c => c.chapterPassed));
     }
 }
+
+public sealed class BestCupTests
+{
+    [Fact]
+    public void The_best_cup_of_each_level_is_kept_in_its_file_and_read_back_by_the_next_start()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cs-cups-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var world = new Platform.Core.GameWorld(folder))
+            {
+                // (level, cup won, whether it beats the one kept)
+                (int, string, bool)[] wins = [(4, "Bronze", true), (4, "Silver", true), (4, "Bronze", false), (7, "Gold", true), (4, "None", false)];
+                foreach (var (level, metal, better) in wins) Assert.Equal(better, Career.BestCups.Record(world, level, metal));
+                Assert.Null(Career.BestCups.BestOf(world, 5));
+            }
+            using var again = new Platform.Core.GameWorld(folder);
+            Assert.Equal(("Silver", "Gold"), (Career.BestCups.BestOf(again, 4), Career.BestCups.BestOf(again, 7)));
+            Assert.False(again.Data.Exists(SaveData.SAVE_DATA));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": {\"4\": ", 1)]               // cut short
+    [InlineData("[1, 2, 3]", 1)]                           // not the record
+    [InlineData("{\"levels\": {\"4\": \"Platinum\"}}", 0)] // a record naming a cup that does not exist
+    public void A_broken_cups_file_is_ignored_with_one_line_in_the_log(string text, int lines)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cs-cups-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, Career.BestCups.FileName), text);
+            using var world = new Platform.Core.GameWorld(folder);
+            for (int i = 0; i < 3; i++) Assert.Null(Career.BestCups.BestOf(world, 4));
+            Assert.Equal(lines, world.Log.Lines.Count(l => l.Contains(Career.BestCups.FileName)));
+            // A cup won afterwards is kept as the file's whole content.
+            Assert.True(Career.BestCups.Record(world, 4, "Bronze"));
+            Assert.Contains("Bronze", File.ReadAllText(Path.Combine(folder, Career.BestCups.FileName)));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}

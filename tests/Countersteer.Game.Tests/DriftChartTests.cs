@@ -31,4 +31,13 @@ public class DriftChartTests
         Assert.Equal(new[] { new ChartMark(0, 0.25f, 5) }, chart.Marks);
         Assert.Empty(DriftChart.From(new RunRecord()).Speed);
     }
+
+    [Theory]
+    [InlineData(new float[0], false)]
+    [InlineData(new[] { 0f }, false)]
+    [InlineData(new[] { 0f, 0.4f, 3f }, false)]                // a few metres of a car that hardly moved
+    [InlineData(new[] { 0f, 10f, DriftChart.MinDistance - 0.01f }, false)]
+    [InlineData(new[] { 0f, 10f, DriftChart.MinDistance }, true)]
+    public void A_run_of_a_few_metres_gets_no_chart(float[] distances, bool charted) =>
+        Assert.Equal(charted, DriftChart.Worth(Run(distances.Select(d => (d, 1f, 0f, 0)).ToArray())));
 }

@@ -262,3 +262,18 @@ public class LeaderboardTests
         Assert.Equal((money + bonus).ToString(), bar.money!.Text);
     }
 }
+
+public sealed class LeaderboardPanelFillTests
+{
+    // Places shown by a board of 7 rows; 0 is the gap between the top of the board and the player's neighbours.
+    [Theory]
+    [InlineData(17, 17, "1 2 3 0 14 15 16 17")]  // last: the three above
+    [InlineData(17, 10, "1 2 3 0 8 9 10 11")]    // the player second from the bottom
+    [InlineData(17, 6, "1 2 3 4 5 6 7")]         // near the top: no gap, the board from the top
+    [InlineData(17, 7, "1 2 3 0 5 6 7 8")]       // the gap hides one place only
+    [InlineData(17, 1, "1 2 3 4 5 6 7")]
+    [InlineData(5, 5, "1 2 3 4 5")]              // a board shorter than its panel shows all of it
+    [InlineData(17, 0, "1 2 3 4 5 6 7")]         // no player entry
+    public void The_board_shows_its_top_and_the_players_neighbours_filling_its_panel(int count, int player, string places) =>
+        Assert.Equal(places, string.Join(" ", Leaderboard.TopPanelController.ShownPlaces(count, player, 7)));
+}

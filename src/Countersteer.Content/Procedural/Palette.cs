@@ -7,7 +7,8 @@ namespace Countersteer.Content.Procedural;
 public static class Palette
 {
     public static Color Panel => Color.From255(14, 22, 36);
-    public static Color PanelTranslucent => Color.From255(14, 22, 36, 217);
+    /// <summary>Over the 3D scene: just enough of it shows through to feel the room, never enough to cross the text.</summary>
+    public static Color PanelTranslucent => Color.From255(14, 22, 36, 242);
     public static Color PanelRaised => Color.From255(24, 36, 56, 235);
     public static Color PanelDeep => Color.From255(8, 13, 22);
     /// <summary>Hairlines and outlines: white at a ninth.</summary>

@@ -4,6 +4,7 @@ using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Media;
 using Countersteer.Platform.Ui;
 
 namespace Countersteer.Game.Career;
@@ -23,6 +24,18 @@ public sealed class LevelItemUI : Component
     public SceneObject? rewardsPanel;
     public SceneObject? lockPanel;
     public Level? m_level;
+
+    /// <summary>On the passed panel: the best cup won, its name, and the line under it.</summary>
+    public UiImage? bestCup;
+    public TextLabel? bestCupText;
+    public TextLabel? bestCupLine;
+    public Picture? metalGold;
+    public Picture? metalSilver;
+    public Picture? metalBronze;
+
+    public const string PassedText = "PASSED";
+    public const string AgainLine = "Race again for a better cup";
+    public const string TopLine = "The best cup is yours";
     public UISounds? uiSounds;
 
     protected override void OnStart() => uiSounds = UISounds.Instance;
@@ -42,6 +55,26 @@ public sealed class LevelItemUI : Component
         passedPanel?.SetActive(!level.locked && level.passed);
         rewardsPanel?.SetActive(!level.passed && !level.locked);
         lockPanel?.SetActive(level.locked);
+        ShowBestCup(BestCups.BestOf(World, level.raceId));
+    }
+
+    /// <summary>A passed level shows the best cup won in it; one passed before the cups were kept says only PASSED.</summary>
+    private void ShowBestCup(string? metal)
+    {
+        var picture = metal switch
+        {
+            RaceGrading.Gold => metalGold,
+            RaceGrading.Silver => metalSilver,
+            RaceGrading.Bronze => metalBronze,
+            _ => null,
+        };
+        if (bestCup != null)
+        {
+            bestCup.Picture = picture;
+            bestCup.SceneObject.SetActive(picture != null);
+        }
+        if (bestCupText != null) bestCupText.Text = metal == null ? PassedText : metal.ToUpperInvariant();
+        if (bestCupLine != null) bestCupLine.Text = metal == RaceGrading.Gold ? TopLine : AgainLine;
     }
 
     private static void SetText(TextLabel? label, int value)

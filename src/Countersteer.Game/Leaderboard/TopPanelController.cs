@@ -52,6 +52,32 @@ public sealed class TopPanelController : Component
         FillTopItemsData();
     }
 
+    /// <summary>Rows of the top of the board always shown when the player is further down.</summary>
+    public const int TopShown = 3;
+
+    /// <summary>
+    /// The places a board with room for <paramref name="rows"/> rows shows of <paramref name="count"/> entries: all of
+    /// them from the top while the player's row is among them with one to spare, otherwise the top three, a gap (0),
+    /// and the player's neighbours filling the rest: the player second from the bottom, or last when last.
+    /// </summary>
+    public static List<int> ShownPlaces(int count, int playerPlace, int rows)
+    {
+        var shown = new List<int>();
+        rows = Math.Max(1, rows);
+        int around = rows - TopShown;
+        int last = Math.Min(count, playerPlace + 1);
+        int first = last - around + 1;
+        if (count <= rows || playerPlace < rows || around < 1 || first <= TopShown + 1)
+        {
+            for (int p = 1; p <= Math.Min(count, rows); p++) shown.Add(p);
+            return shown;
+        }
+        for (int p = 1; p <= TopShown; p++) shown.Add(p);
+        shown.Add(0);
+        for (int p = first; p <= last; p++) shown.Add(p);
+        return shown;
+    }
+
     /// <summary>Higher points first; equal points in no particular order.</summary>
     public static int SortByScore(TopItem p1, TopItem p2) => p2.points.CompareTo(p1.points);
 

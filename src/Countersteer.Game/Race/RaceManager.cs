@@ -322,6 +322,7 @@ public sealed class RaceManager : Component
             PostCombatMenu.Instance?.ShowPostCombatPassed(result);
             profile?.CheckChaptersAndUnlock();
             profile?.SetLevelPassed(currentRaceId);
+            Career.BestCups.Record(World, currentRaceId, result.Metal);
         }
         else
         {

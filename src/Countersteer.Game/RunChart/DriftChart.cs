@@ -29,6 +29,13 @@ public sealed class DriftChart
     public float TopAngle { get; private set; }
     public int Points { get; private set; }
 
+    /// <summary>The shortest run worth a chart: below it speed and angle are only the noise of a car standing still.</summary>
+    public const float MinDistance = 20f;
+
+    /// <summary>Whether the run is long enough to chart: two samples at least, <see cref="MinDistance"/> metres apart.</summary>
+    public static bool Worth(RunRecord? run) =>
+        run != null && run.Samples.Count >= 2 && run.Samples[^1].Distance - run.Samples[0].Distance >= MinDistance;
+
     /// <summary>The chart of a run, its points in <paramref name="stretches"/> stretches of the distance.</summary>
     public static DriftChart From(RunRecord run, int stretches = 40)
     {

@@ -8,8 +8,8 @@ namespace Countersteer.Game.RunChart;
 
 /// <summary>
 /// The post-race screen's chart of the run just driven: speed and drift angle over the distance, and bars where the
-/// points were earned. With a run to show, the results card moves aside for it; without one (the tutorial) the results
-/// stand alone in the middle.
+/// points were earned. With a run to show, the results card moves aside for it; without one (the tutorial, a run of a
+/// few metres) the results stand alone in the middle.
 /// </summary>
 public sealed class DriftChartView : Component
 {
@@ -47,7 +47,7 @@ public sealed class DriftChartView : Component
 
     private void Show(RunRecord? run)
     {
-        bool has = run != null && run.Samples.Count >= 2;
+        bool has = DriftChart.Worth(run);
         chartCard?.SetActive(has);
         Move(resultsCard, has ? resultsBesideX : resultsAloneX);
         Move(resultsRoot, has ? resultsBesideX : resultsAloneX);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 
@@ -10,6 +11,13 @@ public sealed class Toast : Component
 
     public SceneObject? strip;
     public TextLabel? text;
+
+    /// <summary>Where the strip stands while the top bar is up (in the bar's empty middle, clear of every screen's
+    /// title below it) and where it stands without the bar (a race: under the HUD's mode badge).</summary>
+    public Vector2 barPosition;
+    public Vector2 barSize;
+    public Vector2 freePosition;
+    public Vector2 freeSize;
 
     /// <summary>Real seconds a message stays (a paused game does not hold it).</summary>
     public float seconds = 3f;
@@ -29,6 +37,12 @@ public sealed class Toast : Component
     public void Show(string message)
     {
         if (text != null) text.Text = message;
+        if (strip?.GetComponent<UiRect>() is { } rect && barSize != Vector2.Zero)
+        {
+            bool bar = Shell.MenuManager.IsOpen(Shell.Menu.TOP_MENU);
+            rect.AnchoredPosition = bar ? barPosition : freePosition;
+            rect.SizeDelta = bar ? barSize : freeSize;
+        }
         strip?.SetActive(true);
         _left = seconds;
     }

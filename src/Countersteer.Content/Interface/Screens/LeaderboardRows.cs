@@ -20,7 +20,10 @@ public static class LeaderboardRows
     public const float RowHeight = 36;
     public const float RowWidth = 336;
 
-    public static TopPanelController Attach(SceneObject board, SceneObject content, ScrollView scroll)
+    /// <summary>The gap between the top of the board and the player's neighbours.</summary>
+    public const float GapHeight = 14;
+
+    public static TopPanelController Attach(SceneObject board, SceneObject content, float viewHeight)
     {
         var panel = board.AddComponent<TopPanelController>();
         panel.m_contentTransform = board;
@@ -28,14 +31,9 @@ public static class LeaderboardRows
         panel.m_topItemUI = new Template(RivalRowTemplate, root => BuildRow(root, false));
         panel.m_topItemUIPlayer = new Template(PlayerRowTemplate, root => BuildRow(root, true));
         panel.m_topItemUISpace = new Template(SpaceRowTemplate, root => root.AddComponent<UiRect>().SizeDelta = new Vector2(RowWidth, RowHeight / 2));
-        // The rows are stacked by the board itself, top down in the sorted order.
-        var grid = content.AddComponent<GridLayout>();
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 1;
-        grid.CellSize = new Vector2(RowWidth, RowHeight);
-        grid.Spacing = new Vector2(0, 2);
+        // The rows are placed by the board itself: the top of the board, and the player's neighbours below a gap.
         var fit = content.AddComponent<BoardFit>();
-        fit.Scroll = scroll;
+        fit.Rows = (int)((viewHeight - GapHeight + 2) / (RowHeight + 2));
         return panel;
     }
 
@@ -70,32 +68,54 @@ public static class LeaderboardRows
     }
 }
 
-/// <summary>Keeps the board as tall as its rows, and after each refill scrolls it so the player's row is in view.</summary>
+/// <summary>
+/// Lays the board's rows out top down in the sorted order, as many as its panel holds: the top of the board, and when
+/// the player is further down, a gap and the player's neighbours (<see cref="TopPanelController.ShownPlaces"/>).
+/// </summary>
 public sealed class BoardFit : Component
 {
-    public ScrollView? Scroll;
-    private TopItemUI? _player;
+    public int Rows = 7;
+
+    private readonly List<SceneObject> _rows = new();
+    private (int Count, SceneObject? First, int Player) _laidOut;
 
     protected override void OnLateFrame()
     {
-        var rect = GetComponent<UiRect>();
-        if (rect == null) return;
-        int rows = 0;
-        TopItemUI? player = null;
+        _rows.Clear();
+        int player = 0;
         foreach (var child in Transform.Children)
         {
-            if (child.SceneObject.IsDestroyed || !child.SceneObject.ActiveSelf) continue;
-            rows++;
-            if (child.SceneObject.GetComponent<TopItemUI>() is { m_topItem.isPlayer: true } row) player = row;
+            if (child.SceneObject.IsDestroyed || child.SceneObject.GetComponent<TopItemUI>() is not { } row) continue;
+            _rows.Add(child.SceneObject);
+            if (row.m_topItem?.isPlayer == true) player = _rows.Count;
         }
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(rows * (LeaderboardRows.RowHeight + 2), 1));
-        if (player == null || player == _player || Scroll == null) return;
-        _player = player;
-        // The player's row a little below the top of the view, within the board's reach.
-        var (min, max) = Scroll.ContentRange();
-        float y = (int.Parse(player.Place!.Text, CultureInfo.InvariantCulture) - 3) * (LeaderboardRows.RowHeight + 2);
-        Scroll.StopMovement();
-        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, Math.Clamp(y, min.Y, max.Y));
+        // Only after a refill: the rows are made anew by each one.
+        var key = (_rows.Count, _rows.Count > 0 ? _rows[0] : null, player);
+        if (key == _laidOut) return;
+        _laidOut = key;
+        var shown = TopPanelController.ShownPlaces(_rows.Count, player, Rows);
+        for (int i = 0; i < _rows.Count; i++) Show(_rows[i], shown.Contains(i + 1));
+        float y = 0;
+        foreach (int place in shown)
+        {
+            if (place == 0)
+            {
+                y -= LeaderboardRows.GapHeight + 2;
+                continue;
+            }
+            var r = _rows[place - 1].Rect();
+            r.AnchorMin = r.AnchorMax = new Vector2(0, 1);
+            r.Pivot = new Vector2(0, 1);
+            r.AnchoredPosition = new Vector2(0, y);
+            y -= LeaderboardRows.RowHeight + 2;
+        }
+        var rect = GetComponent<UiRect>();
+        if (rect != null) rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(-y, 1));
+    }
+
+    private static void Show(SceneObject o, bool on)
+    {
+        if (o.ActiveSelf != on) o.SetActive(on);
     }
 }
 

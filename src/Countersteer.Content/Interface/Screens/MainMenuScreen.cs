@@ -99,12 +99,9 @@ public static class MainMenuScreen
         MakeCaption(board, "Caption", "Leaderboard").SceneObject.At(TopLeft, 24, -20, 240, 20);
         Image(board, "Rule", Style.Line, 0).SceneObject.At(TopLeft, 24, -48, 312, 1);
         var view = Node(board, "LeaderboardView").Span(Vector2.Zero, Vector2.One, 12, 12, 12, 56);
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
         var content = Node(view, LeaderboardContent);
         content.Place(TopLeft, TopLeft, Vector2.Zero, new Vector2(336, 292));
-        scroll.Content = content.Rect();
-        LeaderboardRows.Attach(board, content, scroll);
+        LeaderboardRows.Attach(board, content, 292);
 
         BuildNewsTicker(panel, news);
     }

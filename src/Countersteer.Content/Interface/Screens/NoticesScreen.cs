@@ -39,16 +39,20 @@ public static class NoticesScreen
         text.Wrap = true;
         text.SceneObject.Span(Vector2.Zero, Vector2.One, 56, 4, 16, 4);
 
-        // A second, quieter strip at the top for what the player just did (a screenshot taken).
-        var info = Image(root, InfoToast, Style.PanelSolid.WithAlpha(0.94f), 12);
+        // A second, quieter strip at the top for what the player just did (a screenshot taken): in the top bar's empty
+        // middle, between the logo and the place, where no screen puts a title; without the bar, under the HUD's badge.
+        var info = Image(root, InfoToast, Style.PanelSolid.WithAlpha(0.96f), 12);
         info.OutlineWidth = 1;
         info.OutlineColor = Style.Teal.WithAlpha(0.8f);
         info.SceneObject.Place(TopCenter, TopCenter, new Vector2(0, -92), new Vector2(620, 44));
-        var infoText = MakeLabel(info.SceneObject, InfoToastText, "", Style.Body, Style.Text, bold: true, TextAlign.MiddleCenter);
-        infoText.SceneObject.Span(Vector2.Zero, Vector2.One, 16, 2, 16, 2);
+        var infoText = MakeLabel(info.SceneObject, InfoToastText, "", Style.Caption, Style.Text, bold: true, TextAlign.MiddleCenter);
+        infoText.Wrap = true;
+        infoText.SceneObject.Span(Vector2.Zero, Vector2.One, 12, 2, 12, 2);
         var toastComponent = root.AddComponent<Toast>();
         toastComponent.strip = info.SceneObject;
         toastComponent.text = infoText;
+        (toastComponent.barPosition, toastComponent.barSize) = (new Vector2(-160, -8), new Vector2(380, 56));
+        (toastComponent.freePosition, toastComponent.freeSize) = (new Vector2(0, -98), new Vector2(620, 40));
 
         var notices = root.AddComponent<ProfileNotices>();
         notices.toast = toast.SceneObject;

@@ -36,7 +36,7 @@ public static class RacesScreen
         ScreenHeader(panel, "Chapter", "RACES");
         panel.AddComponent<ChapterHeader>().Levels = levels;
 
-        var frame = MakePanel(panel, "RowFrame", Style.PanelDeep.WithAlpha(0.8f), 14).SceneObject;
+        var frame = MakePanel(panel, "RowFrame", Style.PanelDeep.WithAlpha(0.95f), 14).SceneObject;
         frame.Span(Vector2.Zero, Vector2.One, Style.Margin, 96, Style.Margin + BossItemSize.X + 40, 168);
         var view = Node(frame, LevelsView).Fill(8);
         var scroll = view.AddComponent<ScrollView>();
@@ -46,7 +46,7 @@ public static class RacesScreen
         scroll.Content = row.Rect();
         row.AddComponent<RowWidth>();
 
-        var bossFrame = MakePanel(panel, "BossFrame", Style.Gold.WithAlpha(0.08f), 14);
+        var bossFrame = MakePanel(panel, "BossFrame", Color.Lerp(Style.PanelDeep, Style.Gold, 0.08f).WithAlpha(0.95f), 14);
         bossFrame.OutlineColor = Style.Gold.WithAlpha(0.35f);
         bossFrame.SceneObject.Place(BottomRight, BottomRight, new Vector2(-Style.Margin, 96), new Vector2(BossItemSize.X + 24, 0));
         bossFrame.SceneObject.Rect().AnchorMax = new Vector2(1, 1);
@@ -149,8 +149,16 @@ public static class RacesScreen
         band.OutlineColor = Style.Positive.WithAlpha(0.6f);
         band.SceneObject.At(TopCenter, 0, -8, size.X - 24, 56);
         MakeIcon(band.SceneObject, "Check", "icon.check", Style.Positive, "v", 26).At(MiddleLeft, 14, 0, 26, 26);
-        MakeLabel(band.SceneObject, "Label", "PASSED", Style.Heading, Style.Positive, bold: true).SceneObject.At(MiddleLeft, 50, 0, 160, 32);
-        MakeCaption(passed, "Again", "Race again for a better cup", TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, -76, size.X - 24, 20);
+        ui.bestCupText = MakeLabel(band.SceneObject, "Label", LevelItemUI.PassedText, Style.Heading, Style.Positive, bold: true);
+        ui.bestCupText.SceneObject.At(MiddleLeft, 50, 0, size.X - 140, 32);
+        // The best cup won, at the band's right end.
+        ui.bestCup = Image(band.SceneObject, "Cup", Color.White, 0);
+        ui.bestCup.PreserveAspect = true;
+        ui.bestCup.SceneObject.At(MiddleRight, -10, 0, 44, 44);
+        ui.bestCup.SceneObject.SetActive(false);
+        (ui.metalGold, ui.metalSilver, ui.metalBronze) = (Picture(root.World, "cup.gold"), Picture(root.World, "cup.silver"), Picture(root.World, "cup.bronze"));
+        ui.bestCupLine = MakeCaption(passed, "Again", LevelItemUI.AgainLine, TextAlign.MiddleCenter);
+        ui.bestCupLine.SceneObject.At(TopCenter, 0, -76, size.X - 24, 20);
         passed.SetActive(false);
         ui.passedPanel = passed;
 
