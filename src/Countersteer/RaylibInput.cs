@@ -105,6 +105,7 @@ public sealed class RaylibInput
         float x = ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
         input.Acceleration = input.Acceleration with { X = x };
         input.SetAxis("steer", x);
+        if (MathF.Abs(x) > 0.5f) input.NoteDevice(Platform.Input.InputDevice.Gamepad);
         float throttle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerMoved);
         float brake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerMoved);
         foreach (var (button, name) in PadButtons)

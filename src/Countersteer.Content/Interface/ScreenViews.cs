@@ -76,3 +76,28 @@ public sealed class SteeringModeLook : Component
         if (Buttons != null) Buttons.BaseColor = tilt ? Style.Secondary : Style.Accent;
     }
 }
+
+/// <summary>The settings' screen column shows what holds now: the on-screen controls' setting on its three buttons,
+/// fullscreen (F11 switches it too), vertical sync and the 3D resolution.</summary>
+public sealed class DisplaySettingsLook : Component
+{
+    public ButtonLook[] touchButtons = Array.Empty<ButtonLook>();
+    public Toggle? fullscreen;
+    public Toggle? vsync;
+    public Slider? scale;
+    public TextLabel? scaleValue;
+    private LabelValue<int> _shown;
+
+    protected override void OnLateFrame()
+    {
+        int mode = (int)Countersteer.Game.Settings.PlayerSettings.TouchControlsSetting;
+        for (int i = 0; i < touchButtons.Length; i++) touchButtons[i].BaseColor = i == mode ? Style.Accent : Style.Secondary;
+        var display = World.Display;
+        if (fullscreen != null && fullscreen.IsOn != display.Fullscreen) fullscreen.SetIsOnWithoutNotify(display.Fullscreen);
+        if (vsync != null && vsync.IsOn != display.VSync) vsync.SetIsOnWithoutNotify(display.VSync);
+        // The slider is left alone while it is being dragged.
+        if (scale != null && MathF.Abs(scale.Value - display.SceneScale) > 0.026f) scale.SetValueWithoutNotify(display.SceneScale);
+        int percent = (int)MathF.Round((scale?.Value ?? display.SceneScale) * 20) * 5;
+        _shown.Show(scaleValue, percent, "0", System.Globalization.CultureInfo.InvariantCulture, suffix: " %");
+    }
+}

@@ -21,6 +21,12 @@ public sealed class OnScreenControls : Component
     /// <summary>The player drove by the pointer last: kept from race to race.</summary>
     public static bool pointerDriving;
 
+    /// <summary>The device the player drove with last, null before any driving: what the controls summaries show.</summary>
+    public static InputDevice? drivingDevice;
+
+    /// <summary>The device to show the controls of: the one driven with, else the one used last.</summary>
+    public static InputDevice InUse(InputState input) => drivingDevice ?? input.LastDevice;
+
     private ButtonPressed[] _pads = Array.Empty<ButtonPressed>();
 
     private static readonly string[] DrivingActions =
@@ -47,8 +53,16 @@ public sealed class OnScreenControls : Component
     private void Apply()
     {
         var input = World.Input;
-        if (_pads.Any(p => p.buttonPressed)) pointerDriving = true;
-        else if (input.LastDevice != InputDevice.Pointer && DrivingActions.Any(input.GetActionDown)) pointerDriving = false;
+        if (_pads.Any(p => p.buttonPressed))
+        {
+            pointerDriving = true;
+            drivingDevice = InputDevice.Pointer;
+        }
+        else if (input.LastDevice != InputDevice.Pointer && (DrivingActions.Any(input.GetActionDown) || MathF.Abs(input.GetAxis("steer")) > 0.5f))
+        {
+            pointerDriving = false;
+            drivingDevice = input.LastDevice;
+        }
         var mode = PlayerSettings.TouchControlsSetting;
         bool shown = Shown(mode, pointerDriving);
         foreach (var layout in layouts)

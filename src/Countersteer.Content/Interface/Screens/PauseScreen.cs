@@ -1,5 +1,7 @@
+using Countersteer.Game.Race;
 using Countersteer.Game.Replay;
 using Countersteer.Game.Shell;
+using Countersteer.Platform.Input;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 using static Countersteer.Content.Interface.Widgets;
@@ -81,13 +83,20 @@ public sealed class PauseControlsView : Component
             ("Gamepad", "Left stick steer   RT accelerate   LT brake   south button handbrake   Start pause"),
         };
 
+    /// <summary>The row of each device: keyboard, mouse, gamepad.</summary>
+    public static int RowOf(InputDevice device) => device switch { InputDevice.Pointer => 1, InputDevice.Gamepad => 2, _ => 0 };
+
     protected override void OnLateFrame()
     {
         bool tilt = GameSettings.Instance?.accelMode ?? false;
         var rows = For(tilt);
+        // The device the player drives with is marked, so its keys are found first.
+        int inUse = RowOf(OnScreenControls.InUse(World.Input));
         for (int i = 0; i < rows.Length && i < heads.Length && i < lines.Length; i++)
         {
-            heads[i].Text = rows[i].Head;
+            heads[i].Text = i == inUse ? rows[i].Head + "  \u2022  in use" : rows[i].Head;
+            heads[i].Color = i == inUse ? Style.Accent : Style.Text;
+            lines[i].Color = i == inUse ? Style.Text : Style.TextMuted;
             lines[i].Text = rows[i].Keys;
         }
         if (mode != null) mode.Text = tilt ? "CONTROLS: TILT STEERING" : "CONTROLS: BUTTONS STEERING";

@@ -84,8 +84,10 @@ public static class TutorDialogScreen
         {
             ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake (A or \u00D7)"), ("START", "pause a race"),
         });
-        var note = MakeLabel(body, "Note", "The on-screen buttons sit at the bottom corners once you have the car.", Style.Caption, Style.TextMuted);
+        var note = MakeLabel(body, "Note", "The on-screen pedals and arrows show at the bottom corners as soon as the mouse presses one.", Style.Caption, Style.TextMuted);
         note.SceneObject.Span(Vector2.Zero, new Vector2(1, 0), 0, -4, 0, -24);
+        var look = body.AddComponent<DeviceInUseLook>();
+        look.columns = new[] { "Keyboard", "Mouse", "Gamepad" }.Select(n => body.FindChild(n)!).ToArray();
     }
 
     private static void Column(SceneObject body, string name, int index, string heading, (string Key, string What)[] rows)
@@ -165,5 +167,34 @@ public static class TutorDialogScreen
             .With(AnimTracks.Float(SkipButton + "/Glow", (o, v) => o.GetComponent<UiImage>()!.Color = Style.Accent.WithAlpha(v))
                 .Key(0.4f, 0).Key(0.7f, 0.45f).Key(1.0f, 0).Key(1.3f, 0.45f).Key(SkipInSeconds, 0)));
         return root;
+    }
+}
+
+/// <summary>Marks the column of the device in use on the tutorial's controls page: an accent rim and "in use".</summary>
+public sealed class DeviceInUseLook : Component
+{
+    /// <summary>The keyboard's, the mouse's and the gamepad's columns.</summary>
+    public SceneObject[] columns = Array.Empty<SceneObject>();
+    private int _shown = -1;
+
+    protected override void OnLateFrame()
+    {
+        int inUse = PauseControlsView.RowOf(Countersteer.Game.Race.OnScreenControls.InUse(World.Input));
+        if (inUse == _shown) return;
+        _shown = inUse;
+        for (int i = 0; i < columns.Length; i++)
+        {
+            if (columns[i].FindChild("Back")?.GetComponent<UiImage>() is { } back)
+            {
+                back.OutlineWidth = i == inUse ? 2 : 0;
+                back.OutlineColor = Style.Accent;
+            }
+            if (columns[i].FindChild("Heading")?.GetComponent<TextLabel>() is { } heading)
+            {
+                var name = heading.Text.Split(' ')[0];
+                heading.Text = i == inUse ? name + "  \u2022  IN USE" : name;
+                heading.Color = i == inUse ? Style.Accent : Style.Teal;
+            }
+        }
     }
 }
