@@ -205,6 +205,10 @@ public class SaveLoadManagerTests
             case ["fifo"]: Run("mkfifo", f.SavePath); break;
             case ["link", var target]: File.CreateSymbolicLink(f.SavePath, target); break;
             case ["folder"]: Directory.CreateDirectory(f.SavePath); break;
+            case ["immutable"]:
+                File.WriteAllText(f.SavePath, "not a profile!");
+                Run("chattr", "+i " + f.SavePath);
+                break;
             case ["aside names taken"]:
                 File.WriteAllText(f.SavePath, "not a profile!");
                 Directory.CreateDirectory(Path.Combine(f.Folder, "savedata.dat.corrupt-20250304-050607"));
@@ -241,10 +245,17 @@ public class SaveLoadManagerTests
     [InlineData("link:/dev/zero", false, "not a regular file")]
     [InlineData("folder", false, "savedata.dat")] // a real read error: the folder cannot be opened as a file
     [InlineData("aside names taken", false, "all taken")]
+    [InlineData("immutable", false, "could not be moved aside")] // renaming it fails after the system has copied it
     public void Whatever_the_profile_file_is_the_start_up_goes_on_and_the_file_is_never_lost(string kind, bool movedAside, string reason)
     {
         using var f = new ProfileFixture();
         MakeEntry(f, kind);
+        try { StartsOn(f, movedAside, reason); }
+        finally { if (kind == "immutable") Run("chattr", "-i " + f.SavePath); }
+    }
+
+    private static void StartsOn(ProfileFixture f, bool movedAside, string reason)
+    {
         var before = Describe(f.SavePath);
 
         var m = f.CreateManager();
@@ -272,6 +283,8 @@ public class SaveLoadManagerTests
             Assert.Equal(0, f.SaveLines);
             Assert.Equal(before, Describe(f.SavePath));
             Assert.DoesNotContain(Directory.GetFiles(f.Folder), p => p.EndsWith(".tmp", StringComparison.Ordinal));
+            // Nor is it kept twice: no copy of it is left beside it.
+            Assert.Empty(Directory.GetFiles(f.Folder, "*.corrupt-*"));
         }
     }
 

@@ -59,4 +59,38 @@ public class ScreenshotKeyTests : IDisposable
         Assert.Equal("Screenshot not saved: there is no window", toast.Showing);
         Assert.Contains("Screenshot not saved: there is no window", _f.World.Log.Lines);
     }
+
+    [Fact]
+    public void A_link_in_place_of_the_screenshots_folder_is_refused_and_nothing_is_written_where_it_points()
+    {
+        var (_, toast) = Setup();
+        var elsewhere = Path.Combine(Path.GetTempPath(), "cs-elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            Directory.CreateDirectory(_f.World.Data.Path);
+            Directory.CreateSymbolicLink(Path.Combine(_f.World.Data.Path, ScreenshotKey.FolderName), elsewhere);
+            _f.World.Input.Tap("f12");
+            _f.Frames(1);
+            Assert.Null(_f.World.Capture.TakeRequest());
+            Assert.Equal("Screenshot not saved: the screenshots folder is a link", toast.Showing);
+            var line = Assert.Single(_f.World.Log.Lines, l => l.StartsWith("Screenshot not saved", StringComparison.Ordinal));
+            Assert.Contains($"it links to {elsewhere}", line);
+            Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
+
+    [Fact]
+    public void A_link_at_a_pictures_name_counts_as_taken_even_when_it_points_nowhere()
+    {
+        var (key, _) = Setup();
+        var folder = Path.Combine(_f.World.Data.Path, ScreenshotKey.FolderName);
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(Path.Combine(folder, ScreenshotKey.FileNameFor(Moment)), "/nowhere/at/all.png");
+        Assert.Equal(Path.Combine(folder, ScreenshotKey.FileNameFor(Moment, 2)), key.NextPath(folder, Moment));
+    }
 }

@@ -113,7 +113,9 @@ public class ShellSettingsTests
 
         Assert.Equal(shown, settings.steeringSensitivity);
         Assert.Equal(shown, settings.sensitivitySlider!.Value);
-        // Any save, not only the settings' own, writes what the slider shows.
+        // The later load stages read the file again; any save after them, not only the settings' own, writes what
+        // the slider shows.
+        g.World.RunFor(2.2);
         m.SavePlayerSpecs();
         Assert.Equal(shown, g.ReadSaveFile().settingsSensitivity);
         Assert.Equal(1f, settings.SensitivityInRange(float.NaN));

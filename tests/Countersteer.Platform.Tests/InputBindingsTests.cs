@@ -44,6 +44,7 @@ public class InputBindingsTests : IDisposable
     [InlineData(B.Pause, "f12", BindRefusalKind.Reserved, null)]
     [InlineData(B.Brake, "", BindRefusalKind.NotAKey, null)]
     [InlineData(B.Brake, "W", BindRefusalKind.NotAKey, null)]
+    [InlineData(B.Brake, "bogus", BindRefusalKind.NotAKey, null)]
     public void A_clash_or_a_reserved_key_is_refused_and_changes_nothing(string action, string name, BindRefusalKind kind, string? heldBy)
     {
         var b = new B();
@@ -92,6 +93,8 @@ public class InputBindingsTests : IDisposable
     [InlineData(null, "{\"throttle\":\"q\"}", "keyboard key", "w")]
     [InlineData("{\"throttle\":\"escape\"}", null, "not a key that can be bound", "w")]
     [InlineData("{\"jump\":\"j\",\"throttle\":\"up\"}", null, null, "up")]
+    [InlineData("{\"throttle\":\"bogus\"}", null, "not a key or button the game knows", "w")]
+    [InlineData(null, "{\"brake\":\"pad-z\"}", "not a key or button the game knows", "w")]
     public void A_loaded_set_is_taken_whole_or_not_at_all(string? keysJson, string? padJson, string? fault, string throttleAfter)
     {
         var b = new B();

@@ -51,4 +51,11 @@ public class PlayerSettingsRunTests
         Assert.All(read, n => Assert.True(InputBindings.IsPadButton(n) && InputBindings.IsValidName(n), n));
         Assert.All(InputBindings.DefaultPad.Values, n => Assert.Contains(n, read));
     }
+
+    [Fact]
+    public void The_names_a_binding_may_take_are_exactly_the_keys_and_buttons_the_program_reads()
+    {
+        Assert.Equal(InputBindings.KnownKeys.Order(StringComparer.Ordinal), RaylibInput.KeyNames.Select(k => k.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(InputBindings.KnownPadButtons.Order(StringComparer.Ordinal), RaylibInput.PadButtons.Select(b => b.Name).Order(StringComparer.Ordinal));
+    }
 }

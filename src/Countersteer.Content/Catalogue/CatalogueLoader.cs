@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Countersteer.Content.Procedural;
 using Countersteer.Game.Race;
 using Level = Countersteer.Game.Profile.Level;
 
@@ -71,6 +72,7 @@ public static partial class CatalogueLoader
         CheckPaints(paints);
         CheckChapters(chapters);
         CheckLevels(levels, chapters);
+        CheckCareerPay(profile, levels);
         CheckStore(store, cars.Length);
         CheckLeaderboard(board);
         GarageRules.Check(Rules(PartsFile), parts);
@@ -169,6 +171,8 @@ public static partial class CatalogueLoader
             IdIsPosition(ChaptersFile, i, c.Title, "chapterId", c.ChapterId);
             Named(ChaptersFile, i, "", "title", c.Title);
             Named(ChaptersFile, i, c.Title, "sprite", c.Sprite);
+            if (ProceduralAssets.ChapterBadgeNumber(c.Sprite) == null)
+                throw Broken(ChaptersFile, i, c.Title, $"sprite \"{c.Sprite}\" names no picture; a chapter's is its badge, \"chapter.1\" and up.");
             if (c.Season < 0) throw Broken(ChaptersFile, i, c.Title, $"season is {c.Season}; seasons count from 0.");
             if (!float.IsFinite(c.XPos) || !float.IsFinite(c.YPos)) throw Broken(ChaptersFile, i, c.Title, "xPos and yPos must be numbers.");
             if (!c.Current) continue;
@@ -234,6 +238,24 @@ public static partial class CatalogueLoader
         }
         for (int c = 0; c < chapters.Length; c++)
             if (!hasLevels[c]) throw new CatalogueException($"{LevelsFile}: chapter {c} ({chapters[c].Title}) has no levels; it could never be passed.");
+    }
+
+    /// <summary>
+    /// A whole career's pay fits in the money and XP a profile holds: the start amounts plus the gold rewards of every
+    /// level, the most its first passes can pay. Beyond that the counters would stop at their limit and lose the rest.
+    /// </summary>
+    private static void CheckCareerPay(ProfileDefinition profile, LevelDefinition[] levels)
+    {
+        long money = profile.StartMoney, xp = profile.StartXP;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            money += levels[i].RewardMoney.Max();
+            xp += levels[i].RewardXP.Max();
+            foreach (var (what, sum) in new[] { ("money", money), ("XP", xp) })
+                if (sum > int.MaxValue)
+                    throw Broken(LevelsFile, i, levels[i].BossName,
+                        $"the start {what} and the gold {what} of levels 0 to {i} come to {sum}, more than the {int.MaxValue} a profile can hold.");
+        }
     }
 
     private static void CheckStore(StoreDefinition[] store, int carCount)

@@ -76,7 +76,7 @@ public sealed class GameCatalogue
         passed = c.Passed,
         locked = c.Locked,
         chapterUnlockXP = c.ChapterUnlockXP,
-        sprite = PictureOf(world, c.Sprite),
+        sprite = ChapterPicture(world, c.Sprite),
         x_pos = c.XPos,
         y_pos = c.YPos,
         current = c.Current,
@@ -150,6 +150,15 @@ public sealed class GameCatalogue
     // A template registered already is used as it is; one registered later is found by name when it is instantiated.
     private static Template TemplateOf(GameWorld? world, string name) =>
         world != null && world.Templates.TryGetValue(name, out var t) ? t : Template.Named(name);
+
+    // Badges past the ones made at start-up are drawn the first time a chapter names one.
+    private static Picture? ChapterPicture(GameWorld? world, string name)
+    {
+        if (world == null) return null;
+        if (PictureOf(world, name) is { } made) return made;
+        if (Procedural.ProceduralAssets.ChapterBadgeNumber(name) is not int n) return null;
+        return world.Pictures[name] = Procedural.ProceduralAssets.Shared.ChapterBadge(n);
+    }
 
     private static Picture? PictureOf(GameWorld? world, string name) =>
         world != null && world.Pictures.TryGetValue(name, out var p) ? p : null;

@@ -185,6 +185,13 @@ public sealed class ProceduralAssets
     /// <summary>A chapter's badge, numbered from 1.</summary>
     public Picture ChapterBadge(int chapter) => GetOrDraw($"chapter.{chapter}", _ => Art.ChapterBadge(chapter));
 
+    /// <summary>The number of the chapter badge a picture name names ("chapter.3" is 3), or null when it names none.</summary>
+    public static int? ChapterBadgeNumber(string? name) =>
+        name != null && name.StartsWith("chapter.", StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan("chapter.".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+        && name == $"chapter.{n}"
+            ? n : null;
+
     /// <summary>A level's numbered badge, numbered from 1.</summary>
     public Picture LevelBadge(int number) => GetOrDraw($"level.{number}", _ => Art.LevelBadge(number));
 

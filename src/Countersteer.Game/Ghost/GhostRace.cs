@@ -102,17 +102,23 @@ public sealed class GhostRace : Component
         objectName.EndsWith("(Clone)", StringComparison.Ordinal) ? objectName[..^"(Clone)".Length] : objectName;
 
     /// <summary>The level's ghost from its file, if there is one that fits this track and configuration.</summary>
-    private RunRecord? LoadGhost(RunRecord run)
+    private RunRecord? LoadGhost(RunRecord run) => ReadGhost(World, run, RunLimits.Of(World, _lastPosition));
+
+    /// <summary>
+    /// The ghost of <paramref name="run"/>'s level from its file, or null: none there, or one that is broken, was
+    /// driven elsewhere or holds figures no run of the level can have (ignored with its line in the log).
+    /// </summary>
+    public static RunRecord? ReadGhost(GameWorld world, RunRecord run, RunLimits limits)
     {
         var name = RunRecord.GhostFileName(run.Level);
-        var ghost = SideFiles.Read<RunRecord>(World, name);
+        var ghost = SideFiles.Read<RunRecord>(world, name);
         if (ghost == null) return null;
-        if (!ghost.IsSound()) { SideFiles.Ignored(World, name, "its samples are out of order or not numbers"); return null; }
         if (ghost.Scene != run.Scene || ghost.Config != run.Config)
         {
-            SideFiles.Ignored(World, name, $"it was driven on scene {ghost.Scene} Config_{ghost.Config}, not this level's scene {run.Scene} Config_{run.Config}");
+            SideFiles.Ignored(world, name, $"it was driven on scene {ghost.Scene} Config_{ghost.Config}, not this level's scene {run.Scene} Config_{run.Config}");
             return null;
         }
+        if (ghost.Impossible(run.Level, limits) is string why) { SideFiles.Ignored(world, name, why); return null; }
         return ghost;
     }
 

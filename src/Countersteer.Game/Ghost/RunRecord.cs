@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 
 namespace Countersteer.Game.Ghost;
@@ -28,15 +30,16 @@ public sealed class RunSample
     /// <summary>Drift points held at this moment.</summary>
     public int Points { get; set; }
 
-    public Vector3 Position => new(X, Y, Z);
-    public Quaternion Rotation => new(Qx, Qy, Qz, Qw);
+    // Worked out from the members above, so the file does not hold them twice.
+    [JsonIgnore] public Vector3 Position => new(X, Y, Z);
+    [JsonIgnore] public Quaternion Rotation => new(Qx, Qy, Qz, Qw);
 }
 
 /// <summary>
 /// A recorded run of one level: the samples (ten a second), the race clock at each checkpoint passed, and how it
 /// ended. The best finished run of a level is its ghost; the last run of any kind is what the post-race chart shows.
 /// </summary>
-public sealed class RunRecord
+public sealed class RunRecord : ISideRecord
 {
     public int Version { get; set; } = 1;
     public int Level { get; set; }
@@ -71,17 +74,39 @@ public sealed class RunRecord
     public static string GhostFileName(int level) => $"ghost-level-{level}.json";
 
     /// <summary>Whether the record can be replayed at all: samples in time order, every number finite.</summary>
-    public bool IsSound()
+    public bool IsSound() => Fault() == null;
+
+    /// <summary>Why the record cannot be replayed, or null when it can.</summary>
+    public string? Fault()
     {
-        if (Samples.Count == 0) return false;
+        if (Samples.Count == 0) return "it has no samples";
+        if (Samples.IndexOf(null!) is var n and >= 0) return $"its sample {n} is null";
         float last = float.NegativeInfinity;
         foreach (var s in Samples)
         {
-            if (!float.IsFinite(s.T) || s.T < last) return false;
-            if (!float.IsFinite(s.X + s.Y + s.Z + s.Qx + s.Qy + s.Qz + s.Qw + s.Speed + s.Angle + s.Distance)) return false;
+            if (!float.IsFinite(s.T) || s.T < last) return "its samples are out of order or not numbers";
+            if (!float.IsFinite(s.X + s.Y + s.Z + s.Qx + s.Qy + s.Qz + s.Qw + s.Speed + s.Angle + s.Distance)) return "its samples are out of order or not numbers";
             last = s.T;
         }
-        return Checkpoints.All(float.IsFinite);
+        return Checkpoints.All(float.IsFinite) && float.IsFinite(Time) ? null : "its times are not numbers";
+    }
+
+    /// <summary>
+    /// Why this run, read from the file of level <paramref name="level"/>, cannot have been driven there, or null: it
+    /// names another level, it ends before its last sample, a finished run is quicker than the level's route can be
+    /// driven, or it holds more points than the scoring pays in its time. Such a run would never be beaten.
+    /// </summary>
+    public string? Impossible(int level, RunLimits limits)
+    {
+        if (Level != level) return $"it holds a run of level {Level}, not of level {level}";
+        if (Finished && Time < limits.FastestTime)
+            return $"its time {Time:0.###} s is quicker than the level's route can be driven ({limits.FastestTime:0.0} s)";
+        // The last sample is taken at the end, with the clock the time is read from: a run cannot end before it.
+        if (Time < Samples[^1].T - RunLimits.ClockSlack)
+            return $"its time {Time:0.###} s is earlier than its last sample ({Samples[^1].T:0.###} s)";
+        if (Score > limits.MostPoints(Time))
+            return $"its {Score} points are more than the scoring pays in {Time:0.#} s (at most {limits.MostPoints(Time)})";
+        return null;
     }
 
     /// <summary>Where the run's car was at race time <paramref name="t"/>: between two samples the position is

@@ -18,10 +18,21 @@ public sealed class BestDrift
 }
 
 /// <summary>What "practice.json" holds: the best drift per track, by the track's scene number.</summary>
-public sealed class PracticeRecord
+public sealed class PracticeRecord : ISideRecord
 {
     public int Version { get; set; } = 1;
     public Dictionary<string, BestDrift> Tracks { get; set; } = new();
+
+    public string? Fault()
+    {
+        foreach (var (track, best) in Tracks)
+        {
+            if (best == null) return $"track {track} has null for its best drift";
+            if (best.Points < 0 || !float.IsFinite(best.Angle) || !float.IsFinite(best.Length) || best.Length < 0)
+                return $"track {track}'s best drift is not a drift ({best.Points} points, {best.Angle} degrees, {best.Length} m)";
+        }
+        return null;
+    }
 }
 
 /// <summary>
@@ -77,24 +88,44 @@ public sealed class PracticeSession : Component
     {
         var race = RaceManager.Instance;
         if (level.locked || race == null) return;
-        Active = true;
-        scene = level.sceneId;
+        _best = BestOf(World, level.sceneId);
         _finishesOff = false;
         _inDrift = false;
-        _best = LoadBest(level.sceneId);
-        RaceManager.SetRunKind(RunKind.Practice);
-        // In the mode the practice kind runs as, without targets or rewards, and a limit that never comes.
-        race.SetRaceParameters(level.raceId, RaceManager.raceMode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
-        race.LoadLevel(level.sceneId, level.configId);
+        Active = true;
+        scene = level.sceneId;
+        bool started = false;
+        var kindBefore = RaceManager.runKind;
+        try
+        {
+            RaceManager.SetRunKind(RunKind.Practice);
+            // In the mode the practice kind runs as, without targets or rewards, and a limit that never comes.
+            race.SetRaceParameters(level.raceId, RaceManager.raceMode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
+            race.LoadLevel(level.sceneId, level.configId);
+            started = true;
+        }
+        finally
+        {
+            // A practice that did not start must not turn the next real race's finish off.
+            if (!started)
+            {
+                RaceManager.runKind = kindBefore;
+                End();
+            }
+        }
+    }
+
+    private void End()
+    {
+        Active = false;
+        scene = -1;
+        panel?.SetActive(false);
     }
 
     protected override void OnSceneLoaded(int sceneIndex)
     {
         if (!Active || sceneIndex == scene) return;
         // Leaving the track ends the practice; what it drove stays in its file, nothing else changed.
-        Active = false;
-        scene = -1;
-        panel?.SetActive(false);
+        End();
     }
 
     protected override void OnLateFrame()
@@ -148,9 +179,10 @@ public sealed class PracticeSession : Component
         SideFiles.Write(World, FileName, record);
     }
 
-    private BestDrift? LoadBest(int track)
+    /// <summary>The best drift kept for a track, or null when there is none (or the file cannot be used).</summary>
+    public static BestDrift? BestOf(GameWorld world, int track)
     {
-        var record = SideFiles.Read<PracticeRecord>(World, FileName);
+        var record = SideFiles.Read<PracticeRecord>(world, FileName);
         return record?.Tracks.GetValueOrDefault(track.ToString(CultureInfo.InvariantCulture));
     }
 

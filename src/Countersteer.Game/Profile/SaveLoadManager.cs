@@ -276,10 +276,13 @@ public sealed partial class SaveLoadManager : Component
         {
             settings.accelMode = d.settingsAccel;
             // A value outside the slider's range would steer backwards or far too hard while the slider shows its
-            // end; the record takes the value in range too, so whichever save comes next writes what the player sees.
+            // end. The value in range is written at once: the later load stages read the file into the record
+            // again, and would bring the old value back for the next save to write.
             settings.steeringSensitivity = settings.SensitivityInRange(d.settingsSensitivity);
+            bool brought = !d.settingsSensitivity.Equals(settings.steeringSensitivity);
             d.settingsSensitivity = settings.steeringSensitivity;
             settings.musicOn = d.settingsMusic;
+            if (brought) WriteProfile();
         }
         bool musicOn = settings?.musicOn ?? d.settingsMusic;
         // The race music is for the tutorial, which starts in a race; without a tutorial track a new player goes

@@ -36,6 +36,19 @@ public sealed class PointsCounter : Component
     /// <summary>Most a clipping collection pays.</summary>
     public const int ClippingCap = 500;
 
+    /// <summary>An angle held over 50 degrees for this long pays its streak bonus.</summary>
+    public const float AngleStreakSeconds = 2f;
+    public const int AngleStreakPoints = 100;
+
+    public const int BalloonPoints = 50;
+
+    /// <summary>
+    /// More than the scoring can pay in a second of racing: a drift point every physics tick, an angle streak every
+    /// streak time and two clipping pay-outs (a pay-out follows a zone entered, and a second is time for two at most).
+    /// Balloons pay once each, so they are counted apart.
+    /// </summary>
+    public const float MostPointsPerSecond = 1f / GameTime.FixedStep + AngleStreakPoints / AngleStreakSeconds + 2 * ClippingCap;
+
     /// <summary>Physics ticks after a collision penalty before the next one can be taken.</summary>
     public const int CollisionGuard = 50;
 
@@ -132,11 +145,11 @@ public sealed class PointsCounter : Component
 
     private IEnumerator AngleEventTimer()
     {
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(AngleStreakSeconds);
         if (Car.carAngle > 35f && Car.driftIntensity > 200f)
         {
-            dpInt += 100;
-            RaceEvents.Instance?.AngleEvent(100);
+            dpInt += AngleStreakPoints;
+            RaceEvents.Instance?.AngleEvent(AngleStreakPoints);
         }
         flag = false;
     }
@@ -177,8 +190,8 @@ public sealed class PointsCounter : Component
                 volume.FindChild("Object")?.SetActive(false);
                 other.Enabled = false;
                 volume.FindChild("Particles")?.SetActive(true);
-                dpInt += 50;
-                RaceEvents.Instance?.BaloonEvent(50);
+                dpInt += BalloonPoints;
+                RaceEvents.Instance?.BaloonEvent(BalloonPoints);
                 break;
             case RivalOvertakeTag when RaceModes.Current.Scoring.Tandem:
                 tandemPoints -= 10;

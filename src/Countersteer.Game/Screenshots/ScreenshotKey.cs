@@ -32,7 +32,8 @@ public sealed class ScreenshotKey : Component
         for (int n = 1; n <= MaxPerSecond; n++)
         {
             var path = Path.Combine(folder, FileNameFor(local, n));
-            if (!File.Exists(path) && !Directory.Exists(path) && !_asked.Contains(path)) return path;
+            // A link at the name, even one to nothing, is taken too: the picture is never written through it.
+            if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget == null && !_asked.Contains(path)) return path;
         }
         return null;
     }
@@ -51,7 +52,9 @@ public sealed class ScreenshotKey : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Tell($"Screenshot not taken: the {FolderName} folder cannot be made ({e.Message})");
+            // The screen gets the gist, the log the whole reason.
+            var gist = World.Data.LinkTarget(FolderName) != null ? "is a link" : "cannot be made";
+            Tell($"Screenshot not saved: the {FolderName} folder {gist}", e.Message);
             return;
         }
         if (path == null)
@@ -71,9 +74,9 @@ public sealed class ScreenshotKey : Component
             : $"Screenshot not saved: {failure}");
     }
 
-    private void Tell(string text)
+    private void Tell(string text, string? why = null)
     {
-        World.Log.Write(text);
+        World.Log.Write(why == null ? text : $"{text} ({why.TrimEnd().TrimEnd('.')})");
         Toast.Instance?.Show(text);
     }
 }

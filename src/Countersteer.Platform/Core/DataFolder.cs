@@ -18,19 +18,26 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
-    /// <summary>The full path of a folder inside the data folder (a plain name), made when missing.</summary>
+    /// <summary>The full path of a folder inside the data folder (a plain name), made when missing. A link at the
+    /// name is refused with an <see cref="IOException"/>: the game writes only into a real folder of its own, never
+    /// wherever a link points.</summary>
     public string Folder(string folderName)
     {
         var path = PathOf(folderName);
+        if (LinkTarget(folderName) is string target)
+            throw new IOException($"it links to {target}; the game writes only into a real folder of its own");
         Directory.CreateDirectory(path);
         return path;
     }
+
+    /// <summary>Where a link at the name points, or null when there is no link there.</summary>
+    public string? LinkTarget(string fileName) => new FileInfo(PathOf(fileName)).LinkTarget;
 
     /// <summary>Whether anything at all has this name: a file, a folder, a special file or a link, even a broken one.</summary>
     public bool HasEntry(string fileName)
     {
         var path = PathOf(fileName);
-        return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+        return File.Exists(path) || Directory.Exists(path) || LinkTarget(fileName) != null;
     }
 
     /// <summary>Whether the name, links followed, is a FIFO, a device or a socket rather than a file or a folder.</summary>
@@ -83,6 +90,22 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Renames a file; fails, changing nothing, when the new name is taken.</summary>
-    public void Move(string fileName, string newFileName) => File.Move(PathOf(fileName), PathOf(newFileName), false);
+    /// <summary>Renames a file; fails, changing nothing, when the new name is taken. A move the system carries out
+    /// as a copy and a delete (a file that cannot be linked, such as an immutable one) may copy and then fail to
+    /// delete: the copy is removed again, so a failed move never leaves the file twice.</summary>
+    public void Move(string fileName, string newFileName)
+    {
+        var from = PathOf(fileName);
+        var to = PathOf(newFileName);
+        bool taken = HasEntry(newFileName);
+        try
+        {
+            File.Move(from, to, false);
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && !taken && File.Exists(from) && File.Exists(to))
+        {
+            try { File.Delete(to); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
 }

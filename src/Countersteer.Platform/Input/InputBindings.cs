@@ -33,6 +33,27 @@ public sealed class InputBindings
     /// <summary>Key names are short lower-case words; anything longer is not a key.</summary>
     public const int MaxNameLength = 24;
 
+    /// <summary>Every keyboard key the program reads, by the name it gives it: a name outside these is no key at
+    /// all, and an action bound to it could never be done.</summary>
+    public static readonly IReadOnlySet<string> KnownKeys = new HashSet<string>(
+        Enumerable.Range('a', 26).Select(c => ((char)c).ToString())
+            .Concat(Enumerable.Range('0', 10).Select(c => ((char)c).ToString()))
+            .Concat(Enumerable.Range(1, 12).Select(n => "f" + n))
+            .Concat(new[]
+            {
+                "space", EscapeKey, "return", "enter", "tab", "backspace", "delete", "insert", "home", "end", "page up", "page down",
+                "up", "down", "left", "right", "left shift", "right shift", "left ctrl", "right ctrl", "left alt", "right alt",
+                "-", "=", "[", "]", ";", "'", ",", ".", "/", "\\", "`",
+            }), StringComparer.Ordinal);
+
+    /// <summary>Every gamepad button the program reads.</summary>
+    public static readonly IReadOnlySet<string> KnownPadButtons = new HashSet<string>(
+        new[] { "a", "b", "x", "y", "lb", "rb", "lt", "rt", "up", "down", "left", "right", "start", "back", "ls", "rs" }.Select(b => PadPrefix + b),
+        StringComparer.Ordinal);
+
+    /// <summary>Whether the program reads a key or a gamepad button of this name.</summary>
+    public static bool IsKnownName(string? name) => name != null && (KnownKeys.Contains(name) || KnownPadButtons.Contains(name));
+
     public static readonly IReadOnlyDictionary<string, string> DefaultKeys = new Dictionary<string, string>
     {
         [Throttle] = "w", [Brake] = "s", [Left] = "a", [Right] = "d", [Handbrake] = "space", [Pause] = EscapeKey,
@@ -73,7 +94,7 @@ public sealed class InputBindings
     public BindRefusal? Bind(string action, string name)
     {
         Known(action);
-        if (!IsValidName(name)) return new BindRefusal(BindRefusalKind.NotAKey, name, null);
+        if (!IsValidName(name) || !IsKnownName(name)) return new BindRefusal(BindRefusalKind.NotAKey, name, null);
         if (IsReservedFor(action, name)) return new BindRefusal(BindRefusalKind.Reserved, name, null);
         var table = IsPadButton(name) ? _pad : _keys;
         foreach (var (other, bound) in table)
@@ -111,6 +132,7 @@ public sealed class InputBindings
         {
             if (!IsAction(action)) continue;
             if (!IsValidName(name) || IsReservedFor(action, name)) return $"'{action}' is bound to '{name}', which is not a key that can be bound";
+            if (!IsKnownName(name)) return $"'{action}' is bound to '{name}', which is not a key or button the game knows";
             if (IsPadButton(name) != padTable) return $"'{action}' is bound to '{name}', which is a {(padTable ? "keyboard key" : "gamepad button")} in the {(padTable ? "gamepad" : "keyboard")} list";
             into[action] = name;
         }
