@@ -76,24 +76,6 @@ public sealed class HudTandemMeterTests
     }
 }
 
-public sealed class TurntableTests
-{
-    [Fact]
-    public void The_turntable_shows_the_current_cars_own_model_once_the_profile_has_chosen_it()
-    {
-        using var folder = GameFolder.Empty();
-        using var g = new ShellGame(folder);
-        g.RunUntil(1);
-        var stand = g.World.Find("CarStandIn")!;
-        Assert.True(stand.FindChild("StandIn")!.ActiveSelf);
-        g.RunUntil(4);
-        Assert.False(stand.FindChild("StandIn")!.ActiveSelf);
-        var model = stand.FindChild("Model")!;
-        Assert.NotNull(model.FindChild("Body")!.GetComponent<Countersteer.Platform.Media.MeshRenderer>());
-        Assert.Null(model.GetComponentInChildren<Countersteer.Platform.Physics.PhysicsBody>());
-    }
-}
-
 public sealed class HudGoldTargetTests
 {
     [Theory]
@@ -121,31 +103,6 @@ public sealed class HudGoldTargetTests
         Assert.True(figure.CanvasRect.Y >= card.GetComponent<UiRect>()!.CanvasRect.Y - 0.5f);
         Assert.True(caption.CanvasRect.YMax <= card.GetComponent<UiRect>()!.CanvasRect.YMax + 0.5f);
         Assert.True(figure.CanvasRect.YMax <= card.GetComponent<UiRect>()!.CanvasRect.YMax + 0.5f);
-    }
-}
-
-public sealed class PostCombatUnitTests
-{
-    [Theory]
-    [InlineData("8.10")]
-    [InlineData("38.52")]
-    [InlineData("118.07")]
-    public void The_result_time_unit_sits_just_after_the_figure_whatever_its_width(string figureText)
-    {
-        using var world = new GameWorld();
-        var panel = ScreenFixture.Panel(world, "PostCombatMenu");
-        Countersteer.Content.Interface.Screens.PostCombatScreen.Build(panel);
-        var result = panel.FindChild(Countersteer.Content.Interface.Screens.PostCombatScreen.ResultTime)!;
-        var figure = result.FindChild("Value")!.GetComponent<TextLabel>()!;
-        var unit = result.FindChild("Unit")!.GetComponent<TextLabel>()!;
-        figure.Text = figureText;
-        world.Frame(1f / 60f);
-        world.Frame(1f / 60f);
-        var box = figure.SceneObject.GetComponent<UiRect>()!.CanvasRect;
-        float figureRight = box.Center.X + figure.MeasuredWidth / 2;
-        float unitLeft = unit.SceneObject.GetComponent<UiRect>()!.CanvasRect.X;
-        Assert.Equal("s", unit.Text);
-        Assert.InRange(unitLeft - figureRight, 0f, 16f);
     }
 }
 

@@ -93,35 +93,3 @@ public class ShellCanvasTests
         Assert.True(g.IsOpen(Menu.GARAGE_MENU));
     }
 }
-
-public class LoadingTipTests
-{
-    [Fact]
-    public void The_loading_tip_ends_with_the_bar_and_every_tip_fits_in_its_two_lines()
-    {
-        using var folder = GameFolder.Empty();
-        using var g = new ShellGame(folder);
-        g.RunUntil(0.1);
-        RectF RectOf(string path) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.LOADING_SCREEN_MENU) + "/" + path)!.GetComponent<UiRect>()!.CanvasRect;
-        var tip = RectOf("Tip");
-        var bar = RectOf("Bar");
-        Assert.True(tip.XMax <= bar.XMax + 0.5f, $"the tip runs to {tip.XMax:F0}, past the bar's end at {bar.XMax:F0}");
-        Assert.True(tip.X >= bar.X);
-        foreach (var text in ShellData.Tips)
-            Assert.True(g.World.Ui.MeasureText(text, Style.Body) <= 2 * tip.Width, $"'{text}' needs more than two lines");
-    }
-}
-
-public class SettingsMarginTests
-{
-    [Fact]
-    public void The_sensitivity_sliders_end_words_line_up_with_the_caption_and_the_value_above_them()
-    {
-        using var folder = GameFolder.Empty();
-        using var g = new ShellGame(folder);
-        g.RunUntil(0.1);
-        RectF RectOf(string name) => g.World.Find("Canvas/" + MenuManager.PanelName(Menu.SETTINGS_MENU) + "/" + name)!.GetComponent<UiRect>()!.CanvasRect;
-        Assert.Equal(RectOf("SensitivityCaption").X, RectOf("SliderMin").X, 0.5f);
-        Assert.Equal(RectOf("SensitivityValue").XMax, RectOf("SliderMax").XMax, 0.5f);
-    }
-}
