@@ -1,3 +1,4 @@
+using Countersteer.Content.Tracks;
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
@@ -24,7 +25,8 @@ public class CatalogueTests
         Assert.True(c.Leaderboard.Count(t => !t.IsPlayer) >= 15);
 
         var seasons = c.Chapters.GroupBy(ch => ch.Season).ToList();
-        Assert.Equal(3, seasons.Count);
+        // Three seasons on the circuits, and a fourth that drives every one of them the other way.
+        Assert.Equal(4, seasons.Count);
         Assert.All(seasons, s => Assert.InRange(s.Count(), 3, 4));
         foreach (var chapter in c.Chapters)
         {
@@ -36,6 +38,29 @@ public class CatalogueTests
         foreach (var mode in new[] { PreCombatMode.Time, PreCombatMode.Drift, PreCombatMode.Tandem, PreCombatMode.Race })
             Assert.True(c.Levels.Count(l => l.PreCombatMode == mode) >= 10, $"{mode} is rare");
         Assert.True(c.Levels[^1].RewardMoney[0] > 5 * c.Levels[0].RewardMoney[0]);
+    }
+
+    [Fact]
+    public void Every_configuration_is_also_driven_the_other_way_from_the_same_grid()
+    {
+        foreach (var track in TrackScenes.Layouts)
+        {
+            var forward = track.Configs.Where(c => !c.Title.EndsWith("(other way)", StringComparison.Ordinal)).ToList();
+            Assert.Equal(3, forward.Count);
+            foreach (var c in forward)
+            {
+                var back = track.Configs.Single(o => o.Title == c.Title.Replace(" (reverse)", "") + " (other way)");
+                Assert.Equal((c.Start, c.Laps, c.Checkpoints, !c.Reverse), (back.Start, back.Laps, back.Checkpoints, back.Reverse));
+                Assert.NotEmpty(back.Waypoints);
+            }
+        }
+        // The fourth season races them, and only them.
+        var c4 = Embedded;
+        var lastSeason = c4.Chapters.Where(ch => ch.Season == 3).Select(ch => ch.ChapterId).ToHashSet();
+        var otherWay = c4.Levels.Where(l => lastSeason.Contains(l.ChapterId)).ToList();
+        Assert.True(otherWay.Count >= 12);
+        Assert.All(otherWay, l => Assert.InRange(l.ConfigId, 4, 6));
+        Assert.DoesNotContain(c4.Levels.Except(otherWay), l => l.ConfigId > 3);
     }
 
     [Fact]
@@ -97,15 +122,15 @@ public class CatalogueTests
         { "cars.json", "c[1]['defaultSkin'] = 'teal'", "cars.json: entry 1 (Vireo Coupe): defaultSkin \"teal\" is not a colour" },
         { "chapters.json", "c[4]['chapterId'] = 5", "chapters.json: entry 4 (Dust Devils): chapterId is 5" },
         { "levels.json", "c[6]['raceId'] = 60", "levels.json: entry 6 (Shadow Line): raceId is 60" },
-        { "levels.json", "c[3]['unlocksChapter'] = 10", "levels.json: entry 3 (Marlo 'Hook' Vance): unlocksChapter 10 is neither a chapter position (0 to 9) nor 500" },
+        { "levels.json", "c[3]['unlocksChapter'] = 13", "levels.json: entry 3 (Marlo 'Hook' Vance): unlocksChapter 13 is neither a chapter position (0 to 12) nor 500" },
         { "levels.json", "c[3]['unlocksChapter'] = -1", "unlocksChapter -1 is neither" },
-        { "levels.json", "c[0]['chapterId'] = 12", "levels.json: entry 0 (Quay Sprint): chapterId 12 is not a chapter position" },
+        { "levels.json", "c[0]['chapterId'] = 13", "levels.json: entry 0 (Quay Sprint): chapterId 13 is not a chapter position" },
         { "levels.json", "c[0]['preCombatMode'] = 'BossRace'", "levels.json: entry 0 (Quay Sprint): preCombatMode BossRace has no race rules" },
         { "levels.json", "c[2]['rivalCar'] = 'Car_Gt'", "levels.json: entry 2 (Dockside Duel): Race levels race a rival: rivalCar must be \"RivalCar\"" },
         { "levels.json", "c[1]['maxPoints'] = 0", "levels.json: entry 1 (Lantern Slide): maxPoints is 0" },
         { "levels.json", "c[0]['locked'] = true", "levels.json: entry 0 (Quay Sprint): an ordinary level may not start locked" },
         { "levels.json", "c[0]['isBossRace'] = true", "levels.json: entry 0 (Quay Sprint): a chapter's boss level must be its last level" },
-        { "levels.json", "c[51]['startsNewSeason'] = true", "levels.json: entry 51 (Rafe Calloway): startsNewSeason is set, but no chapter belongs to season 3" },
+        { "levels.json", "c[66]['startsNewSeason'] = true", "levels.json: entry 66 (Nadia 'Tide' Okafor): startsNewSeason is set, but no chapter belongs to season 4" },
         { "levels.json", "c[0]['rewardMoney'] = [1, 2]", "levels.json: entry 0 (Quay Sprint): rewardMoney must hold three amounts" },
         { "store.json", "c[3]['carId'] = 10", "store.json: entry 3 (Oni Kaze Pack): carId 10 is not a car position (0 to 9)" },
         { "parts.json", "c['engines'][2]['itemId'] = 5", "parts.json: engines entry 2 (Sport cams): itemId is 5, but ids equal positions" },

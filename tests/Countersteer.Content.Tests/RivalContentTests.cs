@@ -97,12 +97,17 @@ public sealed class RivalContentTests
         Assert.Throws<InvalidDataException>(() => TrackFileWaypoints.Write(SmallTrack, 5, first));
     }
 
+    /// <summary>Every configuration a level races with the rival, and every configuration driven the other way
+    /// (their lines are recorded whether a level races the rival on them yet or not).</summary>
     public static TheoryData<int, int> RivalConfigs()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (scene, config) in CatalogueLoader.LoadEmbedded().Levels
-                     .Where(l => l.PreCombatMode is PreCombatMode.Tandem or PreCombatMode.Race)
-                     .Select(l => (l.SceneId, l.ConfigId)).Distinct().Order())
+        var rivals = CatalogueLoader.LoadEmbedded().Levels
+            .Where(l => l.PreCombatMode is PreCombatMode.Tandem or PreCombatMode.Race)
+            .Select(l => (l.SceneId, l.ConfigId));
+        var otherWay = TrackScenes.Layouts.SelectMany(t => t.Configs
+            .Where(c => c.Title.EndsWith("(other way)", StringComparison.Ordinal)).Select(c => (t.Scene, c.Id)));
+        foreach (var (scene, config) in rivals.Concat(otherWay).Distinct().Order())
             data.Add(scene, config);
         return data;
     }

@@ -147,6 +147,58 @@ public class CareerTests
         var saved = f.ReadSaveFile().savedChaptersDict;
         Assert.Equal(new[] { true, false, false }, saved.Values.Select(c => c.chapterPassed));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_profile_from_before_a_new_season_keeps_its_career_and_finds_the_new_chapters_behind_the_last_boss(bool bossBeaten)
+    {
+        using var f = new ProfileFixture();
+        // The career as it was: chapter 2 and its level not there yet, and chapter 1's boss the last race of all.
+        var old = f.CreateManager(m =>
+        {
+            m.m_chaptersList.RemoveAt(2);
+            m.m_levelsList.RemoveAt(4);
+            m.m_levelsList[3].unlocksChapter = Level.NoChapter;
+            m.m_levelsList[3].startsNewSeason = false;
+        });
+        f.World.RunFor(3.0);
+        int[] passes = bossBeaten ? [0, 1, 2, 3] : [0, 1, 2];
+        foreach (int id in passes)
+        {
+            CheckChaptersAfterRace(old, id);
+            old.SetLevelPassed(id);
+        }
+        old.AddMoney(250);
+        old.SavePlayerSpecs();
+
+        // The same folder under the new career: the boss now opens chapter 2, a new season.
+        using var world = new Countersteer.Platform.Core.GameWorld(f.Folder);
+        Countersteer.Game.Profile.SaveLoadManager m = null!;
+        world.Build(() =>
+        {
+            m = world.CreateObject("SaveLoadManager").AddComponent<SaveLoadManager>();
+            ProfileFixture.Author(m);
+        });
+        world.RunFor(3.0);
+
+        Assert.Equal(1750, m.currentPlayerMoney);
+        Assert.Equal(passes, m.levelsList.Where(l => l.passed).Select(l => l.raceId));
+        Assert.Equal((true, false, false), State(m.chaptersList[0]));
+        if (bossBeaten)
+        {
+            Assert.Equal((true, false, false), State(m.chaptersList[1]));
+            Assert.Equal((false, false, true), State(m.chaptersList[2]));
+            Assert.Equal(1, m.currentSeason);
+        }
+        else
+        {
+            Assert.Equal((false, false, true), State(m.chaptersList[1]));
+            Assert.Equal((false, true, false), State(m.chaptersList[2]));
+            Assert.Equal(0, m.currentSeason);
+        }
+        Assert.Equal(bossBeaten, world.Log.Contains("Chapter 2 opened"));
+    }
 }
 
 public sealed class BestCupTests

@@ -68,7 +68,7 @@ public class ContentFaultTests
     {
         { "levels.json", "c[0]['sceneId'] = 99", "levels.json: entry 0 (Quay Sprint): sceneId 99 is not the scene of any track (3, 4, 5)" },
         { "levels.json", "c[0]['sceneId'] = 2", "levels.json: entry 0 (Quay Sprint): sceneId 2 is not the scene of any track" },
-        { "levels.json", "c[0]['configId'] = 7", "levels.json: entry 0 (Quay Sprint): configId 7 is not a configuration of scene 3, Lantern Harbour (1, 2, 3)" },
+        { "levels.json", "c[0]['configId'] = 7", "levels.json: entry 0 (Quay Sprint): configId 7 is not a configuration of scene 3, Lantern Harbour (1, 2, 3, 4, 5, 6)" },
         { "Tracks/harbour.json", "c['configs'][0]['id'] = 9", "levels.json: entry 0 (Quay Sprint): configId 1 is not a configuration of scene 3" },
         { "Tracks/harbour.json", "c['scene'] = 6", "levels.json: entry 0 (Quay Sprint): sceneId 3 is not the scene of any track (4, 5, 6)" },
         { "levels.json", "c[0]['rivalCar'] = 'Ghost'", "levels.json: entry 0 (Quay Sprint): rivalCar \"Ghost\" is not a rival template" },

@@ -20,12 +20,15 @@ public static partial class Art
     [
         new(700, -720), new(880, -580), new(1100, -700), new(1270, -600), new(1440, -780),
         new(780, -940), new(1600, -560), new(1810, -800), new(1990, -620), new(1960, -420),
+        // The road home, driven the other way: over the far side of the mountains, the desert's south, the south quay.
+        new(2230, -700), new(1380, -1060), new(720, -1120),
     ];
 
     /// <summary>The roads of the region, as pairs of towns.</summary>
     public static readonly (int From, int To)[] MapRoads =
     [
         (0, 1), (1, 2), (0, 5), (5, 2), (2, 3), (3, 6), (3, 4), (4, 7), (6, 8), (7, 8), (8, 9), (6, 9),
+        (9, 10), (8, 10), (10, 11), (3, 11), (11, 12), (5, 12),
     ];
 
     /// <summary>Where the sea ends, in map units, at a height below the top edge (map units, positive down).</summary>

@@ -14,7 +14,7 @@ namespace Countersteer.Content.Procedural;
 public sealed class ProceduralAssets
 {
     /// <summary>Chapter badges and numbered level badges made up front; higher numbers are drawn when first asked for.</summary>
-    public const int PrebuiltChapters = 10;
+    public const int PrebuiltChapters = 13;
     public const int PrebuiltLevels = 12;
 
     // Held in a read-only field, so it outlives world resets: the assets are the same for every world of a run.

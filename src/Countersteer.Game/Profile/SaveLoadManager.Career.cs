@@ -55,6 +55,35 @@ public sealed partial class SaveLoadManager
     }
 
     /// <summary>
+    /// Chapters added to the career after a profile was made open as the passes they follow would have opened them:
+    /// a profile that had already beaten the boss a new chapter now hangs on finds that chapter open, and current, on
+    /// its next start, and a new season's chapter moves the season on (without a second bonus). A profile that has not
+    /// beaten that boss yet sees the new chapters locked behind it. True when anything opened.
+    /// </summary>
+    private bool OpenChaptersOfPassedBosses()
+    {
+        bool opened = false;
+        foreach (var level in m_levelsList)
+        {
+            if (!level.passed || level.unlocksChapter == Level.NoChapter || level.unlocksChapter >= m_chaptersList.Count) continue;
+            var next = m_chaptersList[level.unlocksChapter];
+            if (!next.locked) continue;
+            foreach (var c in m_chaptersList)
+            {
+                if (!c.current) continue;
+                c.passed = true;
+                c.current = false;
+            }
+            next.locked = false;
+            next.current = true;
+            if (level.startsNewSeason) currentSeason = Math.Max(currentSeason, next.season);
+            World.Log.Write($"Chapter {next.chapterId} opened: level {level.raceId}, which opens it, was passed before it was added.");
+            opened = true;
+        }
+        return opened;
+    }
+
+    /// <summary>
     /// Opens every chapter to play, and only that: marking them current too would have the next chapter-unlocking
     /// pass mark all of them passed, later seasons included, and save it.
     /// </summary>

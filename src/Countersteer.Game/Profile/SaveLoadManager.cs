@@ -344,6 +344,7 @@ public sealed partial class SaveLoadManager : Component
                 m_levelsList[k].locked = s.locked;
                 m_levelsList[k].passed = s.passed;
             }
+            if (OpenChaptersOfPassedBosses()) SavePlayerSpecs();
         }
         SaveLevels();
     }
