@@ -26,7 +26,7 @@ foreach (int level in levels)
     var result = Measure.Run(level, pace);
     // Silver for this drive: the par time a twentieth under it, the gold points a twentieth over the points earned.
     float silverTime = MathF.Round(result.Time / 1.05f, 1);
-    int points = l.PreCombatMode == PreCombatMode.Tandem ? result.Tandem : result.Points;
+    int points = RaceModes.Of(l.PreCombatMode).Scoring.Tandem ? result.Tandem : result.Points;
     int silverPoints = (int)MathF.Round(points / 0.95f / 10f) * 10;
     Console.WriteLine(string.Join('\t', level, l.PreCombatMode, l.SceneId, l.ConfigId, result.Time.ToString("F2", culture), result.Points,
         result.Tandem, result.RivalFirst, result.Metal, l.LevelTime.ToString("F1", culture), l.MaxPoints,

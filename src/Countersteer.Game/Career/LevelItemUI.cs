@@ -47,7 +47,7 @@ public sealed class LevelItemUI : Component
         if (levelSprite != null) levelSprite.Picture = level.sprite;
         if (configSprite != null) configSprite.Picture = level.configSprite;
         SetText(levelId, id + 1);
-        if (levelMode != null) levelMode.Text = level.preCombatMode.ToString();
+        if (levelMode != null) levelMode.Text = RaceModes.Of(level.preCombatMode).Name;
         if (levelName != null) levelName.Text = level.bossName;
         SetText(reward1, level.rewardMoney_1);
         SetText(reward2, level.rewardMoney_2);
