@@ -76,7 +76,7 @@ public static class KeyboardFigures
         using var w = new GameWorld();
         CarTemplates.Install(w);
         if (Enum.TryParse<SteeringAssist>(Environment.GetEnvironmentVariable("KB_ASSIST"), out var assist))
-            w.CreateObject("Settings").AddComponent<Countersteer.Game.Shell.GameSettings>().steeringAssist = assist;
+            Countersteer.Game.Settings.PlayerSettings.Instance = new Countersteer.Game.Settings.PlayerSettings { steeringAssist = assist };
         Vector3 start, along;
         int into;
         if (scene == 0)

@@ -68,6 +68,7 @@ public sealed class RaylibInput
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         input.ScreenDpi = _dpi;
+        input.Focused = Raylib.IsWindowFocused();
 
         foreach (var (key, name) in KeyNames)
             if (Raylib.IsKeyDown(key)) held.Add(name);

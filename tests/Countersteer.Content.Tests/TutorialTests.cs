@@ -10,6 +10,7 @@ using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 using Countersteer.Platform.Physics;
+using Countersteer.Platform.Ui;
 using Countersteer.TestSupport;
 
 namespace Countersteer.Content.Tests;
@@ -262,5 +263,29 @@ public sealed class TutorialTests
         Assert.Contains("only the practice ground", withSection.Message);
         var onScene1 = Assert.Throws<ContentException>(() => TrackLayout.Parse(JsonEdit.Apply(text, "c['scene'] = 1"), file));
         Assert.Contains("is not a track's scene number", onScene1.Message);
+    }
+
+    [Fact]
+    public void The_first_pages_key_chips_hold_their_words_with_room_either_side()
+    {
+        var folder = ShellGame.NewFolder();
+        try
+        {
+            using var g = new ShellGame(folder);
+            g.RunUntil(0.5);
+            var page = TutorDialog.Instance!.Dialog_1!;
+            var chips = page.GetComponentsInChildren<UiImage>(true).Where(i => i.SceneObject.Name == "Key").ToList();
+            Assert.Equal(16, chips.Count);
+            foreach (var chip in chips)
+            {
+                var label = chip.SceneObject.FindChild("Label")!.GetComponent<TextLabel>()!;
+                float width = chip.SceneObject.GetComponent<UiRect>()!.Size.X;
+                Assert.True(label.MeasuredWidth + 2 * 12 <= width, $"'{label.Text}' is {label.MeasuredWidth:F0} wide on a {width:F0} chip");
+            }
+        }
+        finally
+        {
+            ShellGame.DeleteFolder(folder);
+        }
     }
 }

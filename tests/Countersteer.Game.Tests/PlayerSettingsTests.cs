@@ -123,6 +123,40 @@ public class PlayerSettingsTests : IDisposable
         Assert.Contains(World.Log.Lines, l => l.StartsWith(PlayerSettings.FileName + ": ignored", StringComparison.Ordinal) && l.Contains(why));
     }
 
+    [Theory]
+    [InlineData("{\"steeringAssist\":\"keys-and-stick\"}", SteeringAssist.KeysAndStick, false)]
+    [InlineData("{\"steeringAssist\":\"off\"}", SteeringAssist.Off, false)]
+    [InlineData("{\"steeringAssist\":\"sometimes\"}", SteeringAssist.Keys, true)]
+    [InlineData("{}", SteeringAssist.Keys, false)]
+    public void The_steering_help_is_read_from_the_file_and_a_name_it_does_not_know_leaves_the_standard(string text,
+        SteeringAssist expected, bool logged)
+    {
+        Directory.CreateDirectory(World.Data.Path);
+        File.WriteAllText(FilePath, text);
+        var s = Settings();
+        Assert.Equal(expected, PlayerSettings.Assist);
+        Assert.Equal(logged, World.Log.Lines.Any(l => l.Contains("'sometimes' is not one of off, keys, keys-and-stick")));
+        s.SetSteeringAssist(SteeringAssist.Off);
+        Assert.Contains("\"steeringAssist\":\"off\"", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void The_steering_help_button_goes_round_the_three_and_names_the_one_in_effect()
+    {
+        Settings();
+        var p = Panel();
+        p.steeringAssistLabel = World.CreateObject("Assist", p.page).AddComponent<TextLabel>();
+        p.OnClickOpen();
+        Assert.Equal("KEYS", p.steeringAssistLabel.Text);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            p.OnClickSteeringAssist();
+            seen.Add(p.steeringAssistLabel.Text);
+        }
+        Assert.Equal(new[] { "KEYS AND STICK", "OFF", "KEYS" }, seen);
+    }
+
     [Fact]
     public void A_file_whose_controls_clash_keeps_its_volumes_and_the_standard_controls()
     {

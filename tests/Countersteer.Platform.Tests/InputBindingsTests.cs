@@ -121,4 +121,23 @@ public class InputBindingsTests : IDisposable
         audio.SetGroupVolume(AudioGroup.Interface, -1f);
         Assert.Equal((1f, 0f, 1f), (audio.GroupVolume(AudioGroup.Music), audio.GroupVolume(AudioGroup.Interface), audio.GroupVolume(AudioGroup.Effects)));
     }
+
+    [Theory]
+    // One letter a frame: F the window has the keyboard, - it has not. The loss is told in the frame it happens, once,
+    // and only by a window that had the keyboard before.
+    [InlineData("FF-", "  L")]
+    [InlineData("F--F-", " L  L")]
+    [InlineData("---", "   ")]
+    [InlineData("-F-", "  L")]
+    public void The_window_losing_the_keyboard_is_told_once_when_it_happens(string focus, string lost)
+    {
+        var told = "";
+        foreach (var f in focus)
+        {
+            _world.Input.Focused = f == 'F';
+            _world.Frame(1f / 60f);
+            told += _world.Input.FocusLost ? "L" : " ";
+        }
+        Assert.Equal(lost.TrimEnd(), told.TrimEnd());
+    }
 }

@@ -50,6 +50,8 @@ public static class PlayerCarRole
         };
         // The drift scoring sits on the body's object too, for the same notices.
         root.AddComponent<PointsCounter>();
+        // The reset control and the way back from a wall or a field.
+        root.AddComponent<BackOnTrack>();
 
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
         else BuildPitchedSound(root, d);

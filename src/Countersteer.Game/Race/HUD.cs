@@ -84,6 +84,17 @@ public sealed class HUD : Component
         _ => raceBG,
     };
 
+    /// <summary>A race (or its count to the start) goes on hold when the player switches to another window, as the pause
+    /// button would put it.</summary>
+    private void PauseWhenTheWindowIsLeft()
+    {
+        if (!World.Input.FocusLost || GameInit.isInTutorial || !(RaceManager.raceIsOn || RaceManager.startMode)) return;
+        if (!MenuManager.IsOpen(Menu.HUD_MENU) || MenuManager.IsOpen(Menu.PAUSE_MENU) || MenuManager.IsOpen(Menu.POSTCOMBAT_MENU)) return;
+        if (World.Time.TimeScale == 0f) return;
+        if (World.Trace.Enabled) World.Trace.Write("race.pause", ("reason", "focus lost"));
+        OnCLickPause();
+    }
+
     public void OnCLickPause()
     {
         MenuManager.OpenMenu(Menu.PAUSE_MENU, SceneObject, true, false);
@@ -98,6 +109,7 @@ public sealed class HUD : Component
 
     protected override void OnFrame()
     {
+        PauseWhenTheWindowIsLeft();
         var c = CultureInfo.CurrentCulture;
         _timer.Show(timerText, RaceManager.raceTime, "F2", c);
         if (countdownTimerText != null)

@@ -22,6 +22,9 @@ public sealed class RaceEvents : Component
     public Template? m_collisionEvent;
     public Template? m_gapEvent;
 
+    /// <summary>Pop-up for the car put back on the track, with what it cost.</summary>
+    public Template? m_resetEvent;
+
     /// <summary>The container on the race interface the pop-ups are made under.</summary>
     public Transform? m_eventsLayout;
 
@@ -40,9 +43,21 @@ public sealed class RaceEvents : Component
     public void CollisionEvent(int _bonusPoints) => Raise(m_collisionEvent, "-", _bonusPoints, "collision");
     public void GapEvent(int _bonusPoints) => Raise(m_gapEvent, "+", _bonusPoints, "gap");
 
+    /// <summary>The car was put back on the track; <paramref name="cost"/> is what it cost ("+3 s", "-120").</summary>
+    public void ResetEvent(string cost)
+    {
+        if (World.Trace.Enabled) World.Trace.Write("race.event", ("event", "reset"), ("cost", cost));
+        Show(m_resetEvent, cost);
+    }
+
     private void Raise(Template? template, string sign, int points, string what)
     {
         if (World.Trace.Enabled) World.Trace.Write("race.event", ("event", what), ("points", sign == "-" ? -points : points));
+        Show(template, sign + points.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Show(Template? template, string shown)
+    {
         if (m_eventsLayout == null) return;
         if (m_eventsLayout.SceneObject.ActiveInHierarchy)
         {
@@ -52,7 +67,7 @@ public sealed class RaceEvents : Component
         if (template == null) return;
         var popup = World.Instantiate(template, null, m_eventsLayout.SceneObject);
         var text = popup.FindChild(TextPath)?.GetComponent<TextLabel>();
-        if (text != null) text.Text = sign + points.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Text = shown;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Countersteer.Game.Shell;
+using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Input;
 using Countersteer.Platform.Media;
@@ -30,6 +31,9 @@ public sealed class ControlsPanel : Component
     public Slider? interfaceSlider;
     public Toggle? ghostToggle;
 
+    /// <summary>The label of the steering help's button, which names the setting in effect.</summary>
+    public TextLabel? steeringAssistLabel;
+
     /// <summary>Seconds after the last slider move before the settings are written (not once a frame while dragging).</summary>
     public float saveDelay = 0.5f;
 
@@ -45,6 +49,7 @@ public sealed class ControlsPanel : Component
         [InputBindings.Left] = "Steer left",
         [InputBindings.Right] = "Steer right",
         [InputBindings.Handbrake] = "Handbrake",
+        [InputBindings.CarReset] = "Back on the track",
         [InputBindings.Pause] = "Pause and back",
     };
 
@@ -97,6 +102,29 @@ public sealed class ControlsPanel : Component
     public void InterfaceChanged(float v) => VolumeChanged(AudioGroup.Interface, v);
 
     public void GhostsChanged(bool on) => Settings?.SetGhosts(on);
+
+    /// <summary>The steering help's names on its button, in the order a click goes through them.</summary>
+    public static readonly IReadOnlyDictionary<SteeringAssist, string> SteeringAssistNames = new Dictionary<SteeringAssist, string>
+    {
+        [SteeringAssist.Keys] = "KEYS",
+        [SteeringAssist.KeysAndStick] = "KEYS AND STICK",
+        [SteeringAssist.Off] = "OFF",
+    };
+
+    /// <summary>The next steering help: keys, keys and stick, off, and round again.</summary>
+    public void OnClickSteeringAssist()
+    {
+        var order = SteeringAssistNames.Keys.ToList();
+        var now = PlayerSettings.Assist;
+        Settings?.SetSteeringAssist(order[(order.IndexOf(now) + 1) % order.Count]);
+        ShowValues();
+        Say(PlayerSettings.Assist switch
+        {
+            SteeringAssist.Off => "The keys turn the wheel to full lock while held.",
+            SteeringAssist.KeysAndStick => "A key or the stick held into a slide steers to keep it; the other way catches it.",
+            _ => "A key held into a slide steers to keep it; the other key catches it. The stick steers directly.",
+        });
+    }
 
     private static PlayerSettings? Settings => PlayerSettings.Instance;
 
@@ -176,6 +204,7 @@ public sealed class ControlsPanel : Component
         engineSlider?.SetValueWithoutNotify(World.Audio.GroupVolume(AudioGroup.Effects));
         interfaceSlider?.SetValueWithoutNotify(World.Audio.GroupVolume(AudioGroup.Interface));
         ghostToggle?.SetIsOnWithoutNotify(PlayerSettings.GhostsOn);
+        if (steeringAssistLabel != null) steeringAssistLabel.Text = SteeringAssistNames[PlayerSettings.Assist];
     }
 
     private void Say(string text)

@@ -1,4 +1,5 @@
 using Countersteer.Game.Profile;
+using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Input;
 using Countersteer.Platform.Media;
@@ -8,7 +9,8 @@ namespace Countersteer.Game.Settings;
 /// <summary>When the on-screen pedals and arrows show: while the pointer drives (automatic), always, or never.</summary>
 public enum TouchControlsMode { Automatic, Always, Never }
 
-/// <summary>What "settings.json" holds: the controls, the three volumes, whether ghosts drive, the window and the picture.</summary>
+/// <summary>What "settings.json" holds: the controls, the three volumes, whether ghosts drive, the steering help, the
+/// window and the picture.</summary>
 public sealed class SettingsRecord
 {
     public int Version { get; set; } = 1;
@@ -23,6 +25,9 @@ public sealed class SettingsRecord
     public float EngineVolume { get; set; } = 1f;
     public float InterfaceVolume { get; set; } = 1f;
     public bool Ghosts { get; set; } = true;
+
+    /// <summary>Which steering controls get help holding a slide: "keys", "keys-and-stick" or "off".</summary>
+    public string SteeringAssist { get; set; } = PlayerSettings.AssistName(Vehicle.SteeringAssist.Keys);
 
     /// <summary>The 3D scene's share of the window's pixels, 0.5 to 1.</summary>
     public float SceneScale { get; set; } = 1f;
@@ -71,6 +76,28 @@ public sealed class PlayerSettings : Component
         Load();
     }
 
+    /// <summary>Which steering controls get help holding a slide.</summary>
+    public SteeringAssist steeringAssist = SteeringAssist.Keys;
+
+    /// <summary>The steering help in effect: for the keys unless the player chose otherwise (also with no settings).</summary>
+    public static SteeringAssist Assist => Instance?.steeringAssist ?? SteeringAssist.Keys;
+
+    /// <summary>The steering help's names in the file.</summary>
+    private static readonly IReadOnlyDictionary<SteeringAssist, string> AssistNames = new Dictionary<SteeringAssist, string>
+    {
+        [SteeringAssist.Off] = "off", [SteeringAssist.Keys] = "keys", [SteeringAssist.KeysAndStick] = "keys-and-stick",
+    };
+
+    public static string AssistName(SteeringAssist assist) => AssistNames[assist];
+
+    /// <summary>The steering help a name in the file stands for, or null for a name it does not know.</summary>
+    public static SteeringAssist? ParseAssist(string? name)
+    {
+        foreach (var (assist, n) in AssistNames)
+            if (n == name) return assist;
+        return null;
+    }
+
     /// <summary>Ghosts drive unless the player switched them off (also when there are no settings at all).</summary>
     public static bool GhostsOn => Instance?.ghosts ?? true;
 
@@ -87,6 +114,9 @@ public sealed class PlayerSettings : Component
         World.Audio.SetGroupVolume(AudioGroup.Effects, record.EngineVolume);
         World.Audio.SetGroupVolume(AudioGroup.Interface, record.InterfaceVolume);
         ghosts = record.Ghosts;
+        if (ParseAssist(record.SteeringAssist) is SteeringAssist assist) steeringAssist = assist;
+        else SideFiles.Ignored(World, FileName + " steering help",
+            $"'{record.SteeringAssist}' is not one of {string.Join(", ", AssistNames.Values)}; the help for the keys is used");
         touchControls = ParseTouchControls(record.TouchControls);
         ApplyDisplay(World.Display, record);
         _fileWindow = (record.Fullscreen, record.WindowX, record.WindowY, record.WindowWidth, record.WindowHeight);
@@ -160,6 +190,7 @@ public sealed class PlayerSettings : Component
             EngineVolume = World.Audio.GroupVolume(AudioGroup.Effects),
             InterfaceVolume = World.Audio.GroupVolume(AudioGroup.Interface),
             Ghosts = ghosts,
+            SteeringAssist = AssistName(steeringAssist),
             SceneScale = World.Display.SceneScale,
             TouchControls = TouchControlsWord(touchControls),
             Fullscreen = window.Fullscreen,
@@ -190,6 +221,12 @@ public sealed class PlayerSettings : Component
     public void SetVolume(AudioGroup group, float volume)
     {
         World.Audio.SetGroupVolume(group, volume);
+        Save();
+    }
+
+    public void SetSteeringAssist(SteeringAssist assist)
+    {
+        steeringAssist = assist;
         Save();
     }
 

@@ -16,9 +16,6 @@ public sealed class GameSettings : Component
     public Toggle? musicToggle;
     public bool accelMode;
     public float steeringSensitivity = 1f;
-
-    /// <summary>Which steering controls get help holding a slide (see <see cref="Vehicle.KeyboardSteering"/>).</summary>
-    public Vehicle.SteeringAssist steeringAssist = Vehicle.SteeringAssist.Keys;
     public float musicVolume;
     public bool musicOn = true;
     public Slider? sensitivitySlider;

@@ -3,7 +3,7 @@ using Countersteer.Platform.Core;
 
 namespace Countersteer.Game.Shell;
 
-/// <summary>The pause screen: continue the race, or quit it for the main menu behind the loading screen.</summary>
+/// <summary>The pause screen: continue the race, start it again, or quit it for the main menu behind the loading screen.</summary>
 public sealed class PauseMenu : Component
 {
     public SceneObject? pauseBtn;
@@ -15,6 +15,16 @@ public sealed class PauseMenu : Component
         pauseBtn?.SetActive(true);
         World.Time.TimeScale = 1f;
         World.Audio.Paused = false;
+    }
+
+    /// <summary>Starts the race again from the line, as the post-race screen's retry does.</summary>
+    public void OnClickRestart()
+    {
+        MenuManager.CloseMenu(Menu.PAUSE_MENU);
+        pauseBtn?.SetActive(true);
+        World.Time.TimeScale = 1f;
+        World.Audio.Paused = false;
+        RaceManager.Instance?.RetryRace();
     }
 
     public void OnClickQuit()

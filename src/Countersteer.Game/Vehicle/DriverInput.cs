@@ -86,7 +86,7 @@ public sealed class PlayerDevices : IDriverInputSource
     /// <summary>The wheel angle the steering filter asks for, or null where the controls steer as they are.</summary>
     private float? Assisted(Car car, DriverInput read, bool byKeys, bool tiltMode, GameSettings? settings)
     {
-        var assist = settings?.steeringAssist ?? SteeringAssist.Keys;
+        var assist = Settings.PlayerSettings.Assist;
         if (assist == SteeringAssist.Off) return null;
         bool stickToo = assist == SteeringAssist.KeysAndStick;
         bool left = read.Left, right = read.Right;

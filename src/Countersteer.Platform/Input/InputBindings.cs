@@ -17,8 +17,11 @@ public sealed class InputBindings
     public const string Handbrake = "handbrake";
     public const string Pause = "pause";
 
+    /// <summary>Puts the car back on the track.</summary>
+    public const string CarReset = "reset";
+
     /// <summary>The actions in the order the settings list them.</summary>
-    public static readonly IReadOnlyList<string> Actions = new[] { Throttle, Brake, Left, Right, Handbrake, Pause };
+    public static readonly IReadOnlyList<string> Actions = new[] { Throttle, Brake, Left, Right, Handbrake, CarReset, Pause };
 
     public const string PadPrefix = "pad-";
 
@@ -56,12 +59,12 @@ public sealed class InputBindings
 
     public static readonly IReadOnlyDictionary<string, string> DefaultKeys = new Dictionary<string, string>
     {
-        [Throttle] = "w", [Brake] = "s", [Left] = "a", [Right] = "d", [Handbrake] = "space", [Pause] = EscapeKey,
+        [Throttle] = "w", [Brake] = "s", [Left] = "a", [Right] = "d", [Handbrake] = "space", [CarReset] = "r", [Pause] = EscapeKey,
     };
 
     public static readonly IReadOnlyDictionary<string, string> DefaultPad = new Dictionary<string, string>
     {
-        [Throttle] = "pad-rt", [Brake] = "pad-lt", [Left] = "pad-left", [Right] = "pad-right", [Handbrake] = "pad-a", [Pause] = "pad-start",
+        [Throttle] = "pad-rt", [Brake] = "pad-lt", [Left] = "pad-left", [Right] = "pad-right", [Handbrake] = "pad-a", [CarReset] = "pad-y", [Pause] = "pad-start",
     };
 
     private readonly Dictionary<string, string> _keys = new(DefaultKeys);

@@ -37,6 +37,15 @@ public sealed class InputState
     /// <summary>Device acceleration in g; x is the sideways tilt.</summary>
     public Vector3 Acceleration { get; set; }
 
+    /// <summary>Whether the window has the keyboard (set by the program every frame; always true headless).</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>The window lost the keyboard this frame, having had it before (a window never focused, as on a
+    /// virtual screen without a window manager, never loses it).</summary>
+    public bool FocusLost { get; private set; }
+
+    private bool _focusedLastFrame, _everFocused;
+
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public float ScreenDpi { get; set; } = 96f;
@@ -108,6 +117,10 @@ public sealed class InputState
             if (!_held.Contains(k)) _released.Add(k);
         _heldLastFrame.Clear();
         foreach (var k in _held) _heldLastFrame.Add(k);
+
+        FocusLost = _everFocused && _focusedLastFrame && !Focused;
+        _everFocused |= Focused;
+        _focusedLastFrame = Focused;
 
         if (_pointerTapStage == 1) { PointerHeld = true; _pointerTapStage = 2; }
         else if (_pointerTapStage == 2) { PointerHeld = false; _pointerTapStage = 0; }

@@ -10,8 +10,8 @@ using static Countersteer.Content.Interface.Screens.ScreenParts;
 namespace Countersteer.Content.Interface.Screens;
 
 /// <summary>
-/// The settings' second page, over the settings card: the keys and gamepad buttons of the controls, the three volumes
-/// and the ghost switch. Hidden until the settings' controls button opens it.
+/// The settings' second page, over the settings card: the keys and gamepad buttons of the controls, the three volumes,
+/// the ghost switch and the steering help. Hidden until the settings' controls button opens it.
 /// </summary>
 public static class ControlsPage
 {
@@ -24,6 +24,7 @@ public static class ControlsPage
     public const string SliderEngine = "SliderEngineVolume";
     public const string SliderInterface = "SliderInterfaceVolume";
     public const string ToggleGhosts = "ToggleGhosts";
+    public const string ButtonSteeringAssist = "ButtonSteeringAssist";
 
     /// <summary>The button of an action's key ("KeyThrottle") and of its pad button ("PadThrottle").</summary>
     public static string KeyButton(string action) => "Key" + Capital(action);
@@ -31,7 +32,7 @@ public static class ControlsPage
 
     private static string Capital(string s) => char.ToUpperInvariant(s[0]) + s[1..];
 
-    private const float RowTop = 148, RowStep = 52;
+    private const float RowTop = 148, RowStep = 46;
 
     public static ControlsPanel Build(SceneObject settingsPanel)
     {
@@ -76,19 +77,23 @@ public static class ControlsPage
         panel.musicSlider = Volume(card, SliderMusic, "Music", 150, panel.MusicChanged);
         panel.engineSlider = Volume(card, SliderEngine, "Engine and tyres", 72, panel.EngineChanged);
         panel.interfaceSlider = Volume(card, SliderInterface, "Interface sounds", -6, panel.InterfaceChanged);
-        Image(card, "Rule", Style.Line, 0).SceneObject.At(Center, 330, -66, 300, 1);
-        MakeCaption(card, "GhostCaption", "Ghost", TextAlign.MiddleLeft, Style.Accent).SceneObject.At(Center, 330, -92, 300, 20);
+        Image(card, "Rule", Style.Line, 0).SceneObject.At(Center, 330, -56, 300, 1);
+        MakeCaption(card, "GhostCaption", "Ghost and steering", TextAlign.MiddleLeft, Style.Accent).SceneObject.At(Center, 330, -80, 300, 20);
         var ghostLabel = MakeLabel(card, "GhostLabel", "Race beside your best run", Style.Body);
         ghostLabel.Wrap = true;
-        ghostLabel.SceneObject.At(Center, 290, -134, 220, 48);
+        ghostLabel.SceneObject.At(Center, 290, -116, 220, 48);
         var ghosts = MakeSwitch(card, ToggleGhosts);
-        ghosts.SceneObject.At(Center, 440, -134, 72, 36);
+        ghosts.SceneObject.At(Center, 440, -116, 72, 36);
         ghosts.SetIsOnWithoutNotify(true);
         ghosts.OnValueChanged.Add(panel.GhostsChanged);
         panel.ghostToggle = ghosts;
+        MakeLabel(card, "SteeringAssistLabel", "Steering help", Style.Body).SceneObject.At(Center, 250, -168, 140, 40);
+        var assist = MakeButton(card, ButtonSteeringAssist, "", ButtonKind.Secondary, panel.OnClickSteeringAssist, Style.Caption);
+        assist.SceneObject.At(Center, 395, -168, 190, Style.SmallButtonHeight);
+        panel.steeringAssistLabel = assist.SceneObject.FindChild("Body")!.FindChild("Label")!.GetComponent<TextLabel>();
 
         var close = BackButton(card, panel.OnClickClose);
-        close.SceneObject.At(Center, 330, -232, 240, Style.ButtonHeight);
+        close.SceneObject.At(Center, 330, -240, 240, Style.ButtonHeight);
         close.SceneObject.Name = ButtonClose;
         page.SetActive(false);
         return panel;

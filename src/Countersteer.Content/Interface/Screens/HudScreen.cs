@@ -116,6 +116,7 @@ public static class HudScreen
         feed.m_overtakeEvent = EventPopup("OvertakeEvent", "OVERTAKE", Style.Warning);
         feed.m_collisionEvent = EventPopup("CollisionEvent", "COLLISION", Style.Warning);
         feed.m_gapEvent = EventPopup("GapEvent", "GAP", Style.Positive);
+        feed.m_resetEvent = EventPopup("ResetEvent", "RESET", Style.Warning);
 
         // Both on-screen control layouts, the pause button and the dashboard.
         var parts = Race.HudControls.Build(panel);

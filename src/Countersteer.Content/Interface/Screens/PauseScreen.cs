@@ -9,12 +9,13 @@ using static Countersteer.Content.Interface.Screens.ScreenParts;
 
 namespace Countersteer.Content.Interface.Screens;
 
-/// <summary>The pause dialog over a race on hold: continue, or quit the race; beside them, the controls of the steering
+/// <summary>The pause dialog over a race on hold: continue, start again, or quit the race; beside them, the controls of the steering
 /// mode in use, since nothing else in a race tells a player the keys.</summary>
 public static class PauseScreen
 {
     public const string Name = ScreenNames.PauseMenu;
     public const string ButtonContinue = "ButtonContinue";
+    public const string ButtonRestart = "ButtonRestart";
     public const string ButtonQuit = "ButtonQuit";
     public const string ButtonPhoto = "ButtonPhoto";
     public const string Controls = "Controls";
@@ -23,17 +24,18 @@ public static class PauseScreen
     {
         var pause = panel.AddComponent<PauseMenu>();
         Dim(panel);
-        Card(panel, 860, 380);
+        Card(panel, 860, 420);
         const float left = -210;
-        MakeCaption(panel, "Caption", "Race on hold", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, left, 132, 360, 20);
-        MakeLabel(panel, "Title", "PAUSED", Style.Display, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, left, 84, 360, 64);
+        MakeCaption(panel, "Caption", "Race on hold", TextAlign.MiddleCenter, Style.Accent).SceneObject.At(Center, left, 168, 360, 20);
+        MakeLabel(panel, "Title", "PAUSED", Style.Display, null, true, TextAlign.MiddleCenter).SceneObject.At(Center, left, 122, 360, 64);
         var resume = MakeButton(panel, ButtonContinue, "CONTINUE", ButtonKind.Primary, pause.OnClickContinue, Style.Heading);
-        resume.SceneObject.At(Center, left, -8, 340, 60);
+        resume.SceneObject.At(Center, left, 40, 340, 60);
         resume.SceneObject.AddComponent<BackControl>();
-        MakeButton(panel, ButtonQuit, "QUIT RACE", ButtonKind.Secondary, pause.OnClickQuit).SceneObject.At(Center, left, -92, 340, Style.ButtonHeight);
+        MakeButton(panel, ButtonRestart, "RESTART", ButtonKind.Secondary, pause.OnClickRestart).SceneObject.At(Center, left, -30, 340, Style.ButtonHeight);
+        MakeButton(panel, ButtonQuit, "QUIT RACE", ButtonKind.Secondary, pause.OnClickQuit).SceneObject.At(Center, left, -96, 340, Style.ButtonHeight);
         // A free camera over the frozen race, to frame the car for a picture.
         MakeButton(panel, ButtonPhoto, "PHOTO MODE", ButtonKind.Ghost, () => PhotoMode.Instance?.Enter(), Style.Caption)
-            .SceneObject.At(Center, left, -158, 340, Style.SmallButtonHeight);
+            .SceneObject.At(Center, left, -156, 340, Style.SmallButtonHeight);
 
         // The controls, on a deeper panel at the right of the card.
         var box = Image(panel, Controls, Style.PanelDeep.WithAlpha(0.8f), 12);
@@ -71,16 +73,16 @@ public sealed class PauseControlsView : Component
     // Made once: the pause screen reads them every frame.
     private static readonly (string Head, string Keys)[] TiltRows =
         {
-            ("Keyboard", "W accelerate   S brake, reverse from a stop   Space handbrake   Esc pause. The tilt steers."),
+            ("Keyboard", "W accelerate   S brake, reverse from a stop   Space handbrake   R back on the track   Esc pause. The tilt steers."),
             ("Mouse", "Hold the on-screen GAS, BRAKE and HAND BRAKE pedals."),
-            ("Gamepad", "Left stick tilts the steering   RT accelerate   LT brake   south button handbrake   Start pause"),
+            ("Gamepad", "Left stick tilts the steering   RT accelerate   LT brake   south button handbrake   Y back on the track   Start pause"),
         };
 
     private static readonly (string Head, string Keys)[] ButtonRows =
         {
-            ("Keyboard", "W accelerate   S brake, reverse from a stop   A / D steer   Space handbrake   Esc pause"),
+            ("Keyboard", "W accelerate   S brake, reverse from a stop   A / D steer (held into a slide, it holds it)   Space handbrake   R back on the track   Esc pause"),
             ("Mouse", "Hold the on-screen arrows to steer, and the GAS, BRAKE and HAND BRAKE pedals."),
-            ("Gamepad", "Left stick steer   RT accelerate   LT brake   south button handbrake   Start pause"),
+            ("Gamepad", "Left stick steer   RT accelerate   LT brake   south button handbrake   Y back on the track   Start pause"),
         };
 
     /// <summary>The row of each device: keyboard, mouse, gamepad.</summary>

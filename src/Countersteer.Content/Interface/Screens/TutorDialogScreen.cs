@@ -37,7 +37,7 @@ public static class TutorDialogScreen
         Dim(panel);
 
         dialog.Dialog_1 = Page(panel, Dialog1, 1, "The controls", "Drive it your way", "GOT IT", dialog.CloseDialog, ControlsPage);
-        dialog.Dialog_2 = Page(panel, Dialog2, 2, "Holding a drift", "Steer into the slide", "LET ME TRY", dialog.CloseDialog, DriftPage);
+        dialog.Dialog_2 = Page(panel, Dialog2, 2, "Holding a drift", "Hold the key, hold the slide", "LET ME TRY", dialog.CloseDialog, DriftPage);
         dialog.Dialog_3 = Page(panel, Dialog3, 3, "Drift points", "Angle and speed pay", "START DRIFTING", dialog.CloseDialog, PointsPage);
         dialog.Dialog_1.SetActive(true);
         dialog.Dialog_2.SetActive(false);
@@ -72,40 +72,43 @@ public static class TutorDialogScreen
     /// <summary>Keyboard, mouse and gamepad side by side, each with what its keys do.</summary>
     private static void ControlsPage(SceneObject body)
     {
-        Column(body, "Keyboard", 0, "Keyboard", new[]
+        Column(body, "Keyboard", 0, "Keyboard", 78, new[]
         {
-            ("W", "throttle"), ("S", "brake, then reverse"), ("A  D", "steer left, right"), ("SPACE", "handbrake"), ("ESC", "pause a race"),
+            ("W", "throttle"), ("S", "brake, then reverse"), ("A  D", "steer left, right"), ("SPACE", "handbrake"),
+            ("R", "back on the track"), ("ESC", "pause a race"),
         });
-        Column(body, "Mouse", 1, "Mouse", new[]
+        Column(body, "Mouse", 1, "Mouse: hold the buttons", 112, new[]
         {
-            ("\u25C0 \u25B6", "hold to steer"), ("GAS", "hold for throttle"), ("BRAKE", "hold to brake"), ("HANDBRAKE", "hold to slide"),
+            ("\u25C0 \u25B6", "steer"), ("GAS", "throttle"), ("BRAKE", "brake"), ("HAND BRAKE", "slide"),
         });
-        Column(body, "Gamepad", 2, "Gamepad", new[]
+        Column(body, "Gamepad", 2, "Gamepad", 100, new[]
         {
-            ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake (A or \u00D7)"), ("START", "pause a race"),
+            ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake"),
+            ("Y", "back on track"), ("START", "pause a race"),
         });
-        var note = MakeLabel(body, "Note", "The on-screen pedals and arrows show at the bottom corners as soon as the mouse presses one.", Style.Caption, Style.TextMuted);
+        var note = MakeLabel(body, "Note", "South is A on an Xbox pad, \u00D7 on a PlayStation pad. The on-screen pedals and arrows show once the mouse presses one.", Style.Caption, Style.TextMuted);
         note.SceneObject.Span(Vector2.Zero, new Vector2(1, 0), 0, -4, 0, -24);
         var look = body.AddComponent<DeviceInUseLook>();
         look.columns = new[] { "Keyboard", "Mouse", "Gamepad" }.Select(n => body.FindChild(n)!).ToArray();
     }
 
-    private static void Column(SceneObject body, string name, int index, string heading, (string Key, string What)[] rows)
+    /// <summary>A column's key chips, all as wide as <paramref name="chipWidth"/>: wide enough for the longest key it shows.</summary>
+    private static void Column(SceneObject body, string name, int index, string heading, float chipWidth, (string Key, string What)[] rows)
     {
-        const float width = 248, gap = 24;
+        const float width = 248, gap = 24, rowStep = 34;
         var column = Node(body, name).Place(TopLeft, TopLeft, new Vector2(index * (width + gap), 0), new Vector2(width, 250));
         var back = Image(column, "Back", Style.PanelDeep.WithAlpha(0.7f), 10);
         back.SceneObject.Fill();
         MakeCaption(column, "Heading", heading, TextAlign.MiddleLeft, Style.Teal).SceneObject.At(TopLeft, 16, -12, 216, 20);
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = Node(column, "Row" + i).At(TopLeft, 16, -42 - i * 40, 216, 32);
+            var row = Node(column, "Row" + i).At(TopLeft, 16, -42 - i * rowStep, 216, 28);
             var key = Image(row, "Key", Style.Secondary, 6);
             key.OutlineWidth = 1;
             key.OutlineColor = Style.Line;
-            key.SceneObject.At(MiddleLeft, 0, 0, 92, 30);
+            key.SceneObject.At(MiddleLeft, 0, 0, chipWidth, 28);
             MakeLabel(key.SceneObject, "Label", rows[i].Key, Style.Caption, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
-            MakeLabel(row, "What", rows[i].What, Style.Caption, Style.Text).SceneObject.Span(Vector2.Zero, Vector2.One, 104, 0, 0, 0);
+            MakeLabel(row, "What", rows[i].What, Style.Caption, Style.Text).SceneObject.Span(Vector2.Zero, Vector2.One, chipWidth + 12, 0, 0, 0);
         }
     }
 
@@ -113,9 +116,9 @@ public static class TutorDialogScreen
     private static void DriftPage(SceneObject body) => Steps(body, new[]
     {
         ("Carry some speed", "Get going on the throttle, then turn in to a corner."),
-        ("Kick the tail out", "A short pull of the handbrake (space) breaks the rear wheels loose."),
-        ("Steer into the slide", "Keep steering the way the car is turning and keep the throttle on: the slide holds."),
-        ("Straighten up", "Lift off or steer the other way and the car grips and runs straight again."),
+        ("Kick the tail out", "Turn in with a short pull of the handbrake (space), or a flick of the steering."),
+        ("Hold the key of the turn", "Keep it held with the throttle on: the slide holds at a steady angle. Taps work too."),
+        ("Catch it", "Press the other key, or lift off: the car grips and runs straight again."),
     });
 
     /// <summary>How drift points are earned.</summary>
