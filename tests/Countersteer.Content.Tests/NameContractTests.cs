@@ -31,6 +31,7 @@ public class NameContractTests
         ("StorePanelController.m_storeSpecialItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
         ("StorePanelController.m_tempStoreItemUI", "all", "read by nothing: every offer is a template of its own in storeItem"),
         ("GarageUI.ListContent", "all", "taken when a category opens"),
+        ("GarageManager.previewSkin", "all", "the paint being tried on, only while one is picked in the garage"),
         ("static GhostRace.LastRun", "all", "the run that ended last, for the post-race chart: no stop waits for a race's end"),
         ("static ReplayRecorder.LastTape", "all", "the tape of the race that ended last, for its replay: no stop waits for a race's end"),
         ("GameInit.m_playerCar", "menu race tandem", "set when the tutorial spawns its car"),

@@ -201,6 +201,34 @@ public class CareerTests
     }
 }
 
+public sealed class PrizeCarTests
+{
+    // The fixture's last season (1) holds chapter 2; here level 4 in it is its boss.
+    [Theory]
+    [InlineData(4, true)]   // the last boss of the last season
+    [InlineData(3, false)]  // a boss of an earlier season
+    [InlineData(2, false)]
+    public void The_last_boss_of_the_last_season_wins_the_locked_car(int raceId, bool wins)
+    {
+        using var f = new ProfileFixture();
+        var m = f.CreateManager(p =>
+        {
+            p.m_gameCarsList[1].locked = true;
+            p.m_levelsList[4].isBossRace = true;
+            p.m_levelsList[4].bossName = "Rafe";
+        });
+        f.World.RunFor(3.0);
+        Assert.Equal(4, m.PrizeLevelId());
+        Assert.Equal(wins, m.WinPrizeCars(raceId));
+        var car = m.gameCarsList[1];
+        Assert.Equal((!wins, wins), (car.locked, car.owned));
+        var saved = f.ReadSaveFile().savedCarsDict[1];
+        Assert.Equal((!wins, wins), (saved.carLocked, saved.carOwned));
+        // The card of the locked car names the race that wins it.
+        Assert.Equal("Not for sale: beat Rafe, the last boss of season 2, to win it", Garage.GarageUI.HowToWin(m));
+    }
+}
+
 public sealed class BestCupTests
 {
     [Fact]

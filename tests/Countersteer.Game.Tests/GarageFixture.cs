@@ -152,6 +152,8 @@ public sealed class GarageFixture : IDisposable
         Garage.brakingDeltaText = L("BrakingDelta");
         Garage.handlingDeltaText = L("HandlingDelta");
         Garage.massDeltaText = L("MassDelta");
+        Garage.gripValueText = L("Grip");
+        Garage.gripDeltaText = L("GripDelta");
         Garage.PowerBar = B("PowerBar");
         Garage.PowerDeltaBar = B("PowerDeltaBar");
         Garage.BrakingPowerBar = B("BrakingBar");

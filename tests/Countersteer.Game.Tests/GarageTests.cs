@@ -26,6 +26,7 @@ public sealed class GarageFigureTests
         Assert.Equal(car.power.ToString(), f.Label("Power").Text);
         Assert.Equal("100", f.Label("Braking").Text);   // round(5000 / 50)
         Assert.Equal("48", f.Label("Handling").Text);   // 120 / 2.5
+        Assert.Equal(car.grip.ToString(), f.Label("Grip").Text);
         Assert.Equal((car.mass, car.power, car.brakingPower, car.handling, car.grip),
             (f.Profile.currentCarMass, f.Profile.currentCarPower, f.Profile.currentCarBrakingPower, f.Profile.currentCarHandling, f.Profile.currentCarGrip));
     }
@@ -75,13 +76,15 @@ public sealed class GarageFigureTests
     public enum Tint { Green, Red, None }
 
     [Theory]
-    [InlineData(GarageCategories.Engine, 0, 1, "PowerDelta", "25", Tint.Green)]
+    [InlineData(GarageCategories.Engine, 0, 1, "PowerDelta", "+25", Tint.Green)]
     [InlineData(GarageCategories.Engine, 2, 1, "PowerDelta", "-25", Tint.Red)]
-    [InlineData(GarageCategories.Brakes, 0, 1, "BrakingDelta", "2.5", Tint.Green)]
-    [InlineData(GarageCategories.Brakes, 0, 1, "MassDelta", "5", Tint.Red)]
+    [InlineData(GarageCategories.Brakes, 0, 1, "BrakingDelta", "+2.5", Tint.Green)]
+    [InlineData(GarageCategories.Brakes, 0, 1, "MassDelta", "+5", Tint.Red)]
     [InlineData(GarageCategories.Suspension, 0, 2, "MassDelta", "-40", Tint.Green)]
-    [InlineData(GarageCategories.Suspension, 0, 1, "HandlingDelta", "2", Tint.Green)]
+    [InlineData(GarageCategories.Suspension, 0, 1, "HandlingDelta", "+2", Tint.Green)]
     [InlineData(GarageCategories.Suspension, 1, 0, "RatingDelta", "-10", Tint.Red)]
+    [InlineData(GarageCategories.Suspension, 0, 2, "GripDelta", "+20", Tint.Green)]
+    [InlineData(GarageCategories.Suspension, 2, 1, "GripDelta", "-10", Tint.Red)]
     public void A_preview_shows_the_difference_in_the_colour_of_its_sign(int category, int installed, int clicked, string label, string text, Tint tint)
     {
         using var f = new GarageFixture();
@@ -102,7 +105,7 @@ public sealed class GarageFigureTests
         using var f = new GarageFixture();
         f.Seconds(0.2f);
         f.Click(GarageCategories.Engine, 0);
-        foreach (var label in new[] { "RatingDelta", "PowerDelta", "BrakingDelta", "HandlingDelta", "MassDelta" })
+        foreach (var label in new[] { "RatingDelta", "PowerDelta", "BrakingDelta", "HandlingDelta", "MassDelta", "GripDelta" })
         {
             Assert.Equal("0", f.Label(label).Text);
             Assert.Equal(f.Garage.noColor, f.Label(label).Color);

@@ -10,9 +10,6 @@ namespace Countersteer.Content.Garage;
 /// <summary>The five categories' item lists from parts.json, with their pictures: part icons, paint swatches and rims.</summary>
 public static class GarageItems
 {
-    /// <summary>The icon of the parts of each mechanical category.</summary>
-    public static readonly IReadOnlyList<string> Icons = ["icon.gear", "icon.pedal", "icon.steeringwheel"];
-
     private static readonly ConcurrentDictionary<Color, Picture> Swatches = new();
     private static readonly ConcurrentDictionary<Picture, Color> SwatchPaints = new();
 
@@ -44,7 +41,8 @@ public static class GarageItems
                 var rim = ProceduralAssets.Shared.Rim(Enum.Parse<RimDesign>(p.Rim!), RimMetal(p));
                 item.itemIcon = item.itemRimFront = item.itemRimRear = item.itemRimTop = rim;
             }
-            else item.itemIcon = world.Pictures.GetValueOrDefault(Icons[category]);
+            // Each mechanical part its own icon, by its place in the category (the stock part first).
+            else item.itemIcon = PartIcons.For(category, Array.IndexOf(items, p));
             return item;
         }).ToArray();
     }

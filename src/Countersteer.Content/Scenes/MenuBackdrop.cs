@@ -3,6 +3,8 @@ using System.Numerics;
 using Countersteer.Content.Cars;
 using Countersteer.Game.Profile;
 using Countersteer.Content.Procedural;
+using Countersteer.Game.Garage;
+using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Media;
 
@@ -214,9 +216,13 @@ public sealed class CarStandIn : Component
             foreach (var wheel in _model.Transform.Children.Where(t => t.SceneObject.Name == "Wheel"))
                 if (wheel.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Material.Color = Color.Lerp(Color.White, metal, 0.85f);
         }
-        var paint = profile.currentCarMaterial;
-        if (paint == null) return;
-        if (_model != null && _modelPaint != null) _modelPaint.Material.Color = paint.Color;
-        else foreach (var r in _paint) r.Material.Color = paint.Color;
+        if (profile.currentCarMaterial is not { } material) return;
+        var paint = material.Color;
+        // A paint picked in the garage and not yet installed is tried on the car too.
+        if (GarageManager.Instance is { previewSkin: { } tried } && GarageManager.anItemSelected && MenuManager.IsOpen(Menu.GARAGE_MENU)
+            && Garage.GarageItems.SwatchPaint(tried) is { } c)
+            paint = c;
+        if (_model != null && _modelPaint != null) _modelPaint.Material.Color = paint;
+        else foreach (var r in _paint) r.Material.Color = paint;
     }
 }

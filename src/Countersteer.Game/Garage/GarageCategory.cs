@@ -33,6 +33,9 @@ public sealed class GarageCategory : Component
     public SceneObject? CategoryContent;
     public string CategoryType = "";
     public TextLabel? ItemPriceText;
+
+    /// <summary>The price with its coin and caption: shown once a part is picked, so no lone coin stands there before.</summary>
+    public SceneObject? ItemPriceTag;
     public int savedId;
     public int itemSelected;
     public int currentCategory;
@@ -76,6 +79,7 @@ public sealed class GarageCategory : Component
             };
         }
         CategoryInstallButton?.SetActive(false);
+        ItemPriceTag?.SetActive(false);
     }
 
     public void RecreateItems()
@@ -158,6 +162,7 @@ public sealed class GarageCategory : Component
         itemSelected = itemIndex;
         Sounds?.PlayButtonSound(1);
         if (ItemPriceText != null) ItemPriceText.Text = GarageManager.Int(PriceOf(itemIndex));
+        ItemPriceTag?.SetActive(true);
         var item = categoryItems[itemIndex];
         Garage?.RecieveClickedItemData(item.itemType, item.itemId, item.itemRating, item.itemMass, item.itemPower,
             item.itemBrakingPower, item.itemHandling, item.itemGrip, item.itemSkin, item.itemRimFront, item.itemRimRear);

@@ -36,6 +36,10 @@ public sealed class GarageManager : Component
     public TextLabel? massDeltaText;
     public TextLabel? carPrice;
 
+    /// <summary>Grip as a number beside its bar, and the difference a clicked part would make to it.</summary>
+    public TextLabel? gripValueText;
+    public TextLabel? gripDeltaText;
+
     public static GarageManager? Instance;
 
     // ---------- the part under consideration against the installed one ----------
@@ -64,6 +68,9 @@ public sealed class GarageManager : Component
     public int grip;
 
     public static bool anItemSelected;
+
+    /// <summary>The paint being tried on while a paint is picked and not yet installed, for the car on the turntable.</summary>
+    public Picture? previewSkin;
 
     // ---------- picture parents ----------
     public SceneObject? CanvasCar;
@@ -193,7 +200,9 @@ public sealed class GarageManager : Component
         SetText(powerValueText, Int(totalPower));
         SetText(brakingValueText, Int((int)MathF.Round(totalBrakingPower / 50f, MidpointRounding.ToEven)));
         SetText(handlingValueText, Float(totalHandling / 2.5f));
+        SetText(gripValueText, Int(totalGrip));
 
+        previewSkin = null;
         var skin = installedItems[GarageCategories.Skin].skin;
         var rims = installedItems[GarageCategories.Rims];
         SetPicture(skinImage, skin);
@@ -251,7 +260,9 @@ public sealed class GarageManager : Component
         mHandlingDelta = _handlingDelta - q.handling;
         mGripDelta = _gripDelta - q.grip;
 
-        // Only the garage's picture tries the part on; the next ApplyCarSpecs puts the installed parts back.
+        // Only the garage's picture (and the 3D car, through previewSkin) tries the part on; the next ApplyCarSpecs
+        // puts the installed parts back.
+        previewSkin = currentItemType == GarageCategories.Skin ? _skin : null;
         if (currentItemType == GarageCategories.Skin) SetPicture(skinImage, _skin);
         if (currentItemType == GarageCategories.Rims)
         {
@@ -278,12 +289,15 @@ public sealed class GarageManager : Component
         // More mass is worse.
         SetColor(massDeltaText, SignColor(-mMassDelta));
         SetColor(handlingDeltaText, SignColor(mHandlingDelta));
+        SetColor(gripDeltaText, SignColor(mGripDelta));
 
-        SetText(ratingDeltaText, Int(mRatingDelta));
-        SetText(massDeltaText, Int(mMassDelta));
-        SetText(powerDeltaText, Int(mPowerDelta));
-        SetText(brakingDeltaText, Float(mBrakingPowerDelta / 100f));
-        SetText(handlingDeltaText, Float(mHandlingDelta / 2.5f));
+        // A gain reads as one: "+28" beside "-1", never a bare "28".
+        SetText(ratingDeltaText, Signed(Int(mRatingDelta), mRatingDelta));
+        SetText(massDeltaText, Signed(Int(mMassDelta), mMassDelta));
+        SetText(powerDeltaText, Signed(Int(mPowerDelta), mPowerDelta));
+        SetText(brakingDeltaText, Signed(Float(mBrakingPowerDelta / 100f), mBrakingPowerDelta));
+        SetText(handlingDeltaText, Signed(Float(mHandlingDelta / 2.5f), mHandlingDelta));
+        SetText(gripDeltaText, Signed(Int(mGripDelta), mGripDelta));
 
         SetFill(PowerBar, totalPower / 1000f);
         SetFill(PowerDeltaBar, (totalPower + mPowerDelta) / 1000f);
@@ -351,6 +365,9 @@ public sealed class GarageManager : Component
 
     /// <summary>A whole number as the player sees it: plain decimal digits, a leading minus, no separators.</summary>
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A difference as shown: a plus sign before a gain, the minus of a loss as it is, no sign for none.</summary>
+    public static string Signed(string text, int value) => value > 0 ? "+" + text : text;
 
     /// <summary>A float in the general form: no trailing zeros, at most 7 significant digits (40, 14.8, 0.4).</summary>
     public static string Float(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

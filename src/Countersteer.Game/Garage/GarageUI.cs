@@ -52,6 +52,9 @@ public sealed class GarageUI : Component
     public int currentCategory;
     public string carState = "";
 
+    /// <summary>On the locked car's card: how the car is won.</summary>
+    public TextLabel? lockedText;
+
     // The items of the category being opened; stopped when the category closes before all have appeared.
     private Routine? _showing;
 
@@ -86,6 +89,17 @@ public sealed class GarageUI : Component
             carState = Owned;
 
         if (carState.Length > 0) ScreenAnimator?.Play(CarStateAnimation(carState), 0, 0f);
+        if (carState == Locked && lockedText != null) lockedText.Text = HowToWin(profile);
+    }
+
+    /// <summary>What the locked car's card says: the race that wins it, by its boss and season.</summary>
+    public static string HowToWin(SaveLoadManager profile)
+    {
+        int prize = profile.PrizeLevelId();
+        if ((uint)prize >= (uint)profile.levelsList.Count) return "LOCKED - NOT FOR SALE";
+        var level = profile.levelsList[prize];
+        int season = (uint)level.chapterId < (uint)profile.chaptersList.Count ? profile.chaptersList[level.chapterId].season + 1 : 1;
+        return $"Not for sale: beat {level.bossName}, the last boss of season {season}, to win it";
     }
 
     public void CategoryOn(int _category)

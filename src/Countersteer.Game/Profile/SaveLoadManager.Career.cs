@@ -84,6 +84,44 @@ public sealed partial class SaveLoadManager
     }
 
     /// <summary>
+    /// The level whose pass wins the cars the catalogue keeps locked (they are not for sale): the boss race of the
+    /// last chapter of the last season, found from the catalogue; -1 when it has no boss race in that season.
+    /// </summary>
+    public int PrizeLevelId()
+    {
+        if (m_chaptersList.Count == 0) return -1;
+        int lastSeason = m_chaptersList.Max(c => c.season);
+        int prize = -1;
+        foreach (var level in m_levelsList)
+        {
+            if (!level.isBossRace || (uint)level.chapterId >= (uint)m_chaptersList.Count) continue;
+            if (m_chaptersList[level.chapterId].season == lastSeason && level.raceId > prize) prize = level.raceId;
+        }
+        return prize;
+    }
+
+    /// <summary>After a passed race: the last season's last boss gives the player every car still locked, owned and
+    /// saved at once; any other race changes nothing. True when a car was won.</summary>
+    public bool WinPrizeCars(int raceId)
+    {
+        if (raceId < 0 || raceId != PrizeLevelId()) return false;
+        bool won = false;
+        var d = SaveData.GetSaveData();
+        for (int k = 0; k < m_gameCarsList.Count; k++)
+        {
+            var car = m_gameCarsList[k];
+            if (!car.locked) continue;
+            car.locked = false;
+            car.owned = true;
+            d.savedCarsDict[k] = CarPartIds.Of(car).ToSaveData(false, true);
+            if (k == currentCarId) (currentCarLocked, currentCarOwned) = (false, true);
+            won = true;
+        }
+        if (won) WriteProfile();
+        return won;
+    }
+
+    /// <summary>
     /// Opens every chapter to play, and only that: marking them current too would have the next chapter-unlocking
     /// pass mark all of them passed, later seasons included, and save it.
     /// </summary>

@@ -323,6 +323,7 @@ public sealed class RaceManager : Component
             profile?.CheckChaptersAndUnlock();
             profile?.SetLevelPassed(currentRaceId);
             Career.BestCups.Record(World, currentRaceId, result.Metal);
+            profile?.WinPrizeCars(currentRaceId);
         }
         else
         {

@@ -47,6 +47,7 @@ public static class GarageScreen
     public const string ItemsRow = "Items";
     public const string InstallPanel = "InstallPanel";
     public const string ButtonInstall = "ButtonInstall";
+    public const string PriceTag = "PriceTag";
 
     private const float CategoryHeight = 240;
     private const float ItemWidth = 140;
@@ -129,8 +130,13 @@ public static class GarageScreen
         (m.brakingValueText, m.brakingDeltaText, m.BrakingPowerBar, m.BrakingPowerDeltaBar) = BarRow(card, "Braking", "Braking", y - 48);
         (m.handlingValueText, m.handlingDeltaText, m.HandlingBar, m.HandlingDeltaBar) = BarRow(card, "Handling", "Handling", y - 96);
 
-        // Grip has no number: two sliders, the part under consideration behind the car's own.
+        // Grip: its number like the others, and two sliders, the part under consideration behind the car's own.
         MakeCaption(card, "GripCaption", "Grip").SceneObject.At(TopLeft, 24, y - 144, 160, 20);
+        m.gripValueText = MakeLabel(card, "GripValue", "0", Style.Heading, Style.Text, bold: true, TextAlign.MiddleRight);
+        m.gripValueText.Tabular = true;
+        m.gripValueText.SceneObject.At(TopRight, -96, y - 140, 120, 28);
+        m.gripDeltaText = Delta(card, "GripDelta", -24, y - 142, TextAlign.MiddleRight, TopRight);
+        m.gripDeltaText.SceneObject.Rect().SizeDelta = new Vector2(70, 24);
         m.GripDeltaSlider = GripSlider(card, "GripDeltaSlider", y - 160, Style.Teal.WithAlpha(0.55f));
         m.GripSlider = GripSlider(card, "GripSlider", y - 160, Style.Teal);
     }
@@ -229,7 +235,9 @@ public static class GarageScreen
         var locked = MakePanel(card, LockedBadge, Style.PanelDeep.WithAlpha(0.9f), 10).SceneObject;
         locked.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
         MakeIcon(locked, "Icon", "icon.lock", Style.TextMuted, "#", 28).At(MiddleLeft, 28, 0, 28, 28);
-        MakeLabel(locked, "Text", "LOCKED - NOT FOR SALE YET", Style.Body, Style.TextMuted, bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 60, 0, 12, 0);
+        ui.lockedText = MakeLabel(locked, "Text", "LOCKED - NOT FOR SALE", Style.Caption + 1, Style.Text, bold: true);
+        ui.lockedText.Wrap = true;
+        ui.lockedText.SceneObject.Span(Vector2.Zero, Vector2.One, 60, 4, 12, 4);
 
         var owned = MakePanel(card, OwnedBadge, Style.Positive.WithAlpha(0.16f), 10).SceneObject;
         owned.At(BottomCenter, 0, 20, 392, Style.ButtonHeight);
@@ -306,11 +314,15 @@ public static class GarageScreen
 
         var install = Node(box, InstallPanel);
         install.Place(BottomRight, BottomRight, new Vector2(-24, 20), new Vector2(250, ItemHeight));
-        MakeCaption(install, "Caption", "Price", TextAlign.MiddleRight).SceneObject.At(TopRight, 0, -10, 200, 20);
-        var price = MakeLabel(install, "Price", "", Style.Title, Style.Gold, bold: true, TextAlign.MiddleRight);
+        var tag = Node(install, PriceTag);
+        tag.Fill();
+        tag.Rect().BlocksPointer = false;
+        MakeCaption(tag, "Caption", "Price", TextAlign.MiddleRight).SceneObject.At(TopRight, 0, -10, 200, 20);
+        var price = MakeLabel(tag, "Price", "", Style.Title, Style.Gold, bold: true, TextAlign.MiddleRight);
         price.Tabular = true;
         price.SceneObject.At(TopRight, -40, -30, 200, 44);
-        Coin(install, 30).Place(TopRight, TopRight, new Vector2(0, -38), new Vector2(30, 30));
+        Coin(tag, 30).Place(TopRight, TopRight, new Vector2(0, -38), new Vector2(30, 30));
+        tag.SetActive(false);
         var button = MakeButton(install, ButtonInstall, "INSTALL", ButtonKind.Primary, null, Style.Heading);
         button.SceneObject.At(BottomRight, 0, 24, 250, Style.ButtonHeight);
         ui.InstallButtons[c] = install;
@@ -321,6 +333,7 @@ public static class GarageScreen
         category.CategoryContent = row;
         category.CategoryInstallButton = button.SceneObject;
         category.ItemPriceText = price;
+        category.ItemPriceTag = tag;
         category.categoryItems = items;
         button.OnClick.Add(category.InstallAndRefreshItemsState);
         button.SceneObject.SetActive(false);
