@@ -181,3 +181,53 @@ public sealed class ProceduralAssetsTests
         Assert.All(Assets.Clips.Keys, name => Assert.True(world.Sounds.ContainsKey(name), name));
     }
 }
+
+/// <summary>The music pieces: each runs two minutes and more before it comes round again, and no stretch of it is
+/// the same as an earlier one a whole number of bars back (it is not a short loop played over).</summary>
+public sealed class MusicPieceTests
+{
+    public static TheoryData<string, float> Pieces() => new()
+    {
+        { "menu", Sounds.MenuBpm },
+        { "harbour", 124 },
+        { "canyon", 132 },
+        { "pass", 118 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void A_piece_runs_two_minutes_before_it_repeats(string piece, float bpm)
+    {
+        var clip = piece == "menu" ? ProceduralAssets.Shared.MenuMusic
+            : piece == "harbour" ? ProceduralAssets.Shared.RaceMusic
+            : Sounds.RacePiece(Enum.Parse<MusicMood>(piece, true));
+        var s = clip.Samples;
+        Assert.InRange(clip.Length, Sounds.MinPieceSeconds, 200);
+        // Shifted by any whole number of bars short of the whole, the piece differs from itself throughout: the
+        // difference is near as loud as the music, where a repeat would be silence.
+        double bar = 4 * 60.0 / bpm * clip.SampleRate;
+        double Rms(int shift, int from, int count)
+        {
+            double sum = 0;
+            int n = 0;
+            for (int i = from; i < from + count; i += 37, n++)
+            {
+                double d = shift < 0 ? s[i] : s[i] - s[(i + shift) % s.Length];
+                sum += d * d;
+            }
+            return Math.Sqrt(sum / n);
+        }
+        int bars = (int)Math.Round(s.Length / bar);
+        for (int k = 1; k < bars; k++)
+        {
+            int shift = (int)Math.Round(k * bar);
+            // Compared in stretches of four bars, so a repeat of part of the piece shows as well as of all of it.
+            for (int from = 0; from + 4 * bar < s.Length; from += (int)(4 * bar))
+            {
+                double loud = Rms(-1, from, (int)(4 * bar));
+                if (loud < 0.02) continue;
+                Assert.True(Rms(shift, from, (int)(4 * bar)) > 0.2 * loud, $"{piece}: bars from {from / bar:F0} repeat {k} bars on");
+            }
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using Countersteer.Game.AudioFx;
 using Countersteer.Platform.Media;
+using Countersteer.Platform.Ui;
 
 namespace Countersteer.Game.Tests;
 
@@ -97,5 +98,37 @@ public class MusicTests
         var shots = ui.GetComponent<AudioSource>()!.OneShots;
         Assert.Equal(played, shots.Count);
         if (played == 1) Assert.Same(clips[sound - 1], shots[0].Clip);
+    }
+}
+
+public class ControlSoundTests
+{
+    [Theory]
+    [InlineData("button", 0, "click")]
+    [InlineData("button", 4, "confirm")]
+    [InlineData("toggle", 0, "select")]
+    public void A_control_without_a_sound_of_its_own_clicks_and_one_with_keeps_its_own(string kind, int own, string heard)
+    {
+        using var f = new ShellFixture();
+        var clips = new[] { new AudioClip("select", new float[100]), new AudioClip("click", new float[100]), new AudioClip("confirm", new float[100]) };
+        var ui = f.Add<UISounds>("UISounds", author: s =>
+        {
+            s.SceneObject.AddComponent<AudioSource>();
+            (s.sound_1, s.sound_2, s.sound_4) = (clips[0], clips[1], clips[2]);
+        });
+        f.Frames(1);
+        var control = f.World.CreateObject("Control");
+        if (kind == "button")
+        {
+            var button = control.AddComponent<Button>();
+            if (own > 0) button.OnClick.Add(() => ui.PlayButtonSound(own));
+            button.Press();
+        }
+        else
+        {
+            control.AddComponent<Toggle>().OnPointerClick(new PointerEvent());
+        }
+        var shot = Assert.Single(ui.GetComponent<AudioSource>()!.OneShots);
+        Assert.Equal(heard, shot.Clip.Name);
     }
 }

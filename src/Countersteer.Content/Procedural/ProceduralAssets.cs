@@ -68,8 +68,8 @@ public sealed class ProceduralAssets
     {
         var jobs = new List<Func<object>>
         {
-            Sounds.RaceMusic,
-            Sounds.MenuMusic,
+            () => Sounds.RacePiece(MusicMood.Harbour),
+            Sounds.MenuPiece,
         };
         foreach (var kind in Enum.GetValues<EngineKind>())
         {
@@ -87,6 +87,7 @@ public sealed class ProceduralAssets
         }
         jobs.Add(Sounds.TyreSqueal);
         foreach (var s in Enum.GetValues<UiSound>()) jobs.Add(() => Sounds.Interface(s));
+        jobs.Add(Sounds.HoverTick);
 
         foreach (var shape in Enum.GetValues<CarShape>())
             jobs.Add(() =>

@@ -58,6 +58,19 @@ public static partial class Sounds
         return new AudioClip($"ui.{(int)sound}", s);
     }
 
+    /// <summary>The soft tick of the pointer coming onto a control: a short, high, quiet knock.</summary>
+    public static AudioClip HoverTick()
+    {
+        var b = Buffer(0.035);
+        Tone(b, 0, 0.03, 2400, 2100, 0.5f, Wave.Sine, 0.0008f, 0.006f);
+        NoiseBurst(b, 0, 0.012, 6000, 1.5f, 0.35f, 0.002f, 77);
+        Synth.FadeEnds(b, 0.0005, 0.01);
+        Synth.Normalize(b, 0.35f);
+        return new AudioClip(HoverTickName, b);
+    }
+
+    public const string HoverTickName = "ui.hover";
+
     private enum Wave { Sine, Triangle, Square, Bell }
 
     // A note gliding exponentially from f0 to f1, with a linear attack and an exponential decay.

@@ -87,6 +87,7 @@ public static class ShellScenes
             Track(tracks, "Track0Race", Sound(world, RaceMusic)),
             Track(tracks, "Track1Menu", Sound(world, MenuMusic)),
         };
+        musicObject.AddComponent<TrackMusic>().raceTrack = music.Music[0];
         var sounds = world.CreateObject("UISounds", root);
         var source = sounds.AddComponent<AudioSource>();
         // Interface sounds keep playing over the paused game (the pause screen's own buttons).
@@ -102,6 +103,7 @@ public static class ShellScenes
         ui.sound_6 = Sound(world, InterfaceSound(6));
         ui.sound_7 = Sound(world, InterfaceSound(7));
         ui.sound_8 = Sound(world, InterfaceSound(8));
+        ui.hoverTick = Sound(world, Procedural.Sounds.HoverTickName);
         canvas.FindChild(SettingsScreen.Name)!.GetComponent<GameSettings>()!.musObject = tracks;
 
         var profile = world.CreateObject("SaveLoadManager", root).AddComponent<SaveLoadManager>();
@@ -144,6 +146,8 @@ public static class ShellScenes
         source.Clip = clip;
         source.Loop = true;
         source.Group = AudioGroup.Music;
+        // The music plays on under the pause screen, ducked.
+        source.IgnoresPause = true;
         source.Mute = true;
         source.Volume = 0.2f;
         return source;
@@ -183,5 +187,31 @@ public static class ShellData
         for (int i = 0; i < news.Length; i++)
             rules.Require(!string.IsNullOrWhiteSpace(news[i]), ContentRules.Entry(i), "the news text is empty or null; every news text needs some words.");
         return news!;
+    }
+}
+
+/// <summary>
+/// Gives the race music track the piece of the loaded track's mood: each is made the first time its track loads
+/// (under the loading screen) and only the start-up piece and the one in use are kept.
+/// </summary>
+public sealed class TrackMusic : Countersteer.Platform.Core.Component
+{
+    public AudioSource? raceTrack;
+    private string? _extra;
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        var layout = Tracks.TrackScenes.Layouts.FirstOrDefault(l => l.Scene == sceneIndex);
+        if (layout == null || raceTrack == null) return;
+        var mood = Enum.TryParse<Procedural.MusicMood>(layout.Music, true, out var m) ? m : Procedural.MusicMood.Harbour;
+        var name = Procedural.Sounds.RaceMusicName(mood);
+        if (!World.Sounds.TryGetValue(name, out var clip))
+        {
+            clip = Procedural.Sounds.RacePiece(mood);
+            if (_extra != null) World.Sounds.Remove(_extra);
+            World.Sounds[name] = clip;
+            _extra = name;
+        }
+        if (!ReferenceEquals(raceTrack.Clip, clip)) raceTrack.Clip = clip;
     }
 }

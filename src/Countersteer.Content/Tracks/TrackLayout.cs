@@ -31,6 +31,9 @@ public sealed record TrackLayout
     /// <summary>"concrete", "sand" or "grass": the run-off and the ground around the track.</summary>
     public string Surface { get; init; } = "concrete";
 
+    /// <summary>"harbour", "canyon" or "pass": the mood of the race music on this track.</summary>
+    public string Music { get; init; } = "harbour";
+
     /// <summary>Centre dashes on the asphalt, as on a public road.</summary>
     public bool CentreLine { get; init; }
 

@@ -48,6 +48,7 @@ public static class TrackRules
         CentreLine(r, l.Centre, l.Spacing, l.Ground.Extent);
         r.Range(null, "kerbCurvature", l.KerbCurvature, 0, 1);
         r.OneOf(null, "surface", l.Surface, Surfaces);
+        r.OneOf(null, "music", l.Music, Enum.GetNames<Procedural.MusicMood>().Select(n => n.ToLowerInvariant()).ToArray());
 
         r.OneOf(null, "barriers kind", l.Barriers.Kind, BarrierKinds);
         r.Above(null, "barriers height", l.Barriers.Height, 0, 20);

@@ -15,6 +15,9 @@ public sealed class AudioSystem
     private readonly float[] _groups = { 1f, 1f, 1f };
 
     public bool Paused { get; set; }
+
+    /// <summary>The music's share of its volume while the game is paused: it carries on, quieter, under the pause screen.</summary>
+    public const float PausedMusic = 0.35f;
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>A group's volume, 0 to 1 (1 unless set).</summary>
@@ -27,6 +30,8 @@ public sealed class AudioSystem
         _groups[(int)group] = Math.Clamp(volume, 0f, 1f);
     }
 
-    /// <summary>What a source's own volume is multiplied by: the master volume times its group's.</summary>
-    public float GainOf(AudioSource source) => Math.Clamp(MasterVolume, 0f, 1f) * GroupVolume(source.Group);
+    /// <summary>What a source's own volume is multiplied by: the master volume times its group's, and the music
+    /// ducked while paused.</summary>
+    public float GainOf(AudioSource source) =>
+        Math.Clamp(MasterVolume, 0f, 1f) * GroupVolume(source.Group) * (Paused && source.Group == AudioGroup.Music ? PausedMusic : 1f);
 }

@@ -20,14 +20,13 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (was) OnUp.Invoke(ReportError);
     }
 
-    public void OnPointerClick(PointerEvent e)
-    {
-        if (IsInteractableInHierarchy) OnClick.Invoke(ReportError);
-    }
+    public void OnPointerClick(PointerEvent e) => Press();
 
     /// <summary>Clicks the button as the pointer would (scripts and keyboard shortcuts).</summary>
     public void Press()
     {
-        if (IsInteractableInHierarchy) OnClick.Invoke(ReportError);
+        if (!IsInteractableInHierarchy) return;
+        OnClick.Invoke(ReportError);
+        World.Ui.NoteActivated(this);
     }
 }

@@ -35,6 +35,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsInteractableInHierarchy) IsOn = !IsOn;
+        if (!IsInteractableInHierarchy) return;
+        IsOn = !IsOn;
+        World.Ui.NoteActivated(this);
     }
 }

@@ -35,6 +35,15 @@ public sealed class UiSystem
     public float MeasureText(string text, float size, bool bold = false) => TextMeasurer(text, size, bold);
 
     public bool PointerOverUi { get; private set; }
+
+    /// <summary>Raised after the player clicks a button or switches a toggle (by pointer, key or script), once its
+    /// own handlers have run: the interface sound of a control that makes none of its own.</summary>
+    public event Action<Selectable>? Activated;
+
+    /// <summary>Raised when the pointer comes onto a control it can press.</summary>
+    public event Action<Selectable>? Entered;
+
+    internal void NoteActivated(Selectable control) => Activated?.Invoke(control);
     /// <summary>What the canvases show, back to front.</summary>
     public IReadOnlyList<UiDrawItem> CollectDrawItems()
     {
@@ -135,6 +144,7 @@ public sealed class UiSystem
         {
             if (_hovered != null) _hovered.IsHovered = false;
             _hovered = hoverNow;
+            if (_hovered is { IsInteractableInHierarchy: true } && !input.PointerHeld) Entered?.Invoke(_hovered);
         }
         if (_hovered != null) _hovered.IsHovered = true;
 
