@@ -6,10 +6,7 @@ namespace Countersteer.Content.Procedural;
 
 public static partial class Sounds
 {
-    /// <summary>The race music's tempo: 8 bars of 4/4 at 128 beats a minute make a 15 s loop.</summary>
-    public const float RaceBpm = 128f;
-
-    /// <summary>The menu music's tempo: 4 bars at 90 beats a minute make a 10.67 s loop.</summary>
+    /// <summary>The menu music's tempo: its 48 bars at 90 beats a minute run 128 s.</summary>
     public const float MenuBpm = 90f;
 
     private const int PadStep = 4;
@@ -71,81 +68,6 @@ public static partial class Sounds
             if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads.AsSpan(0, N / PadStep), At(beat) / PadStep, note, vel);
             else Synth.AddWrapped(bus.AsSpan(0, N), At(beat), note, vel);
         }
-    }
-
-    /// <summary>Music track 0, played while racing: driving drums, a rolling bass, an arpeggio and a hook; seamless.</summary>
-    public static AudioClip RaceMusic()
-    {
-        var t = new Track(RaceBpm, 32);
-        int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
-        int[] roots = [33, 29, 36, 31];
-        int[] arp = [0, 1, 2, 4, 3, 2, 5, 4, 0, 1, 2, 4, 3, 5, 4, 2];
-        for (int bar = 0; bar < 8; bar++)
-        {
-            int c = bar / 2;
-            double b0 = bar * 4;
-            for (int beat = 0; beat < 4; beat++)
-            {
-                double b = b0 + beat;
-                t.Play(t.Main, b, Instrument.Kick, 1f);
-                if (beat % 2 == 1) t.Play(t.Main, b, Instrument.Snare, 0.8f, variant: bar % 2);
-                for (int s = 0; s < 4; s++)
-                {
-                    float vel = s == 2 ? 0.5f : s == 0 ? 0.22f : 0.3f;
-                    t.Play(t.Main, b + s * 0.25, beat == 3 && s == 2 ? Instrument.OpenHat : Instrument.Hat, vel, variant: s % 2);
-                    if (s > 0)
-                    {
-                        int note = roots[c] + (s == 3 && beat % 2 == 1 ? 12 : 0);
-                        t.Play(t.Ducked, b + s * 0.25, Instrument.Bass, 0.55f, Synth.Midi(note), 0.22);
-                    }
-                }
-            }
-            for (int s = 0; s < 16; s++)
-            {
-                int idx = arp[s];
-                int note = chords[c][idx % 3] + 12 * (idx / 3) + 12;
-                t.Play(t.Echo, b0 + s * 0.25, Instrument.Pluck, s % 4 == 0 ? 0.3f : 0.22f, Synth.Midi(note), 0.25);
-            }
-            if (bar % 2 == 0)
-                foreach (int n in chords[c]) t.Play(t.Ducked, b0, Instrument.Pad, 0.07f, Synth.Midi(n), 8);
-        }
-        // The hook over the second half.
-        (double Beat, double Len, int Note)[] hook =
-        [
-            (16, 0.5, 76), (16.5, 0.5, 79), (17, 1, 81), (18, 0.5, 79), (18.5, 0.5, 76), (19, 1, 74),
-            (20, 1.5, 76), (21.5, 0.5, 72), (22, 2, 74),
-            (24, 0.5, 74), (24.5, 0.5, 76), (25, 1, 79), (26, 0.5, 76), (26.5, 0.5, 74), (27, 1, 71),
-            (28, 1.5, 79), (29.5, 0.5, 76), (30, 1.5, 74), (31.5, 0.5, 71),
-        ];
-        foreach (var (beat, len, note) in hook) t.Play(t.Echo, beat, Instrument.Lead, 0.2f, Synth.Midi(note), len * 0.92);
-        t.Play(t.Main, 0, Instrument.Crash, 0.35f);
-        t.Play(t.Main, 28, Instrument.Riser, 0.22f, beats: 4);
-        return Mix(t, "music.race", duckDepth: 0.55f, duckPeriodBeats: 1, echoBeats: 0.75, echoFeedback: 0.3f);
-    }
-
-    /// <summary>Music track 1, played in the menus: warm pads, soft keys and a light pulse; seamless.</summary>
-    public static AudioClip MenuMusic()
-    {
-        var t = new Track(MenuBpm, 16);
-        int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62], [50, 53, 57, 60], [48, 52, 55, 59]];
-        int[] keys = [0, 2, 1, 3, 2, -1, 3, 1];
-        for (int bar = 0; bar < 4; bar++)
-        {
-            double b0 = bar * 4;
-            var chord = chords[bar];
-            foreach (int n in chord) t.Play(t.Ducked, b0, Instrument.Pad2, 0.085f, Synth.Midi(n), 4);
-            t.Play(t.Ducked, b0, Instrument.Sub, 0.32f, Synth.Midi(chord[0] - 12), 4);
-            for (int s = 0; s < 8; s++)
-            {
-                if (keys[s] < 0) continue;
-                t.Play(t.Echo, b0 + s * 0.5, Instrument.Keys, s == 0 ? 0.24f : 0.17f, Synth.Midi(chord[keys[s]] + 12));
-                t.Play(t.Main, b0 + s * 0.5 + 0.25, Instrument.Shaker, s % 2 == 0 ? 0.08f : 0.12f, variant: s % 2);
-            }
-            t.Play(t.Main, b0, Instrument.SoftKick, 0.45f);
-            t.Play(t.Main, b0 + 2.5, Instrument.SoftKick, 0.3f);
-            if (bar % 2 == 0) t.Play(t.Echo, b0 + 3, Instrument.Keys, 0.08f, Synth.Midi(chord[3] + 24));
-        }
-        return Mix(t, "music.menu", duckDepth: 0.2f, duckPeriodBeats: 4, echoBeats: 0.75, echoFeedback: 0.38f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
