@@ -40,6 +40,16 @@ public class CatalogueTests
         Assert.True(c.Levels[^1].RewardMoney[0] > 5 * c.Levels[0].RewardMoney[0]);
     }
 
+    [Theory]
+    [InlineData(3, 1, 4)]
+    [InlineData(3, 4, 1)]
+    [InlineData(4, 2, 5)]
+    [InlineData(5, 6, 3)]
+    [InlineData(5, 9, null)]
+    [InlineData(8, 1, null)]
+    public void Practice_finds_the_route_the_other_way_round_from_either_end(int scene, int config, int? twin) =>
+        Assert.Equal(twin, TrackScenes.OtherWayOf(scene, config));
+
     [Fact]
     public void Every_configuration_is_also_driven_the_other_way_from_the_same_grid()
     {

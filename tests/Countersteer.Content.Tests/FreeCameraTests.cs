@@ -99,4 +99,47 @@ public sealed class FreeCameraTests
             Assert.DoesNotContain(g.World.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_level_cards_best_run_plays_on_its_track_with_the_race_held_still_and_leaves_for_the_main_menu()
+    {
+        using var folder = GameFolder.WithProfile();
+        // A kept run of the first level: the car rolling 60 m along the start straight in four seconds.
+        var spawn = Tracks.TrackScenes.Model(3).Configs.Single(c => c.Layout.Id == 1).SpawnPlayer;
+        var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+        var tape = new ReplayTape { Level = 0, Scene = 3, Config = 1 };
+        for (int i = 0; i <= 120; i++)
+            tape.Player.Add(new ReplayFrame(i / 30f, spawn.Position + ahead * (i * 0.5f), spawn.Rotation, 15f, 0, 0, 5000, true));
+        File.WriteAllText(Path.Combine(folder, ReplayTape.FileName(0)),
+            System.Text.Json.JsonSerializer.Serialize(tape, Countersteer.Game.Profile.SideFiles.Options));
+
+        using var g = new ShellGame(folder);
+        g.RunUntil(6);
+        var profile = Countersteer.Game.Profile.SaveLoadManager.Instance!;
+        int money = profile.currentPlayerMoney;
+        Assert.True(ReplayViewer.HasBest(g.World, 0) && !ReplayViewer.HasBest(g.World, 1));
+        Assert.True(ReplayViewer.Instance!.WatchBest(profile.levelsList[0]));
+        g.RunUntil(10);
+
+        var viewer = ReplayViewer.Instance!;
+        Assert.Equal(3, g.World.SceneIndex);
+        Assert.True(viewer.Watching);
+        Assert.False(RaceManager.raceIsOn);
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        Assert.False(g.IsOpen(Menu.HUD_MENU));
+        // The car is switched off while the tape moves it.
+        var player = g.World.FindComponents<Car>(true).Single().SceneObject;
+        Assert.InRange(Vector3.Distance(player.Transform.Position, tape.Player.At(viewer.Clock!.Time).Position), 0, 0.001f);
+        Assert.True(viewer.Clock.Time > 2f);
+
+        g.World.Input.Tap("escape");
+        g.RunUntil(14);
+        Assert.Equal(2, g.World.SceneIndex);
+        Assert.True(g.IsOpen(Menu.MAIN_MENU));
+        Assert.False(viewer.Watching);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.Equal(money, profile.currentPlayerMoney);
+        Assert.False(profile.levelsList[1].passed);
+        Assert.DoesNotContain(g.World.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
 }

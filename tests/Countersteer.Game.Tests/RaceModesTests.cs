@@ -101,6 +101,7 @@ public sealed class RunKindsTests
     [InlineData(RunKind.Practice, false, PreCombatMode.Drift)]
     [InlineData(RunKind.LineRecording, false, PreCombatMode.Time)]
     [InlineData(RunKind.Tutorial, false, null)]
+    [InlineData(RunKind.Replay, false, null)]
     public void Only_a_career_race_keeps_its_runs_and_practice_and_line_recording_run_as_a_mode_of_their_own(RunKind kind, bool keeps, PreCombatMode? runsAs) =>
         Assert.Equal((keeps, runsAs), (RunKinds.Of(kind).KeepsRuns, RunKinds.Of(kind).RunsAs));
 

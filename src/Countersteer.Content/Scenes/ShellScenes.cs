@@ -137,6 +137,8 @@ public static class ShellScenes
         world.CreateObject("GhostRace", root).AddComponent<GhostRace>();
         GhostRace.BuildModel = (parent, template) => Cars.CarTemplates.BuildShowroomModel(parent, template, out _);
         world.CreateObject("ReplayRecorder", root).AddComponent<Countersteer.Game.Replay.ReplayRecorder>();
+        // Every route of a track is also laid the other way round: practice finds its twin by the title.
+        Countersteer.Game.Practice.PracticeSession.OtherWayOf = Tracks.TrackScenes.OtherWayOf;
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
     }
 

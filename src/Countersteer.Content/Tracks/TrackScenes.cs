@@ -38,4 +38,20 @@ public static class TrackScenes
     }
 
     public static TrackModel Model(int scene) => Model(Layouts.First(l => l.Scene == scene));
+
+    /// <summary>The suffix of a configuration that drives another of its track the other way round.</summary>
+    public const string OtherWaySuffix = " (other way)";
+
+    /// <summary>The configuration of a track that drives <paramref name="config"/> the other way round (each way finds
+    /// the other), or null when the track has none.</summary>
+    public static int? OtherWayOf(int scene, int config)
+    {
+        var track = Layouts.FirstOrDefault(l => l.Scene == scene);
+        var c = track?.Configs.FirstOrDefault(x => x.Id == config);
+        if (track == null || c == null) return null;
+        string Base(string title) => title.Replace(OtherWaySuffix, "").Replace(" (reverse)", "");
+        var twin = track.Configs.FirstOrDefault(x => x.Id != config && Base(x.Title) == Base(c.Title)
+            && x.Title.EndsWith(OtherWaySuffix, StringComparison.Ordinal) != c.Title.EndsWith(OtherWaySuffix, StringComparison.Ordinal));
+        return twin?.Id;
+    }
 }

@@ -83,9 +83,15 @@ public sealed class PracticeSession : Component
 
     protected override void OnStart() => panel?.SetActive(false);
 
-    /// <summary>Drives a level's track and configuration as a practice. Locked levels cannot be practised.</summary>
-    public void StartPractice(Level level)
+    /// <summary>The configuration that drives a track's configuration the other way round, if it has one (the content
+    /// knows the tracks).</summary>
+    public static Func<int, int, int?>? OtherWayOf;
+
+    /// <summary>Drives a level's track and configuration as a practice, or that configuration the other way round.
+    /// Locked levels cannot be practised.</summary>
+    public void StartPractice(Level level, bool otherWay = false)
     {
+        int config = otherWay ? OtherWayOf?.Invoke(level.sceneId, level.configId) ?? level.configId : level.configId;
         var race = RaceManager.Instance;
         if (level.locked || race == null) return;
         _best = BestOf(World, level.sceneId);
@@ -100,7 +106,7 @@ public sealed class PracticeSession : Component
             RaceManager.SetRunKind(RunKind.Practice);
             // In the mode the practice kind runs as, without targets or rewards, and a limit that never comes.
             race.SetRaceParameters(level.raceId, RaceManager.raceMode, 0f, int.MaxValue, 0, 0, 0, 0, 0, 0, 0, null, 1f, level.passed);
-            race.LoadLevel(level.sceneId, level.configId);
+            race.LoadLevel(level.sceneId, config);
             started = true;
         }
         finally
@@ -197,16 +203,20 @@ public sealed class PracticeSession : Component
     }
 }
 
-/// <summary>A level item's practice button: starts a practice on the item's level, shown only while it is unlocked.</summary>
+/// <summary>A level item's practice button: starts a practice on the item's level (or its route the other way round),
+/// shown only while it is unlocked.</summary>
 public sealed class PracticeButton : Component
 {
     public const string ObjectName = "ButtonPractice";
 
     public Career.LevelItemUI? item;
 
+    /// <summary>Practises the level's route driven the other way round.</summary>
+    public bool otherWay;
+
     public void OnClick()
     {
-        if (item?.m_level is { locked: false } level) PracticeSession.Instance?.StartPractice(level);
+        if (item?.m_level is { locked: false } level) PracticeSession.Instance?.StartPractice(level, otherWay);
     }
 
     protected override void OnLateFrame()

@@ -14,6 +14,9 @@ public enum RunKind
 
     /// <summary>The first start's drive on the practice ground.</summary>
     Tutorial,
+
+    /// <summary>A level's best run watched again from its level card: the track and its cars, the race held still.</summary>
+    Replay,
 }
 
 /// <summary>What a kind of run changes of the race its mode makes; every part of the game that depends on it asks the row.</summary>
@@ -35,6 +38,8 @@ public static class RunKinds
         // Nothing to race but the clock; it starts from the rival's place, so it is nobody's best run.
         new(RunKind.LineRecording, KeepsRuns: false, HasRival: false, RunsAs: PreCombatMode.Time, HudLabel: null, ShowsTimeLimit: true),
         new(RunKind.Tutorial, KeepsRuns: false, HasRival: false, RunsAs: null, HudLabel: null, ShowsTimeLimit: false),
+        // The taped cars are posed on the track; the rival is spawned so the tape has a car to pose.
+        new(RunKind.Replay, KeepsRuns: false, HasRival: true, RunsAs: null, HudLabel: "Replay", ShowsTimeLimit: false),
     ];
 
     /// <summary>Every row, in the order of the kinds.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Countersteer.Game.Ghost;
+using Countersteer.Game.Profile;
 using Countersteer.Game.Race;
 using Countersteer.Game.Rival;
 using Countersteer.Game.Shell;
@@ -37,6 +38,8 @@ public sealed class ReplayViewer : Component
     private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation) _cameraHome;
     private bool _jumped;
     private bool _hudWasOpen;
+    private ReplayTape? _pending;
+    private bool _fromCard;
 
     public bool Watching => _tape != null;
     public ReplayClock? Clock => _clock;
@@ -57,7 +60,28 @@ public sealed class ReplayViewer : Component
     {
         // A new scene has none of the objects the replay was moving.
         if (Watching) Stop(reopen: false);
+        if (_pending != null && sceneIndex != _pending.Scene) _pending = null;
     }
+
+    /// <summary>
+    /// From a level card: loads the level's track as a replay run and plays its best run there, the race held still
+    /// behind it (the countdown never ends and no physics tick runs, so nothing is raced, paid or kept); leaving goes
+    /// back to the main menu. False when the level has no kept run (a broken file with its line in the log).
+    /// </summary>
+    public bool WatchBest(Level level)
+    {
+        if (level.locked || Watching || RaceManager.Instance is not { } race) return false;
+        var tape = ReplayRecorder.LoadBest(World, level.raceId);
+        if (tape == null) return false;
+        _pending = tape;
+        RaceManager.SetRunKind(RunKind.Replay);
+        race.SetRaceParameters(level);
+        race.LoadLevel(level.sceneId, level.configId);
+        return true;
+    }
+
+    /// <summary>Whether a level has a kept run to watch.</summary>
+    public static bool HasBest(GameWorld world, int level) => world.Data.Exists(ReplayTape.FileName(level));
 
     /// <summary>Starts watching <paramref name="tape"/> on the track in front of the player; false when it cannot be
     /// shown here (no tape, another track, no player car).</summary>
@@ -107,6 +131,15 @@ public sealed class ReplayViewer : Component
 
     protected override void OnFrame()
     {
+        // A level card's replay starts once its track has spawned the cars; the race behind it is held still.
+        if (_pending != null && World.SceneIndex == _pending.Scene && World.FindComponent<Car>() != null)
+        {
+            var tape = _pending;
+            _pending = null;
+            World.Time.TimeScale = 0f;
+            if (Watch(tape)) _fromCard = true;
+            else World.Time.TimeScale = 1f;
+        }
         if (_clock == null) return;
         float dt = World.Time.UnscaledDeltaTime;
         _clock.Advance(dt);
@@ -167,7 +200,13 @@ public sealed class ReplayViewer : Component
         _jumped = true;
     }
 
-    public void OnClickLeave() => Stop(reopen: true);
+    public void OnClickLeave()
+    {
+        bool fromCard = _fromCard;
+        Stop(reopen: !fromCard);
+        // A replay from a level card leaves its track the way the pause screen's quit does.
+        if (fromCard) World.FindComponent<PauseMenu>()?.OnClickQuit();
+    }
 
     /// <summary>Ends the replay: the cars where the run left them, the camera back on its holder, the post-race screen back.</summary>
     public void Stop(bool reopen)
@@ -191,6 +230,7 @@ public sealed class ReplayViewer : Component
         _tape = null;
         _clock = null;
         _cameras = null;
+        _fromCard = false;
         bar?.SetActive(false);
         if (!reopen) return;
         if (_hudWasOpen) MenuManager.OpenMenu(Menu.HUD_MENU, null, true, false);

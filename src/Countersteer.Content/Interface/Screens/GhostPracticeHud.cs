@@ -1,6 +1,7 @@
 using System.Numerics;
 using Countersteer.Game.Ghost;
 using Countersteer.Game.Practice;
+using Countersteer.Game.Replay;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Ui;
 using static Countersteer.Content.Interface.Widgets;
@@ -55,13 +56,28 @@ public static class GhostPracticeHud
         p.bestText = best;
     }
 
-    /// <summary>A level item's practice button along its bottom edge: the level's track and route, free.</summary>
+    public const string ButtonPracticeOtherWay = "ButtonPracticeOtherWay";
+
+    /// <summary>A level item's practice buttons along its bottom edge, the level's track and route free, and the same
+    /// route driven the other way round; above them, the replay of the level's best run when one is kept.</summary>
     public static void AddPracticeButton(SceneObject card, Countersteer.Game.Career.LevelItemUI item)
     {
-        var button = MakeButton(card, PracticeButton.ObjectName, "PRACTICE", ButtonKind.Ghost, null, Style.Caption);
-        button.SceneObject.At(BottomCenter, 0, 6, 150, 30);
+        PracticeButtonOn(card, item, PracticeButton.ObjectName, "PRACTICE", otherWay: false).At(BottomCenter, -56, 6, 104, 30);
+        PracticeButtonOn(card, item, ButtonPracticeOtherWay, "OTHER WAY", otherWay: true).At(BottomCenter, 56, 6, 104, 30);
+        var replay = MakeButton(card, LevelReplayButton.ObjectName, "WATCH BEST RUN", ButtonKind.Ghost, null, Style.Caption);
+        replay.SceneObject.At(BottomCenter, 0, 40, 212, 28);
+        var watch = replay.SceneObject.AddComponent<LevelReplayButton>();
+        watch.item = item;
+        replay.OnClick.Add(watch.OnClick);
+    }
+
+    private static SceneObject PracticeButtonOn(SceneObject card, Countersteer.Game.Career.LevelItemUI item, string name, string text, bool otherWay)
+    {
+        var button = MakeButton(card, name, text, ButtonKind.Ghost, null, Style.Caption);
         var practice = button.SceneObject.AddComponent<PracticeButton>();
         practice.item = item;
+        practice.otherWay = otherWay;
         button.OnClick.Add(practice.OnClick);
+        return button.SceneObject;
     }
 }
