@@ -1,3 +1,6 @@
+using System.Numerics;
+using Countersteer.Game.Settings;
+using Countersteer.Game.Shell;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game.Tests;
@@ -22,7 +25,7 @@ public sealed class VehicleKeyboardSteeringTests
     // Sliding right, the right key held into the slide: short of the hold angle it asks for less than the lock,
     // past it for a touch of counter-steer, never the lock that spins the car.
     [InlineData(0f, false, true, 20f, 35f, 15f, 49f)]
-    [InlineData(30f, false, true, 20f, 70f, -12f, -1f)]
+    [InlineData(30f, false, true, 20f, 70f, -25f, -1f)]
     // The other key catches the slide, the more the wider it is.
     [InlineData(0f, true, false, 20f, 40f, -24f, -20f)]
     [InlineData(0f, true, false, 20f, 15f, -9f, -8f)]
@@ -59,5 +62,36 @@ public sealed class VehicleKeyboardSteeringTests
         float later = first;
         for (int i = 0; i < 60; i++) later = filter.Next(later, false, true, car, Frame, 1f);
         Assert.True(later > first, $"{later} after a second, {first} at first");
+    }
+
+    [Theory]
+    // A key or the stick held right in a right-hand slide of 40 degrees at 20 m/s: with the help it asks for the
+    // little steering that keeps the slide, without it the wheel goes to the lock (50 degrees at this speed).
+    [InlineData(SteeringAssist.Keys, false, true)]
+    [InlineData(SteeringAssist.Off, false, false)]
+    [InlineData(SteeringAssist.Keys, true, false)]
+    [InlineData(SteeringAssist.KeysAndStick, true, true)]
+    public void TheAssistSettingDecidesWhichControlsGetTheHelp(SteeringAssist assist, bool stick, bool helped)
+    {
+        using var f = new VehicleFixture(before: w =>
+        {
+            w.CreateObject("Settings").AddComponent<GameSettings>().accelMode = stick;
+            w.CreateObject("PlayerSettings").AddComponent<PlayerSettings>();
+        });
+        PlayerSettings.Instance!.steeringAssist = assist;
+        var nose = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40f * MathF.PI / 180f);
+        if (stick) f.World.Input.Acceleration = new Vector3(1f, 0f, 0f);
+        else f.Keys(d: true);
+        for (int i = 0; i < 20; i++)
+        {
+            // The car keeps travelling straight along +z while its nose points 40 degrees to the right.
+            f.CarObject.Transform.Rotation = nose;
+            f.Body.Velocity = new Vector3(0f, 0f, 20f);
+            f.Body.AngularVelocity = Vector3.Zero;
+            f.World.Frame(1f / 60f);
+        }
+        Assert.InRange(Car.carSignedAngle, 35f, 45f);
+        if (helped) Assert.InRange(f.Car.wheelsInputAngle, 0f, 30f);
+        else Assert.Equal(50f, f.Car.wheelsInputAngle, 0);
     }
 }

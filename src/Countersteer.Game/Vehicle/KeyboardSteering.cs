@@ -59,7 +59,7 @@ public sealed class KeyboardSteering
     public float WideningGain = 0.3f;
 
     /// <summary>The most counter-steer a key held into the slide asks for when the slide is too wide, degrees.</summary>
-    public float HoldCounterMax = 12f;
+    public float HoldCounterMax = 25f;
 
     /// <summary>Counter-steer degrees per degree of slide while the other key is held: it eases off as the slide closes.</summary>
     public float CatchShare = 0.6f;
