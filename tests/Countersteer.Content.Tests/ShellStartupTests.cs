@@ -350,3 +350,21 @@ public class ShellStartupTests
         Assert.True(g.World.Log.Lines.Count(l => l.StartsWith("Saving savedata.dat failed", StringComparison.Ordinal)) > 1);
     }
 }
+
+public sealed class LoadingBarTests
+{
+    [Theory]
+    // Still working: never past two thirds, however long.
+    [InlineData(1f, null, null, 0f, 0f, 0.5f)]
+    [InlineData(30f, null, null, 0f, 0.6f, 0.66f)]
+    // The scene has loaded: past that at once.
+    [InlineData(2f, 0f, null, 0f, 0.7f, 0.71f)]
+    // The close is set 3 s away: half way there, half of what was left is filled; at the close, all of it.
+    [InlineData(3f, null, 1.5f, 0.4f, 0.69f, 0.71f)]
+    [InlineData(3f, null, 3f, 0.4f, 1f, 1f)]
+    public void The_loading_bar_follows_the_work_and_fills_at_the_close(float seconds, float? sinceLoaded, float? sinceClose, float fromBar, float min, float max)
+    {
+        (float, float)? close = sinceClose is float c ? (c, 3f) : null;
+        Assert.InRange(Countersteer.Content.Interface.LoadingScreenView.Target(seconds, sinceLoaded, close, fromBar), min, max);
+    }
+}

@@ -19,7 +19,17 @@ public sealed class LoadingScreenView : Component
 
     private bool _wasOpen;
     private float _shown;
+    private float _bar;
     private int _tip = -1;
+    // The visit's real work: when its scene finished loading, and from where the bar then filled to the known close.
+    private double _sceneLoadedAt = double.NaN;
+    private double _closeKnownAt = double.NaN;
+    private float _barAtClose;
+
+    protected override void OnSceneLoaded(int sceneIndex)
+    {
+        if (_wasOpen) _sceneLoadedAt = World.Time.Time;
+    }
 
     protected override void OnLateFrame()
     {
@@ -27,23 +37,49 @@ public sealed class LoadingScreenView : Component
         if (open && !_wasOpen)
         {
             _shown = 0;
+            _bar = 0;
+            _sceneLoadedAt = _closeKnownAt = double.NaN;
             NextTip();
         }
         _wasOpen = open;
         if (!open) return;
         float before = _shown;
         _shown += World.Time.UnscaledDeltaTime;
-        if (Fill != null) Fill.AnchorMax = new System.Numerics.Vector2(Progress(_shown), 1);
+        double now = World.Time.Time, closes = GameInit.loadingScreenClosesAt;
+        bool closeKnown = closes > now - 0.001;
+        if (closeKnown && double.IsNaN(_closeKnownAt))
+        {
+            _closeKnownAt = now;
+            _barAtClose = _bar;
+        }
+        else if (!closeKnown) _closeKnownAt = double.NaN;
+        float target = Target(_shown, double.IsNaN(_sceneLoadedAt) ? null : (float)(now - _sceneLoadedAt),
+            double.IsNaN(_closeKnownAt) ? null : ((float)(now - _closeKnownAt), (float)(closes - _closeKnownAt)), _barAtClose);
+        // The bar only ever moves on, and smoothly.
+        _bar = MathF.Max(_bar, _bar + (target - _bar) * (1 - MathF.Exp(-World.Time.UnscaledDeltaTime * 10)));
+        if (Fill != null) Fill.AnchorMax = new System.Numerics.Vector2(_bar, 1);
         if ((int)(_shown / TipSeconds) != (int)(before / TipSeconds)) NextTip();
     }
 
-    /// <summary>How full the bar is after some seconds in view: 0 at first, close to 1 after about five seconds.</summary>
-    public static float Progress(float seconds) => 1f - MathF.Exp(-seconds / 1.6f);
+    /// <summary>
+    /// Where the bar heads: while the work is still going (the scene being made) it creeps towards two thirds; once
+    /// the scene has loaded it moves up past that; and once the screen's close is set, it fills evenly to the end at
+    /// that moment. <paramref name="sinceLoaded"/> is the time since the visit's scene loaded, <paramref name="close"/>
+    /// the time since the close was set and how long it was away, <paramref name="fromBar"/> the bar then.
+    /// </summary>
+    public static float Target(float seconds, float? sinceLoaded, (float Since, float Span)? close, float fromBar)
+    {
+        float t = 0.66f * (1f - MathF.Exp(-seconds / 1.6f));
+        if (sinceLoaded is float l) t = MathF.Max(t, 0.7f + 0.2f * (1f - MathF.Exp(-l / 0.8f)));
+        if (close is var (since, span)) t = MathF.Max(t, fromBar + (1f - fromBar) * Math.Clamp(span <= 0 ? 1 : since / span, 0, 1));
+        return Math.Clamp(t, 0, 1);
+    }
 
     private void NextTip()
     {
         if (Tip == null || Tips.Length == 0) return;
-        // The first tip follows the wall clock, so the game's shared random numbers are left to the game.
+        // The first tip follows the wall clock, so the game's shared random numbers are left to the game; every later
+        // visit (and every few seconds of a long one) shows the next.
         _tip = _tip < 0 ? (int)(World.Clock.NowTicks / TimeSpan.TicksPerSecond % Tips.Length) : (_tip + 1) % Tips.Length;
         Tip.Text = Tips[_tip];
     }

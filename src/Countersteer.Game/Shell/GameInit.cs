@@ -106,10 +106,15 @@ public sealed class GameInit : Component
         ReFillChapters();
     }
 
+    /// <summary>When the loading screen is next due to close, in game time (NaN when no close is on its way): the
+    /// loading bar fills to it.</summary>
+    public static double loadingScreenClosesAt = double.NaN;
+
     /// <summary>Closes the loading screen 3 s of game time after <paramref name="from"/> (now when not given).</summary>
     public IEnumerator DelayedCloseLoadingScreen(double? from = null)
     {
-        yield return At((from ?? World.Time.Time) + 3);
+        loadingScreenClosesAt = (from ?? World.Time.Time) + 3;
+        yield return At(loadingScreenClosesAt);
         MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
     }
 
