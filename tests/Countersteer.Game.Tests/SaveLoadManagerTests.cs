@@ -249,9 +249,30 @@ public class SaveLoadManagerTests
     public void Whatever_the_profile_file_is_the_start_up_goes_on_and_the_file_is_never_lost(string kind, bool movedAside, string reason)
     {
         using var f = new ProfileFixture();
+        // Only root can make a file immutable, and only on a file system that has the flag: elsewhere the row has
+        // nothing to try.
+        if (kind == "immutable" && !CanMakeImmutable(f.Folder)) return;
         MakeEntry(f, kind);
         try { StartsOn(f, movedAside, reason); }
         finally { if (kind == "immutable") Run("chattr", "-i " + f.SavePath); }
+    }
+
+    private static bool CanMakeImmutable(string folder)
+    {
+        var probe = Path.Combine(folder, "immutable-probe");
+        File.WriteAllText(probe, "");
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("chattr", "+i " + probe) { RedirectStandardError = true };
+            using var p = System.Diagnostics.Process.Start(info);
+            if (p == null) return false;
+            p.WaitForExit();
+            if (p.ExitCode != 0) return false;
+            Run("chattr", "-i " + probe);
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; } // no chattr at all
+        finally { File.Delete(probe); }
     }
 
     private static void StartsOn(ProfileFixture f, bool movedAside, string reason)

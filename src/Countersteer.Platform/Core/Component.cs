@@ -54,7 +54,6 @@ public abstract class Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
-    /// <summary>Starts a delayed routine on this component; it runs to its first wait at once.</summary>
     /// <summary>
     /// The rule of a single instance: the first of its kind registers itself in <paramref name="instance"/> (its class's
     /// <c>Instance</c>) and keeps its scene object across scene loads; a later one destroys its own scene object.
@@ -72,6 +71,7 @@ public abstract class Component
         return true;
     }
 
+    /// <summary>Starts a delayed routine on this component; it runs to its first wait at once.</summary>
     public Routine? StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAll(this);
