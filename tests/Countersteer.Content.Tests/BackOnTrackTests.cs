@@ -61,7 +61,11 @@ public sealed class BackOnTrackTests : IDisposable
         Assert.True(car.carRB.Velocity.Length() < 0.1f, $"still moving at {car.carRB.Velocity} m/s, at {car.Transform.Position}, the line at {nearest}");
         var shown = RaceEvents.Instance!.m_eventsLayout!.SceneObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToList();
         Assert.Contains("+3 s", shown);
-        Assert.True(RaceEvents.Instance.m_eventsLayout.SceneObject.ActiveInHierarchy, "the feed shows in a time race too");
+        // A time race's HUD has no feed: it shows for the reset's pop-up alone, and goes again once that is gone.
+        Assert.Single(shown, t => t.StartsWith('+') || t.StartsWith('-'));
+        Assert.True(RaceEvents.Instance.m_eventsLayout.SceneObject.ActiveInHierarchy);
+        Frames(60 * 6);
+        Assert.False(RaceEvents.Instance.m_eventsLayout.SceneObject.ActiveInHierarchy);
         Assert.Equal("key", car.GetComponent<BackOnTrack>()!.LastReason);
     }
 

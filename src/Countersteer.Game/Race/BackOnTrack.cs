@@ -59,6 +59,7 @@ public sealed class BackOnTrack : Component
             return;
         }
         FollowDrift(dt);
+        HideFeedWhenDone(dt);
         var route = Route();
         if (World.Input.GetActionDown(InputBindings.CarReset)) { Reset(route, "key"); return; }
 
@@ -146,10 +147,34 @@ public sealed class BackOnTrack : Component
                 shown = "0 s";
                 break;
         }
-        // The feed is hidden in the modes without bonuses; a reset shows it.
-        HUD.Instance?.EventsPanel?.SetActive(true);
+        ShowFeed();
         RaceEvents.Instance?.ResetEvent(shown);
         return shown;
+    }
+
+    /// <summary>Seconds the feed stays up for a reset in a mode whose HUD hides it: the pop-up's whole life.</summary>
+    private float _feedFor;
+
+    /// <summary>A mode whose HUD hides the feed shows it for the reset's pop-up alone: what it held unseen goes first.</summary>
+    private void ShowFeed()
+    {
+        var panel = HUD.Instance?.EventsPanel;
+        if (panel == null || RaceModes.Current.Hud is not { Events: false }) return;
+        if (!panel.ActiveSelf && RaceEvents.Instance?.m_eventsLayout is { } layout)
+            foreach (var unseen in layout.Children.ToArray()) unseen.SceneObject.Destroy();
+        panel.SetActive(true);
+        _feedFor = EventBehaviour.ShowSeconds + EventBehaviour.OutSeconds;
+    }
+
+    private void HideFeedWhenDone(float dt)
+    {
+        if (_feedFor <= 0f) return;
+        _feedFor -= dt;
+        if (_feedFor <= 0f) HUD.Instance?.EventsPanel?.SetActive(false);
+        // The mode counts no bonuses: a zone's pop-up met while the feed is up for the reset is not shown.
+        else if (RaceEvents.Instance is { m_eventsLayout: { } layout, m_resetEvent: { } reset })
+            foreach (var popup in layout.Children.ToArray())
+                if (!popup.SceneObject.Name.StartsWith(reset.Name, StringComparison.Ordinal)) popup.SceneObject.Destroy();
     }
 
     /// <summary>The point of the centre line nearest <paramref name="at"/> that lies behind it, facing along the route.</summary>
