@@ -52,6 +52,12 @@ public class UiTests : IDisposable
         _world.Input.ScreenHeight = 1080;
         Assert.Equal(new Vector2(1706.6666f, 720), _canvas.GetComponent<Canvas>()!.Size);
         Assert.Equal(1706.6666f - 224, r.CanvasRect.X, 2);
+
+        // A narrower one (4:3) keeps the reference width and grows the canvas taller instead.
+        _world.Input.ScreenWidth = 1024;
+        _world.Input.ScreenHeight = 768;
+        Assert.Equal(new Vector2(1280, 960), _canvas.GetComponent<Canvas>()!.Size);
+        Assert.Equal(0.8f, _canvas.GetComponent<Canvas>()!.Scale, 4);
     }
 
     [Fact]

@@ -74,9 +74,13 @@ public static class Widgets
     }
 
     /// <summary>A rounded panel in the panel colour with a faint outline; it takes the pointer so nothing behind it is pressed.</summary>
+    /// <summary>The tag of a panel (a card, a box of figures): what the layout keeps inside the window and apart.</summary>
+    public const string PanelTag = "Panel";
+
     public static UiImage MakePanel(SceneObject parent, string name, Color? color = null, float radius = Style.Radius)
     {
         var img = Image(parent, name, color ?? Style.Panel, radius, takesPointer: true);
+        img.SceneObject.Tag = PanelTag;
         img.OutlineWidth = 1;
         img.OutlineColor = Style.Line;
         return img;

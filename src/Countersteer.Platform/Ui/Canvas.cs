@@ -3,7 +3,9 @@ using Countersteer.Platform.Core;
 
 namespace Countersteer.Platform.Ui;
 
-/// <summary>The root of an interface: a reference size scaled to the screen by height.</summary>
+/// <summary>The root of an interface: a reference size scaled to fit the screen whole: by its height on screens as
+/// wide as the reference or wider (the canvas grows wider), by its width on narrower ones (the canvas grows taller),
+/// so nothing laid out for the reference is cut off at 4:3.</summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
@@ -13,17 +15,23 @@ public sealed class Canvas : Component
     protected internal override void OnDisable() => World.Ui.RemoveCanvas(this);
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float Scale => World.Input.ScreenHeight / ReferenceSize.Y;
+    public float Scale
+    {
+        get
+        {
+            var input = World.Input;
+            return MathF.Min(input.ScreenHeight / ReferenceSize.Y, input.ScreenWidth / ReferenceSize.X);
+        }
+    }
 
-    /// <summary>The canvas size in canvas units: the reference height, and the width that fills the screen's aspect.</summary>
+    /// <summary>The canvas size in canvas units: at least the reference size, and as the screen's shape has it.</summary>
     public Vector2 Size
     {
         get
         {
             var input = World.Input;
-            float h = ReferenceSize.Y;
-            float w = input.ScreenHeight > 0 ? input.ScreenWidth * h / input.ScreenHeight : ReferenceSize.X;
-            return new Vector2(w, h);
+            float s = Scale;
+            return s > 0 ? new Vector2(input.ScreenWidth / s, input.ScreenHeight / s) : ReferenceSize;
         }
     }
 

@@ -1,0 +1,67 @@
+using Countersteer.Content.Interface;
+using Countersteer.Game.Shell;
+using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
+
+namespace Countersteer.Content.Tests;
+
+/// <summary>Every screen laid out at the window sizes players have: its panels inside the window, and none lying
+/// partly over another (a panel inside another is a panel's content).</summary>
+public sealed class LayoutTests
+{
+    public static TheoryData<int, int> Sizes() => new() { { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_screens_panels_lie_inside_the_window_and_apart(int width, int height)
+    {
+        using var folder = GameFolder.WithProfile();
+        using var game = new ShellGame(folder);
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.RunUntil(6);
+        var canvas = game.World.Find("Canvas")!.GetComponent<Canvas>()!;
+        var size = canvas.Size;
+        var faults = new List<string>();
+        var checkedPanels = 0;
+        foreach (var menu in Enum.GetValues<Menu>().Where(MenuManager.IsMenu))
+        {
+            var screen = MenuManager.Panel(menu)!.GetComponent<UiRect>()!;
+            var was = screen.AnchoredPosition;
+            screen.AnchoredPosition = MenuManager.inVector;
+            var panels = screen.SceneObject.GetComponentsInChildren<UiRect>()
+                .Where(r => r.SceneObject.Tag == Widgets.PanelTag && r.SceneObject.ActiveInHierarchy && !Beside(r))
+                .Select(r => (r.SceneObject.Name, Rect: r.CanvasRect))
+                // A drawer slid wholly off the canvas (a garage category closed) is not shown; one cut off in part is.
+                .Where(p => Overlap(p.Rect, new RectF(0, 0, size.X, size.Y)) > 0).ToList();
+            checkedPanels += panels.Count;
+            foreach (var (name, r) in panels)
+                if (r.X < -0.5f || r.Y < -0.5f || r.XMax > size.X + 0.5f || r.YMax > size.Y + 0.5f)
+                    faults.Add($"{menu}/{name} {r} lies outside the {size.X:F0}x{size.Y:F0} canvas");
+            for (int i = 0; i < panels.Count; i++)
+                for (int j = i + 1; j < panels.Count; j++)
+                {
+                    var (a, b) = (panels[i].Rect, panels[j].Rect);
+                    if (Overlap(a, b) > 0.5f && !Contains(a, b) && !Contains(b, a))
+                        faults.Add($"{menu}: {panels[i].Name} {a} and {panels[j].Name} {b} lie partly over each other");
+                }
+            screen.AnchoredPosition = was;
+        }
+        Assert.True(checkedPanels > 20, $"only {checkedPanels} panels found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // A panel kept aside on purpose (a layout not in use, an item of a list scrolled out of its view) is not laid out.
+    private static bool Beside(UiRect r)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UiRect>() is { } u && MathF.Abs(u.AnchoredPosition.X) >= 4000) return true;
+        return false;
+    }
+
+    private static float Overlap(RectF a, RectF b) =>
+        MathF.Max(0, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
+
+    private static bool Contains(RectF outer, RectF inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+}
