@@ -113,6 +113,36 @@ public sealed class RaceResultsTests
         var r = RaceGrading.Grade(o);
         Assert.Equal((money, xp, credit), (r.Money, r.Xp, r.CreditLeaderboard));
     }
+
+    [Theory]
+    [InlineData(PreCombatMode.Time, 78.01f, 0, 0, false, "Slower than the bronze time")]
+    [InlineData(PreCombatMode.Drift, 0f, 799, 0, false, "Fewer drift points than bronze")]
+    [InlineData(PreCombatMode.Tandem, 0f, 0, 690, false, "Not close enough to the rival for bronze")]
+    [InlineData(PreCombatMode.Race, 50f, 0, 0, true, RaceModes.RivalFirst)]
+    [InlineData(PreCombatMode.Race, 50f, 0, 0, false, "")] // won: no reason
+    [InlineData(PreCombatMode.Time, 60f, 0, 0, false, "")]
+    public void A_failed_race_says_why_in_every_mode_that_can_fail(PreCombatMode mode, float time, int drift, int tandem, bool rivalFirst, string reason) =>
+        Assert.Equal(reason, RaceGrading.Grade(Outcome(mode, time: time, drift: drift, tandem: tandem, rivalFirst: rivalFirst)).Reason);
+
+    [Theory]
+    [InlineData(GradingRule.Time, "60.00 s|66.00 s|78.00 s")]
+    [InlineData(GradingRule.Drift, "1,000|900|800")]
+    [InlineData(GradingRule.Tandem, "90 %|80 %|70 %")]
+    [InlineData(GradingRule.Race, "")] // finishing first is the only target
+    public void The_post_race_screen_lists_the_three_targets_gold_first(GradingRule rule, string targets)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(targets, string.Join("|", RaceGrading.Targets(rule, 60f, 1000, 900, 800)));
+            Assert.Equal([0, 1, 2, -1], new[] { "Gold", "Silver", "Bronze", "None" }.Select(RaceGrading.TargetIndex));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
 }
 
 /// <summary>The results step of the race flow on a profile: pay, save and the career's record of the pass.</summary>
@@ -166,5 +196,42 @@ public sealed class RaceResultsFlowTests
         Assert.Equal(money0, save.currentPlayerMoney);
         Assert.Equal(before, File.ReadAllText(p.SavePath));
         Assert.False(save.m_levelsList[1].passed);
+        Assert.Equal(RaceModes.TimeRanOut, RaceGrading.FromRaceState(passed: false).Reason);
+    }
+
+    [Theory]
+    [InlineData(PreCombatMode.Race, true)]
+    [InlineData(PreCombatMode.Tandem, false)] // a tandem goes on to the player's own finish
+    public void A_race_the_rival_has_won_ends_a_few_seconds_later_as_a_loss(PreCombatMode mode, bool ends)
+    {
+        var (p, manager, _) = Race(mode, false);
+        using var _p = p;
+        p.World.RunFor(10.0);
+        Assert.True(RaceManager.raceIsOn);
+        RaceManager.rivalReachedFinish = true;
+        p.World.RunFor(manager.afterRivalFinishSeconds - 0.1);
+        Assert.True(RaceManager.raceIsOn);
+        p.World.RunFor(0.2);
+        Assert.Equal(!ends, RaceManager.raceIsOn);
+        if (ends) Assert.Equal((RaceGrading.None, 2), (RaceManager.currentRaceMetal, RaceManager.racePlace));
+    }
+}
+
+public sealed class RaceStandingTests
+{
+    // (player's metres along the line, rival's, race clock) -> place and gap as the HUD says them
+    [Theory]
+    [InlineData(300f, 288f, 30f, 1, "+12 m")]
+    [InlineData(288f, 300f, 30f, 2, "-12 m")]
+    [InlineData(300f, 300f, 30f, 1, "+0 m")]
+    [InlineData(200f, 150.6f, 30f, 1, "+49 m")]        // just under 50 m: still metres
+    [InlineData(100f, 400f, 40f, 2, "-30.0 s")]        // the rival at 10 m/s on average: 300 m is 30 s
+    [InlineData(0f, 1600f, 90f, 2, "-90.0 s")]         // a player who never drove: how long ago the rival was there
+    [InlineData(60f, 0f, 20f, 1, "+12.0 s")]           // a slow leader: its average speed is held to 5 m/s at least
+    public void The_hud_gives_the_place_and_the_gap_metres_when_close_seconds_otherwise(float player, float rival, float time, int place, string gap)
+    {
+        var standing = Race.RaceStanding.Standing(player, rival, time);
+        Assert.Equal(place, standing.Place);
+        Assert.Equal(gap, standing.Gap);
     }
 }

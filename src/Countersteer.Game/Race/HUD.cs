@@ -26,6 +26,9 @@ public sealed class HUD : Component
     public SceneObject? EventsPanel;
     public SceneObject? CountdownTimerObject;
     public SceneObject? DriftPointsObject;
+
+    /// <summary>The place against the rival and the gap to it, in a mode that shows them.</summary>
+    public SceneObject? StandingObject;
     public SceneObject? TimerObject;
     public SceneObject? ButtonsMode;
     public SceneObject? AccelMode;
@@ -71,6 +74,7 @@ public sealed class HUD : Component
         if (RaceModeText != null) RaceModeText.Text = kind.HudLabel ?? layout.Label;
         if (modeBG != null) modeBG.Picture = Background(layout.Background);
         DriftPointsObject?.SetActive(layout.DriftPoints);
+        StandingObject?.SetActive(layout.Standing && kind.HasRival);
         EventsPanel?.SetActive(layout.Events);
         TimerObject?.SetActive(layout.Timer);
         CountdownTimerObject?.SetActive(layout.Countdown && kind.ShowsTimeLimit);

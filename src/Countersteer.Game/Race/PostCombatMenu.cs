@@ -36,6 +36,14 @@ public sealed class PostCombatMenu : Component
     public SceneObject? panelDashboard;
     public UISounds? uiSounds;
 
+    /// <summary>On the failed panel: why the race was lost.</summary>
+    public TextLabel? failReasonText;
+
+    /// <summary>The race's three targets, gold to bronze, the one reached marked; the row hides for a race with none.</summary>
+    public SceneObject? targetsRow;
+    public TextLabel?[] targetTexts = new TextLabel?[3];
+    public SceneObject?[] targetMarks = new SceneObject?[3];
+
     public const string RootName = "Root";
     public const string ResultTimeName = "ResultTime";
     public const string ResultDriftName = "ResultDrift";
@@ -97,6 +105,8 @@ public sealed class PostCombatMenu : Component
         PanelFailed?.SetActive(!passed);
         ShowResult(result);
         ShowRewards(result);
+        ShowTargets(passed ? RaceGrading.TargetIndex(result.Metal) : -1);
+        if (failReasonText != null) failReasonText.Text = result.Reason;
         if (passed)
         {
             var cup = result.Metal switch
@@ -150,6 +160,19 @@ public sealed class PostCombatMenu : Component
                 // A race run out of time decides no place: its panel says so rather than showing an earlier race's place.
                 if (resultPlace != null) resultPlace.Text = result.PlaceUndecided ? "-" : result.Place.ToString(CultureInfo.InvariantCulture);
                 break;
+        }
+    }
+
+    /// <summary>The targets of the race just run (its mode's, from the race state), <paramref name="reached"/> marked.</summary>
+    private void ShowTargets(int reached)
+    {
+        var targets = RaceGrading.Targets(RaceModes.Current.Grading, RaceManager.racePerfectTime, RaceManager.raceGoldPoints,
+            RaceManager.raceSilverPoints, RaceManager.raceBronzePoints);
+        targetsRow?.SetActive(targets.Length > 0);
+        for (int i = 0; i < targetTexts.Length; i++)
+        {
+            if (targetTexts[i] is { } text) text.Text = i < targets.Length ? targets[i] : "";
+            targetMarks[i]?.SetActive(i == reached);
         }
     }
 

@@ -43,6 +43,16 @@ public sealed class RaceEvents : Component
     public void CollisionEvent(int _bonusPoints) => Raise(m_collisionEvent, "-", _bonusPoints, "collision");
     public void GapEvent(int _bonusPoints) => Raise(m_gapEvent, "+", _bonusPoints, "gap");
 
+    /// <summary>The pop-up saying the rival has crossed its finish line.</summary>
+    public Template? m_rivalFinishedEvent;
+
+    /// <summary>The rival crossed its finish line while the race was on.</summary>
+    public void RivalFinishedEvent()
+    {
+        if (World.Trace.Enabled) World.Trace.Write("race.event", ("event", "rival finished"));
+        Show(m_rivalFinishedEvent, "");
+    }
+
     /// <summary>The car was put back on the track; <paramref name="cost"/> is what it cost ("+3 s", "-120").</summary>
     public void ResetEvent(string cost)
     {

@@ -57,6 +57,9 @@ public readonly record struct RaceResult(
 
     /// <summary>The race ran out of time before the finish: a race against the rival then decides no place.</summary>
     public bool PlaceUndecided { get; init; }
+
+    /// <summary>Why a failed race failed, as the failed screen says it; empty for a pass.</summary>
+    public string Reason { get; init; } = "";
 }
 
 /// <summary>
@@ -88,7 +91,7 @@ public static class RaceGrading
             GradingRule.Tandem => GradeTandem(o),
             _ => GradeRace(o),
         };
-        return result with { Panel = rules.Panel };
+        return result with { Panel = rules.Panel, Reason = result.Passed ? "" : rules.FailReason };
     }
 
     /// <summary>
@@ -98,16 +101,45 @@ public static class RaceGrading
     /// </summary>
     public static RaceResult FromRaceState(bool passed)
     {
+        bool timedOut = RaceManager.countdownTime <= 0;
         var (panel, decided) = passed
             ? (RaceModes.PanelOfGraded(RaceManager.currentRaceMode), true)
-            : RaceModes.FailedPanel(RaceManager.raceMode, RaceManager.currentRaceMode, timedOut: RaceManager.countdownTime <= 0);
+            : RaceModes.FailedPanel(RaceManager.raceMode, RaceManager.currentRaceMode, timedOut);
         return new RaceResult(RaceManager.currentRaceMode, RaceManager.currentRaceMetal, RaceManager.currentRaceMoney,
             RaceManager.currentRaceXP, RaceManager.timeResult, RaceManager.raceDriftPoints, RaceManager.racePlace, passed, false)
         {
             Panel = panel,
             PlaceUndecided = !decided,
+            Reason = passed ? "" : timedOut ? RaceModes.TimeRanOut : RaceModes.Current.FailReason,
         };
     }
+
+    /// <summary>
+    /// The three targets of a race graded by <paramref name="rule"/>, gold first, as the post-race screen lists them
+    /// ("55.40 s", "1,200", "90 %"); none for a race against the rival, whose only target is to finish first.
+    /// </summary>
+    public static string[] Targets(GradingRule rule, float perfectTime, int gold, int silver, int bronze)
+    {
+        var c = System.Globalization.CultureInfo.CurrentCulture;
+        switch (rule)
+        {
+            case GradingRule.Time:
+                var (s, b) = TimeLimits(perfectTime);
+                return [perfectTime.ToString("F2", c) + " s", s.ToString("F2", c) + " s", b.ToString("F2", c) + " s"];
+            case GradingRule.Drift:
+                return [gold.ToString("N0", c), silver.ToString("N0", c), bronze.ToString("N0", c)];
+            case GradingRule.Tandem:
+                return [TandemGold + " %", TandemSilver + " %", TandemBronze + " %"];
+            default:
+                return [];
+        }
+    }
+
+    /// <summary>The tandem percentages of gold, silver and bronze.</summary>
+    public const int TandemGold = 90, TandemSilver = 80, TandemBronze = 70;
+
+    /// <summary>The place of a grade among the targets: 0 gold, 1 silver, 2 bronze, -1 none reached.</summary>
+    public static int TargetIndex(string metal) => Array.IndexOf(Metals, metal);
 
     /// <summary>The limits of silver and bronze for a par time, formed in single precision.</summary>
     public static (float Silver, float Bronze) TimeLimits(float perfectTime) => (perfectTime * 1.1f, perfectTime * 1.3f);
@@ -139,7 +171,7 @@ public static class RaceGrading
     private static RaceResult GradeTandem(in RaceOutcome o)
     {
         int r = TandemPercentage(o.TandemPoints, o.GoldPoints);
-        int grade = r >= 90 ? 1 : r >= 80 ? 2 : r >= 70 ? 3 : 0;
+        int grade = r >= TandemGold ? 1 : r >= TandemSilver ? 2 : r >= TandemBronze ? 3 : 0;
         // A repeat bronze pays no XP at all; gold and silver pay the farm XP.
         return Pay(o, GradingRule.Tandem, grade, farmXp: grade != 3) with { DriftPoints = r };
     }

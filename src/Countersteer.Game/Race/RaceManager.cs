@@ -259,10 +259,23 @@ public sealed class RaceManager : Component
         StartRoutine(CountdownTimer());
     }
 
+    /// <summary>Seconds a race the rival has finished goes on before it ends for the player too (the loss is settled;
+    /// a player who never drove would otherwise wait for the time limit).</summary>
+    public float afterRivalFinishSeconds = 5f;
+
+    private float _sinceRivalFinished;
+
     protected override void OnPhysicsTick()
     {
         // A constant 0.02 per tick, summed in single precision: the par-time grading expects exactly this clock.
         if (raceIsOn) raceTime += 0.02f;
+        if (!raceIsOn || !rivalReachedFinish || !RaceModes.Current.EndsAfterRival)
+        {
+            _sinceRivalFinished = 0f;
+            return;
+        }
+        _sinceRivalFinished += 0.02f;
+        if (_sinceRivalFinished >= afterRivalFinishSeconds) FinishRace();
     }
 
     private IEnumerator CountdownTimer()

@@ -1,7 +1,9 @@
 namespace Countersteer.Game.Race;
 
 /// <summary>The HUD of a mode: its label, its background picture and which of the race panels show.</summary>
-public readonly record struct HudLayout(string Label, ModeBackground Background, bool DriftPoints, bool Events, bool Timer, bool Countdown);
+/// <param name="Standing">The place against the rival and the gap to it.</param>
+public readonly record struct HudLayout(string Label, ModeBackground Background, bool DriftPoints, bool Events, bool Timer, bool Countdown,
+    bool Standing = false);
 
 /// <summary>The background pictures of the HUD's mode label.</summary>
 public enum ModeBackground { Drift, Tandem, Time, Race }
@@ -49,6 +51,8 @@ public readonly record struct LevelRule(bool Allowed, bool LimitAfterBronze, boo
 /// <param name="Better">Which of two finished runs is kept as the level's best.</param>
 /// <param name="Goal">What our own driver aims for.</param>
 /// <param name="Content">What the catalogue demands of a level in the mode.</param>
+/// <param name="FailReason">What the failed screen says of a race graded a failure (a time-out says its own).</param>
+/// <param name="EndsAfterRival">The race is over for the player once the rival has finished: it ends a little after.</param>
 public sealed record RaceModeRules(
     PreCombatMode Mode,
     bool HasRival,
@@ -59,7 +63,9 @@ public sealed record RaceModeRules(
     bool PointsArePercent,
     BetterRun Better,
     DriverGoal Goal,
-    LevelRule Content)
+    LevelRule Content,
+    string FailReason = "",
+    bool EndsAfterRival = false)
 {
     /// <summary>The mode's own name, as levels and the trace spell it.</summary>
     public string Name => Mode.ToString();
@@ -76,25 +82,36 @@ public static class RaceModes
         new(PreCombatMode.Time, HasRival: false,
             Hud: new HudLayout("Time", ModeBackground.Time, DriftPoints: false, Events: false, Timer: true, Countdown: false),
             ResultPanel.Time, GradingRule.Time, new ScoringHooks(AngleStreaks: false, Tandem: false), PointsArePercent: false,
-            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: true, LimitAfterBronze: true, PointsTarget: false)),
+            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: true, LimitAfterBronze: true, PointsTarget: false),
+            FailReason: "Slower than the bronze time"),
         new(PreCombatMode.Drift, HasRival: false,
             Hud: new HudLayout("Drift", ModeBackground.Drift, DriftPoints: true, Events: true, Timer: false, Countdown: true),
             ResultPanel.Points, GradingRule.Drift, new ScoringHooks(AngleStreaks: true, Tandem: false), PointsArePercent: false,
-            BetterRun.MorePoints, DriverGoal.ScoringPoints, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: true)),
+            BetterRun.MorePoints, DriverGoal.ScoringPoints, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: true),
+            FailReason: "Fewer drift points than bronze"),
         new(PreCombatMode.Tandem, HasRival: true,
             Hud: new HudLayout("Tandem", ModeBackground.Tandem, DriftPoints: false, Events: true, Timer: false, Countdown: true),
             ResultPanel.Points, GradingRule.Tandem, new ScoringHooks(AngleStreaks: false, Tandem: true), PointsArePercent: true,
-            BetterRun.MorePoints, DriverGoal.RivalsTail, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: true)),
+            BetterRun.MorePoints, DriverGoal.RivalsTail, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: true),
+            FailReason: "Not close enough to the rival for bronze"),
         new(PreCombatMode.Race, HasRival: true,
-            Hud: new HudLayout("Race", ModeBackground.Race, DriftPoints: false, Events: false, Timer: false, Countdown: true),
+            Hud: new HudLayout("Race", ModeBackground.Race, DriftPoints: false, Events: true, Timer: false, Countdown: true, Standing: true),
             ResultPanel.Place, GradingRule.Race, new ScoringHooks(AngleStreaks: false, Tandem: false), PointsArePercent: false,
-            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: false)),
+            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: false),
+            FailReason: RivalFirst, EndsAfterRival: true),
         // A boss race has no rules of its own: no rival and the HUD left as it was; reaching the finish wins it, as a
         // race does when the rival is behind. Levels mark a boss by isBossRace and race one of the four modes above.
         new(PreCombatMode.BossRace, HasRival: false, Hud: null,
             ResultPanel.Place, GradingRule.Race, new ScoringHooks(AngleStreaks: false, Tandem: false), PointsArePercent: false,
-            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: false, LimitAfterBronze: false, PointsTarget: false)),
+            BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: false, LimitAfterBronze: false, PointsTarget: false),
+            FailReason: RivalFirst),
     ];
+
+    /// <summary>What the failed screen says of a race the rival finished first.</summary>
+    public const string RivalFirst = "The rival finished first";
+
+    /// <summary>What it says of a race that ran out of time, in any mode.</summary>
+    public const string TimeRanOut = "Time ran out before the finish";
 
     /// <summary>Every row, in the order of the mode's stored number.</summary>
     public static IReadOnlyList<RaceModeRules> All => Rows;

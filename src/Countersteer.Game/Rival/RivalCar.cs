@@ -153,7 +153,11 @@ public sealed class RivalCar : Component
         expectedWP += 1;
         if (!ordinary) return; // the end of the line: keep steering for it
         volume.Tag = Waypoint.PassedTag;
-        if (w.finishWP) RaceManager.rivalReachedFinish = true;
+        if (w.finishWP && !RaceManager.rivalReachedFinish)
+        {
+            RaceManager.rivalReachedFinish = true;
+            if (RaceManager.raceIsOn) Race.RaceEvents.Instance?.RivalFinishedEvent();
+        }
         CatchNextWaypoint();
     }
 

@@ -32,6 +32,7 @@ public static class HudScreen
 
     /// <summary>The race manager's drift-points panel.</summary>
     public const string DriftPoints = "DriftPoints";
+    public const string Standing = "Standing";
     public const string Points = "DriftPoints/Points";
 
     /// <summary>The events feed's panel and, in it, the container its pop-ups are made under.</summary>
@@ -81,6 +82,18 @@ public static class HudScreen
         hud.CountdownTimerObject = countdown;
         hud.countdownTimerText = left;
 
+        // In a race against the rival the same corner shows the place and the gap to the rival.
+        var (standingBox, placeText, gapText) = Readout(panel, Standing, "PLACE", "GAP", TopLeft, Style.Margin, -Style.Margin, 232);
+        placeText.Color = Style.Accent;
+        var standing = standingBox.AddComponent<RaceStanding>();
+        standing.placeText = placeText;
+        standing.gapText = gapText;
+        placeText.Text = "1ST";
+        gapText!.Text = "";
+        standingBox.FindChild("Target/Cup")?.SetActive(false);
+        hud.StandingObject = standingBox;
+        standingBox.SetActive(false);
+
         // The drift-points panel: the live points with the gold target, at the top left.
         var points = Node(panel, DriftPoints).Fill();
         points.Rect().BlocksPointer = false;
@@ -117,6 +130,7 @@ public static class HudScreen
         feed.m_collisionEvent = EventPopup("CollisionEvent", "COLLISION", Style.Warning);
         feed.m_gapEvent = EventPopup("GapEvent", "GAP", Style.Positive);
         feed.m_resetEvent = EventPopup("ResetEvent", "RESET", Style.Warning);
+        feed.m_rivalFinishedEvent = EventPopup("RivalFinishedEvent", "RIVAL FINISHED", Style.Warning);
 
         // Both on-screen control layouts, the pause button and the dashboard.
         var parts = Race.HudControls.Build(panel);

@@ -28,6 +28,8 @@ public static class PostCombatScreen
     public const string ButtonRetry = "Root/ButtonRetry";
     public const string ButtonContinue = "Root/ButtonContinue";
     public const string ButtonReplay = "Root/ButtonReplay";
+    public const string Targets = "Targets";
+    public const string FailReason = "FailReason";
 
     private const float CardWidth = 600, CardHeight = 500;
 
@@ -49,9 +51,9 @@ public static class PostCombatScreen
         var cup = Image(passed, "Cup", Color.White);
         cup.PreserveAspect = true;
         cup.Picture = Picture(world, "cup.gold");
-        cup.SceneObject.At(TopCenter, 0, -52, 150, 150);
+        cup.SceneObject.At(TopCenter, 0, -48, 120, 120);
         var grade = MakeLabel(passed, "Grade", "", Style.Title, Style.Gold, bold: true, TextAlign.MiddleCenter);
-        grade.SceneObject.At(TopCenter, 0, -204, 400, 44);
+        grade.SceneObject.At(TopCenter, 0, -170, 400, 44);
         menu.cupImage = cup;
         menu.metalGold = Picture(world, "cup.gold");
         menu.metalSilver = Picture(world, "cup.silver");
@@ -63,9 +65,12 @@ public static class PostCombatScreen
         var cross = Image(failed, "Mark", Style.Warning.WithAlpha(0.18f), 60);
         cross.OutlineWidth = 3;
         cross.OutlineColor = Style.Warning;
-        cross.SceneObject.At(TopCenter, 0, -62, 120, 120);
-        MakeLabel(cross.SceneObject, "Glyph", "\u2715", 64, Style.Warning, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
-        MakeLabel(failed, "Title", "RACE FAILED", Style.Title, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, -204, 400, 44);
+        cross.SceneObject.At(TopCenter, 0, -52, 92, 92);
+        MakeLabel(cross.SceneObject, "Glyph", "\u2715", 50, Style.Warning, bold: true, TextAlign.MiddleCenter).SceneObject.Fill();
+        MakeLabel(failed, "Title", "RACE FAILED", Style.Title, Style.Text, bold: true, TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, -146, 400, 40);
+        // Why it was lost: the time ran out, the rival finished first, short of the bronze target.
+        menu.failReasonText = MakeLabel(failed, FailReason, "", Style.Body, Style.Warning, bold: true, TextAlign.MiddleCenter);
+        menu.failReasonText.SceneObject.At(TopCenter, 0, -188, CardWidth - 48, 24);
         failed.SetActive(false);
         menu.PanelPassed = passed;
         menu.PanelFailed = failed;
@@ -79,6 +84,30 @@ public static class PostCombatScreen
         menu.resultPlace = place;
         driftPanel.SetActive(false);
         racePanel.SetActive(false);
+
+        // The race's three targets under the result, the one reached marked with its frame and a tick.
+        var targets = Node(root, Targets).At(TopCenter, 0, -316, CardWidth - 64, 30);
+        menu.targetsRow = targets;
+        Color[] tones = [Style.Gold, Style.Silver, Style.Bronze];
+        string[] names = ["GOLD", "SILVER", "BRONZE"];
+        float chip = (CardWidth - 64 - 2 * 8) / 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            var back = Image(targets, names[i], tones[i].WithAlpha(0.1f), 8);
+            back.SceneObject.At(MiddleLeft, i * (chip + 8), 0, chip, 30);
+            // The mark under the texts: a brighter chip in a frame of the metal's colour.
+            var mark = Image(back.SceneObject, "Reached", tones[i].WithAlpha(0.28f), 8);
+            mark.OutlineWidth = 2;
+            mark.OutlineColor = tones[i];
+            mark.SceneObject.Fill();
+            mark.SceneObject.SetActive(false);
+            menu.targetMarks[i] = mark.SceneObject;
+            MakeLabel(back.SceneObject, "Grade", names[i], Style.Caption, tones[i], bold: true).SceneObject.Span(Vector2.Zero, Vector2.One, 10, 0, 10, 0);
+            var value = MakeLabel(back.SceneObject, "Value", "", Style.Caption + 1, Style.Text, bold: true, TextAlign.MiddleRight);
+            value.Tabular = true;
+            value.SceneObject.Span(Vector2.Zero, Vector2.One, 10, 0, 10, 0);
+            menu.targetTexts[i] = value;
+        }
 
         // The rewards: money and XP.
         var rewards = Node(root, "Rewards").At(BottomCenter, 0, 92, CardWidth - 64, 56);
@@ -131,7 +160,7 @@ public static class PostCombatScreen
 
     private static (SceneObject Panel, TextLabel Value) Result(SceneObject root, string name, string caption, string unit)
     {
-        var p = Node(root, name).At(TopCenter, 0, -244, CardWidth - 64, 90);
+        var p = Node(root, name).At(TopCenter, 0, -220, CardWidth - 64, 90);
         var back = Image(p, "Back", Style.PanelDeep.WithAlpha(0.7f), 14);
         back.SceneObject.Fill();
         MakeCaption(p, "Caption", caption, TextAlign.MiddleCenter).SceneObject.At(TopCenter, 0, -10, 400, 20);
@@ -159,10 +188,6 @@ public sealed class PostCombatView : Component
     public TextLabel? driftUnit;
     public TextLabel? timeCaption;
 
-    // Formatted only when the gold figures change: the view refreshes every frame.
-    private LabelValue<int> _driftGold;
-    private LabelValue<float> _timeGold;
-
     protected override void OnLateFrame()
     {
         if (grade != null)
@@ -182,15 +207,10 @@ public sealed class PostCombatView : Component
                 _ => Style.Gold,
             };
         }
-        // Each result with the gold it was measured against.
-        var c = System.Globalization.CultureInfo.CurrentCulture;
+        // The targets are listed under the result, so its caption only names it.
         bool percent = RaceModes.Current.PointsArePercent;
-        if (driftCaption != null)
-        {
-            if (percent) driftCaption.Text = "TANDEM   \u00B7   GOLD 90 %";
-            else _driftGold.Show(driftCaption, RaceManager.raceGoldPoints, null, c, "DRIFT POINTS   \u00B7   GOLD ");
-        }
-        _timeGold.Show(timeCaption, RaceManager.racePerfectTime, "F2", c, "YOUR TIME   \u00B7   GOLD ");
+        if (driftCaption != null) driftCaption.Text = percent ? "TANDEM" : "DRIFT POINTS";
+        if (timeCaption != null) timeCaption.Text = "YOUR TIME";
         if (driftUnit != null) driftUnit.Text = percent ? "%" : "";
     }
 }
