@@ -201,12 +201,12 @@ public sealed class RivalContentTests
 /// <summary>Whole races against the rival, headless, with our driver in the starter car, as a player would start them.</summary>
 public sealed class RivalRaceTests
 {
-    private static (string Result, int Tandem, bool RivalFirst) Race(int level)
+    private static (string Result, int Tandem, bool RivalFirst) Race(int level, float pace = 1f)
     {
         using var folder = GameFolder.Empty();
         using var world = new GameWorld(folder);
         world.Trace.Recorded = new List<string>();
-        GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true });
+        GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true, AutopilotPace = pace });
         world.LoadScene(0);
         string? end = null;
         while (end == null && world.Time.UnscaledTime < 300)
@@ -219,11 +219,12 @@ public sealed class RivalRaceTests
     }
 
     [Theory]
-    [InlineData(2, false)]  // the first race: the rival is beaten
-    [InlineData(51, true)]  // the last boss: it wins
-    public void Our_driver_beats_the_early_rivals_and_loses_to_the_fastest_boss(int level, bool rivalFirst)
+    [InlineData(2, 1f, false)]     // the first race: the rival is beaten
+    [InlineData(51, 1f, false)]    // the last boss is beaten too, at our driver's full pace
+    [InlineData(51, 0.8f, true)]   // and wins against a slower one (its top speed a fifth lower)
+    public void Our_driver_beats_every_rival_at_full_pace_and_the_last_boss_beats_a_slower_one(int level, float pace, bool rivalFirst)
     {
-        var (result, _, first) = Race(level);
+        var (result, _, first) = Race(level, pace);
         Assert.Contains("\"race.result\"", result);
         Assert.Equal(rivalFirst, first);
         Assert.Contains(rivalFirst ? "\"metal\":\"None\"" : "\"metal\":\"Gold\"", result);

@@ -1,69 +1,105 @@
 using System.Globalization;
-using Countersteer.Content;
 using Countersteer.Content.Catalogue;
 using Countersteer.Game.Race;
-using Countersteer.Platform.Core;
+using Countersteer.Measure;
 
-// Drives every level of the catalogue (or the ones named) with our own driver, headless, and prints what it did:
-// the race time, the drift and tandem points, who finished first and the grade against the catalogue's targets, and
-// the targets the level would need for that drive to earn silver.
-//   dotnet run -c Release --project tools/Countersteer.Measure -- [--pace F] [level ...]
+// Drives every level of the catalogue (or the ones named) headless with our references and a crude driver, and prints
+// per level: the fast reference's time (the racing line on the grip), the drift reference's points (drifting through
+// the zones, close behind the rival in a tandem), the rival's time in a race, the crude driver's result (throttle
+// flat, steering tapped, scraping the walls), the catalogue's targets and the grade each drive earns against them,
+// and the targets the references would set (see Targets).
+//   dotnet run -c Release --project tools/Countersteer.Measure -- [--pace F] [--surfaces] [level ...]
+// --surfaces prints instead, per configuration, the fast reference on the asphalt against the same driver cutting
+// over the run-off and the crude driver riding the walls.
 var culture = CultureInfo.InvariantCulture;
 float pace = 1f;
+bool surfaces = false, fastOnly = false;
+string? write = null;
+var found = new Dictionary<int, Targets>();
 var levels = new List<int>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--pace" && i + 1 < args.Length) pace = float.Parse(args[++i], culture);
+    else if (args[i] == "--surfaces") surfaces = true;
+    else if (args[i] == "--fastonly") fastOnly = true;
+    else if (args[i] == "--write" && i + 1 < args.Length) write = args[++i];
     else levels.Add(int.Parse(args[i], culture));
 }
 var catalogue = CatalogueLoader.LoadEmbedded();
 if (levels.Count == 0) levels.AddRange(Enumerable.Range(0, catalogue.Levels.Count));
 
-Console.WriteLine("level\tmode\ttrack\tconfig\ttime\tpoints\ttandem\trivalFirst\tmetal\tlevelTime\tmaxPoints\tsilverTime\tsilverPoints");
+string F(float v, string f = "F2") => float.IsFinite(v) ? v.ToString(f, culture) : "-";
+
+if (fastOnly)
+{
+    float sum = 0f;
+    foreach (int level in levels)
+    {
+        var r = Drive.Run(level, Driver.Fast, pace);
+        sum += r.Time;
+        Console.WriteLine(string.Join('\t', level, catalogue.Levels[level].SceneId, catalogue.Levels[level].ConfigId, F(r.Time), F(r.OffShare), F(r.WallShare), r.Points, r.Tandem));
+    }
+    Console.WriteLine("sum\t" + F(sum));
+    return;
+}
+
+if (surfaces)
+{
+    Console.WriteLine("scene\tconfig\tasphalt\toffShare\tcut\tcutOff\tcutLoss%\twall\twallShare\twallLoss%\tcrude\tcrudeWall\tcrudeOff\tcrudeLoss%");
+    var seen = new HashSet<(int, int)>();
+    foreach (int level in levels)
+    {
+        var l = catalogue.Levels[level];
+        if (l.PreCombatMode != PreCombatMode.Time || !seen.Add((l.SceneId, l.ConfigId))) continue;
+        var fast = Drive.Run(level, Driver.Fast, pace);
+        var cut = Drive.Run(level, Driver.Cut, pace);
+        var wall = Drive.Run(level, Driver.Wall, pace);
+        var crude = Drive.Run(level, Driver.Crude, pace);
+        Console.WriteLine(string.Join('\t', l.SceneId, l.ConfigId, F(fast.Time), F(fast.OffShare), F(cut.Time), F(cut.OffShare),
+            F((cut.Time / fast.Time - 1f) * 100f, "F1"), F(wall.Time), F(wall.WallShare), F((wall.Time / fast.Time - 1f) * 100f, "F1"), F(crude.Time), F(crude.WallShare), F(crude.OffShare), F((crude.Time / fast.Time - 1f) * 100f, "F1")));
+    }
+    return;
+}
+
+Console.WriteLine("level\tchapter\tmode\tscene\tconfig\tfast\tdrift\trival\tcrude\tcrudeMetal\tfastMetal\tdriftMetal\tlevelTime\tmaxPoints\trivalFactor\tnewTime\tnewPoints\tnewFactor");
 foreach (int level in levels)
 {
     var l = catalogue.Levels[level];
-    var result = Measure.Run(level, pace);
-    // Silver for this drive: the par time a twentieth under it, the gold points a twentieth over the points earned.
-    float silverTime = MathF.Round(result.Time / 1.05f, 1);
-    int points = RaceModes.Of(l.PreCombatMode).Scoring.Tandem ? result.Tandem : result.Points;
-    int silverPoints = (int)MathF.Round(points / 0.95f / 10f) * 10;
-    Console.WriteLine(string.Join('\t', level, l.PreCombatMode, l.SceneId, l.ConfigId, result.Time.ToString("F2", culture), result.Points,
-        result.Tandem, result.RivalFirst, result.Metal, l.LevelTime.ToString("F1", culture), l.MaxPoints,
-        silverTime.ToString("F1", culture), silverPoints));
+    var mode = l.PreCombatMode;
+    Result? fast = null, drift = null;
+    if (mode is PreCombatMode.Time or PreCombatMode.Race) fast = Drive.Run(level, Driver.Fast, pace);
+    else drift = Drive.Run(level, Driver.Fast, pace);
+    var crude = Drive.Run(level, Driver.Crude, pace);
+    var run = new ReferenceRun(fast?.Time ?? float.NaN, fast?.RivalTime ?? float.NaN, drift?.Points ?? 0, drift?.Tandem ?? 0);
+    var target = LevelTargets.For(mode, l.ChapterId, l.IsBossRace, run, l.RivalSpeedMultiplier);
+    string Score(Result? r) => r == null ? "-" : mode switch
+    {
+        PreCombatMode.Drift => r.Points.ToString(culture),
+        PreCombatMode.Tandem => r.Tandem.ToString(culture),
+        _ => F(r.Time),
+    };
+    found[level] = target;
+    Console.WriteLine(string.Join('\t', level, l.ChapterId, mode, l.SceneId, l.ConfigId, Score(fast), Score(drift),
+        F(fast?.RivalTime ?? float.NaN), Score(crude), crude.Metal, fast?.Metal ?? "-", drift?.Metal ?? "-",
+        F(l.LevelTime, "F1"), l.MaxPoints, F(l.RivalSpeedMultiplier, "F3"),
+        F(target.LevelTime, "F1"), target.MaxPoints, F(target.RivalFactor, "F3")));
 }
 
-internal static class Measure
+// --write FILE: the targets into the levels catalogue, each level's line edited in place (par times in Time, points in
+// Drift and Tandem, the rival's factor in Race).
+if (write != null)
 {
-    public sealed record Result(float Time, int Points, int Tandem, bool RivalFirst, string Metal);
-
-    public static Result Run(int level, float pace)
+    var lines = File.ReadAllLines(write);
+    for (int i = 0; i < lines.Length; i++)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cs-measure-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var world = new GameWorld(folder);
-            world.Trace.Recorded = new List<string>();
-            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = true, AutopilotPace = pace });
-            world.LoadScene(0);
-            string? end = null;
-            // A race of the catalogue lasts at most a few minutes; give up after ten of game time.
-            while (end == null && world.Time.UnscaledTime < 600)
-            {
-                world.Frame(1f / 60f);
-                end = world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
-                    || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
-            }
-            if (end == null || end.Contains("\"race.timeout\"", StringComparison.Ordinal))
-                return new Result(float.PositiveInfinity, PointsCounter.dpInt, PointsCounter.tandemPoints, RaceManager.rivalReachedFinish, "timeout");
-            // The figures as graded, from the result's own trace line.
-            var e = System.Text.Json.JsonDocument.Parse(end).RootElement;
-            return new Result(e.GetProperty("time").GetSingle(), e.GetProperty("points").GetInt32(), e.GetProperty("tandem").GetInt32(),
-                RaceManager.rivalReachedFinish, e.GetProperty("metal").GetString()!);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        var m = System.Text.RegularExpressions.Regex.Match(lines[i], "\"raceId\": (\\d+),");
+        if (!m.Success || !found.TryGetValue(int.Parse(m.Groups[1].Value, culture), out var t)) continue;
+        var mode = catalogue.Levels[int.Parse(m.Groups[1].Value, culture)].PreCombatMode;
+        string Set(string line, string key, string value) =>
+            System.Text.RegularExpressions.Regex.Replace(line, "\"" + key + "\": [0-9.]+", "\"" + key + "\": " + value);
+        if (mode == PreCombatMode.Time) lines[i] = Set(lines[i], "levelTime", t.LevelTime.ToString("0.0", culture));
+        else if (mode is PreCombatMode.Drift or PreCombatMode.Tandem) lines[i] = Set(lines[i], "maxPoints", t.MaxPoints.ToString(culture));
+        else lines[i] = Set(lines[i], "rivalSpeedMultiplier", t.RivalFactor.ToString("0.000", culture));
     }
+    File.WriteAllLines(write, lines);
 }

@@ -48,10 +48,11 @@ public static class PlayerCarRole
             Mass = d.Mass, Power = d.Power, BrakingPower = d.BrakingPower, Handling = d.Handling, Grip = d.Grip,
             YawDamping = d.YawDamping, LinearDrag = d.LinearDrag, QuadraticDrag = d.QuadraticDrag,
         };
-        // The drift scoring sits on the body's object too, for the same notices.
+        // The drift scoring sits on the body's object too, for the same notices; so does the ground's and the walls' drag.
         root.AddComponent<PointsCounter>();
         // The reset control and the way back from a wall or a field.
         root.AddComponent<BackOnTrack>();
+        car.ground = root.AddComponent<CarGround>();
 
         if (d.Sound == EngineSoundKind.Recordings) BuildRecordingsSound(root, d);
         else BuildPitchedSound(root, d);

@@ -36,6 +36,8 @@ public static class TrackBuilder
             collider.Friction = SurfaceFriction;
         }
 
+        Surfaces(surface, model);
+
         var look = world.CreateObject("Look", root);
         foreach (var part in model.Visuals)
         {
@@ -100,6 +102,33 @@ public static class TrackBuilder
         camera.Near = 0.3f;
         camera.Far = 1600f;
         return root;
+    }
+
+    /// <summary>Where the asphalt, kerbs, blown sand and run-off lie, for the car's wheels to look up.</summary>
+    private static void Surfaces(SceneObject o, TrackModel model)
+    {
+        var layout = model.Layout;
+        var line = model.Line;
+        int n = line.Count;
+        var map = o.AddComponent<TrackSurface>();
+        map.points = line.Points.Select(p => new Vector2(p.X, p.Z)).ToArray();
+        map.right = line.Right.Select(r => Vector2.Normalize(new Vector2(r.X, r.Z))).ToArray();
+        map.halfWidth = layout.Width / 2;
+        map.runoff = Game.Vehicle.Surfaces.RunoffOf(layout.Surface);
+        map.wallOffset = model.BarrierOffset;
+        map.kerbs = new bool[n];
+        foreach (var (from, to) in TrackPlanner.CornerRuns(line, layout.KerbCurvature))
+            for (int k = from; k <= to; k++) map.kerbs[line.Wrap(k)] = true;
+        map.kerbInside = TrackPlanner.KerbInside;
+        map.kerbOutside = TrackPlanner.KerbWidth;
+        map.dust = new Vector2[n];
+        foreach (var patch in layout.Sand)
+        {
+            int centre = line.IndexAt(patch.At);
+            int half = Math.Max(2, (int)(patch.Length / 2 / line.Spacing));
+            for (int i = -half; i <= half; i++)
+                map.dust[line.Wrap(centre + i)] = new Vector2(patch.Left * map.halfWidth, patch.Right * map.halfWidth);
+        }
     }
 
     private static SceneEnvironment Environment(EnvironmentLayout e)

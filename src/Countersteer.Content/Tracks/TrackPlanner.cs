@@ -183,9 +183,12 @@ public static partial class TrackPlanner
         mesh.Strip(l, r, ul, ur, color, closed: false);
     }
 
+    /// <summary>How far a kerb reaches onto the asphalt from its edge, and beyond it, metres.</summary>
+    public const float KerbInside = 0.2f, KerbWidth = 1.25f;
+
     private static void KerbStrip(TrackMesh mesh, CentreLine line, int from, int to, float side, float a)
     {
-        const float width = 1.25f;
+        const float width = KerbWidth;
         var l = new List<Vector3>();
         var r = new List<Vector3>();
         var ul = new List<Vector2>();
@@ -193,7 +196,7 @@ public static partial class TrackPlanner
         for (int k = from; k <= to; k++)
         {
             float s = (k - from) * line.Spacing;
-            l.Add(At(line, k, side * (a - 0.2f), 0.02f));
+            l.Add(At(line, k, side * (a - KerbInside), 0.02f));
             r.Add(At(line, k, side * (a + width), 0.075f));
             ul.Add(new Vector2(s / 3f, 0f));
             ur.Add(new Vector2(s / 3f, 1f));

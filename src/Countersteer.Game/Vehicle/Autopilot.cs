@@ -21,6 +21,9 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// <summary>The slip angle held through a corner, degrees.</summary>
     public float driftAngle = 36f;
 
+    /// <summary>How far the route must turn over the stretch ahead (radians) for the driver to hold a drift.</summary>
+    public float driftBend = 0.55f;
+
     /// <summary>Largest slip angle asked for, degrees.</summary>
     public float maxAngle = 44f;
 
@@ -46,9 +49,36 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// line through them.</summary>
     public Vector3[] seekPoints = [];
 
+    /// <summary>A racing line to drive on the grip, as fast as it allows, in place of drifting the corners (the route
+    /// is then the line's own points). Null: the driver drifts.</summary>
+    public RacingLine? racingLine;
+
+    /// <summary>How far ahead on the racing line the driver steers for: metres, and metres per m/s.</summary>
+    public float lineLook = 10f;
+    public float lineLookPerSpeed = 0.7f;
+
+    /// <summary>How far ahead the racing line's speed is looked at, seconds: the pedals act a moment late.</summary>
+    public float lineReaction = 0.3f;
+
     /// <summary>How far behind the rival the driver keeps in a tandem, metres.</summary>
     public float tandemGap = 9f;
 
+    /// <summary>Sideways acceleration the racing line's speeds count on, m/s², for the car's grip of 150; a grippier car
+    /// is counted on for more. High, because lifting costs more than a slide: the torque takes a second to come back,
+    /// so on our tracks the car is quickest flat out through every bend, sliding a little (under 25 m/s² every lift for
+    /// a bend lost more than it saved), and the line's speeds only brake for a bend tighter than any of ours.</summary>
+    public float lineGrip = 60f;
+
+    /// <summary>Deceleration the racing line's braking counts on, m/s², for 5,000 N of braking on a 550 kg car.</summary>
+    public float lineBraking = 8f;
+
+    /// <summary>Room the racing line keeps from the asphalt's edge, metres.</summary>
+    public float lineEdgeRoom = RacingLine.EdgeRoom;
+
+    /// <summary>A top speed above any car's: the car's own drag sets it.</summary>
+    public const float CarsOwnTopSpeed = 100f;
+
+    private RouteLine? _lineRoute;
     private (int Index, float Offset)[] _seek = [];
     private int _seekNext;
     private Transform? _rival;
@@ -62,6 +92,31 @@ public sealed class Autopilot : Component, IDriverInputSource
     private bool _haveHeading;
 
     protected override void OnCreate() => car ??= GetComponent<Car>();
+
+    /// <summary>Drifts all the way: from one bend into the next at a wide angle, the straights included, for the angle
+    /// bonus and the points of a drift held for long.</summary>
+    public void ChainDrifts()
+    {
+        driftBend = 0.05f;
+        driftAngle = 52f;
+        maxAngle = 62f;
+    }
+
+    /// <summary>Plans a racing line over <paramref name="over"/> for this car and drives it on the grip; <paramref name="halfSpan"/>
+    /// is how far off the route it may run (by default the asphalt less a car's room).</summary>
+    public void DriveRacingLine(RouteLine over, float? halfSpan = null)
+    {
+        float grip = car != null && car.rearWheelGrip > 0f ? lineGrip * MathF.Sqrt(car.rearWheelGrip / 150f) : lineGrip;
+        float braking = car != null && car.brakingPower > 0f && car.carRB != null ? lineBraking * car.brakingPower / 5000f * 550f / car.carRB.Mass : lineBraking;
+        racingLine = RacingLine.Plan(over, grip, braking, maxSpeed, lineEdgeRoom, halfSpan);
+        // A line planned again replaces the last one.
+        var follow = _lineRoute ??= World.CreateObject("RacingLine", SceneObject).AddComponent<RouteLine>();
+        follow.points = racingLine.Points;
+        follow.spacing = over.spacing;
+        follow.finishIndex = over.finishIndex;
+        follow.roadWidth = over.roadWidth;
+        route = follow;
+    }
 
     protected override void OnEnable() => car?.UseInput(this);
 
@@ -134,7 +189,9 @@ public sealed class Autopilot : Component, IDriverInputSource
         if (Recovering(dt, v, bodyHeading)) return;
 
         // Pure pursuit: the point some way ahead on the route sets the direction of travel wanted.
-        float look = Math.Clamp(7f + 0.45f * v, 9f, 30f);
+        bool grip = racingLine != null;
+        // On the racing line the look ahead is shorter: pursuing a far point cuts inside the line, over the kerbs.
+        float look = grip ? Math.Clamp(lineLook + lineLookPerSpeed * v, 8f, 24f) : Math.Clamp(7f + 0.45f * v, 9f, 30f);
         var target = Seek(PointAhead(look), look);
         var toTarget = Level(target - pos);
         float wanted = Heading(toTarget);
@@ -144,7 +201,7 @@ public sealed class Autopilot : Component, IDriverInputSource
         // The slip wanted: enough to bend the travel towards the target, and a held drift through real corners.
         float demand = 2f * MathF.Sin(travelError) / look * v * v;
         float slip = Math.Clamp(demand * 3.2f, -maxAngle, maxAngle);
-        bool corner = MathF.Abs(bend) > 0.55f && v > 9f;
+        bool corner = !grip && MathF.Abs(bend) > driftBend && v > 9f;
         if (corner && MathF.Sign(bend) == MathF.Sign(travelError))
             slip = MathF.Sign(bend) * Math.Clamp(MathF.Max(MathF.Abs(slip), driftAngle), 0f, maxAngle);
         float slipRad = slip * MathUtil.Deg2Rad;
@@ -159,12 +216,13 @@ public sealed class Autopilot : Component, IDriverInputSource
         else if (corner && v > 14f && MathF.Abs(Car.carAngle) < 12f && MathF.Abs(bend) > 0.9f) _handbrakeFor = 0.18f;
         bool handbrake = _handbrakeFor > 0f;
 
-        float limit = MathF.Min(SpeedLimit(v), TandemPace(pos));
+        float limit = grip ? LineSpeed(v) : MathF.Min(SpeedLimit(v), TandemPace(pos));
         // Running wide on the outside of a bend: slow down, a slower car turns on a tighter line.
         float wide = -MathF.Sign(bend) * CrossTrack(pos);
         if (corner && wide > wideMargin) limit -= (wide - wideMargin) * 1.6f;
-        bool brake = v > limit + 2.5f && !handbrake;
-        bool throttle = !brake && !handbrake && v < limit + 1f && v < maxSpeed;
+        // On the racing line the speeds are the limit itself: the pedals keep close to them.
+        bool brake = v > limit + (grip ? 0.5f : 2.5f) && !handbrake;
+        bool throttle = !brake && !handbrake && v < limit + (grip ? 0f : 1f) && v < maxSpeed;
         // Through the slide itself the throttle stays down: it is what keeps the rear loose and the angle steady.
         if (corner && MathF.Abs(Car.carAngle) > 12f && v < limit + 1.5f) throttle = !brake;
         Set(throttle: throttle, brake: brake, handbrake: handbrake, steer: steer);
@@ -221,6 +279,16 @@ public sealed class Autopilot : Component, IDriverInputSource
             limit = MathF.Min(limit, MathF.Sqrt(corner * corner + 2f * brakeDecel * dist));
         }
         return MathF.Max(limit, 8f);
+    }
+
+    /// <summary>The racing line's speed: the lowest it asks for over the stretch the car covers in its reaction time.</summary>
+    private float LineSpeed(float v)
+    {
+        var line = racingLine!;
+        float reach = (v * lineReaction) / route!.spacing;
+        float limit = float.MaxValue;
+        for (float f = 0f; f <= reach + 1f; f += 1f) limit = MathF.Min(limit, line.SpeedAt(progress + f));
+        return limit;
     }
 
     /// <summary>How far the car is to the right of the route, metres (negative to the left).</summary>

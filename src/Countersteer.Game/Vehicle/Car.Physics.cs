@@ -268,7 +268,7 @@ public sealed partial class Car
         float side = Math.Clamp(carSignedAngle, -GripSaturation, GripSaturation);
         if (!(carAngle > 0f && carVelocity > 0f)) return;
         var right = Transform.Right;
-        float grip = side * GripPerDegree * rearTraction;
+        float grip = side * GripPerDegree * rearTraction * (ground?.grip ?? 1f);
         // Never push harder than it takes to stop the sideways slide in this step: near standstill the full
         // grip would flip the sideways velocity every tick and the car would jitter with a large drift angle.
         float sideways = MathF.Abs(Vector3.Dot(movementDirection, right));

@@ -77,6 +77,9 @@ public sealed partial class Car : Component
     public SaveLoadManager? slManager;
     public float clampedTorque;
 
+    /// <summary>The ground under the wheels: the share of the sideways grip it leaves (none on the template: full grip).</summary>
+    public CarGround? ground;
+
     // ---------- the authored figures (set by each car template, then by SetCarParameters) ----------
 
     /// <summary>The car's figures and physical set-up, apart from the state of the run: the template sets it, the start
@@ -157,6 +160,7 @@ public sealed partial class Car : Component
     protected override void OnStart()
     {
         carRB = GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"'{SceneObject.Path}' has no physics body.");
+        ground ??= GetComponent<CarGround>();
         gear = 0;
         carGear = 0;
         carRevsMax = 8000f;

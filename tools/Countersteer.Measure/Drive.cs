@@ -1,0 +1,176 @@
+using System.Numerics;
+using Countersteer.Content;
+using Countersteer.Game.Race;
+using Countersteer.Game.Rival;
+using Countersteer.Game.Vehicle;
+using Countersteer.Platform.Core;
+
+namespace Countersteer.Measure;
+
+/// <summary>Who drives: our driver as it is (the racing line in Time and Race, the drifts in Drift and Tandem), the
+/// same driver with a line that cuts over the run-off or one along the outside wall of every bend, or the crude driver.</summary>
+internal enum Driver { Fast, Cut, Wall, Crude }
+
+/// <summary>What a drive did: the graded time and scores, and how much of it was spent with a wheel on the run-off and
+/// with the car at a wall.</summary>
+internal sealed record Result(float Time, int Points, int Tandem, bool RivalFirst, string Metal, float RivalTime, float OffShare, float WallShare);
+
+internal static class Drive
+{
+    /// <summary>How far beyond the asphalt the cutting line may run, metres: over the kerbs and well into the run-off.</summary>
+    private const float CutInto = 2.5f;
+
+    public static Result Run(int level, Driver driver, float pace)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cs-measure-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new GameWorld(folder);
+            world.Trace.Recorded = new List<string>();
+            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = driver != Driver.Crude, AutopilotPace = pace });
+            world.LoadScene(0);
+            string? end = null;
+            bool replanned = false;
+            CrudeDriver? crude = null;
+            int frames = 0, off = 0, wall = 0;
+            float clock = 0f, rivalTime = float.NaN, after = 0f;
+            // A race of the catalogue lasts at most a few minutes; give up after ten of game time. Once the player is
+            // through, the rival's own finish is waited for (up to a minute) to time it.
+            while (world.Time.UnscaledTime < 600 && (end == null || float.IsNaN(rivalTime) && RaceManager.raceMode == PreCombatMode.Race && after < 60f))
+            {
+                world.Frame(1f / 60f);
+                var car = world.FindComponent<Car>();
+                if (car == null) continue;
+                if (driver is Driver.Cut or Driver.Wall && !replanned && car.GetComponent<Autopilot>() is { } pilot && pilot.racingLine != null
+                    && Route(world) is { } route && world.FindComponent<TrackSurface>() is { } map)
+                {
+                    replanned = true;
+                    if (driver == Driver.Cut) pilot.DriveRacingLine(route, route.roadWidth / 2f + CutInto);
+                    else pilot.DriveRacingLine(AlongOutsideWall(world, route, map.wallOffset - 1.1f), 0f);
+                }
+                if (driver == Driver.Crude && crude == null && Route(world) is { } r)
+                {
+                    crude = new CrudeDriver(r);
+                    car.UseInput(crude);
+                }
+                if (!RaceManager.startMode) clock += 1f / 60f;
+                if (end != null) after += 1f / 60f;
+                if (float.IsNaN(rivalTime) && RaceManager.rivalReachedFinish && !RaceManager.startMode) rivalTime = clock;
+                if (RaceManager.raceIsOn && car.GetComponent<CarGround>() is { } ground)
+                {
+                    frames++;
+                    if (ground.wheels.Any(w => w is not (SurfaceKind.Asphalt or SurfaceKind.Dust or SurfaceKind.Kerb))) off++;
+                    if (ground.AtWall) wall++;
+                }
+                end ??= world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
+                    || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
+            }
+            float offShare = frames > 0 ? off / (float)frames : 0f, wallShare = frames > 0 ? wall / (float)frames : 0f;
+            if (end == null || end.Contains("\"race.timeout\"", StringComparison.Ordinal))
+                return new Result(float.PositiveInfinity, PointsCounter.dpInt, PointsCounter.tandemPoints, RaceManager.rivalReachedFinish, "timeout", rivalTime, offShare, wallShare);
+            // The figures as graded, from the result's own trace line.
+            var e = System.Text.Json.JsonDocument.Parse(end).RootElement;
+            return new Result(e.GetProperty("time").GetSingle(), e.GetProperty("points").GetInt32(), e.GetProperty("tandem").GetInt32(),
+                e.GetProperty("metal").GetString() == "None" && RaceManager.raceMode == PreCombatMode.Race, e.GetProperty("metal").GetString()!,
+                rivalTime, offShare, wallShare);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The route moved out to <paramref name="offset"/> on the outside of every bend (and kept on the side of the
+    /// last bend along the straights between).</summary>
+    private static RouteLine AlongOutsideWall(GameWorld world, RouteLine route, float offset)
+    {
+        var p = route.points;
+        int n = p.Length;
+        var side = new float[n];
+        float last = 1f;
+        for (int i = 0; i < n; i++)
+        {
+            int a = Math.Max(0, i - 3), b = Math.Min(n - 1, i + 3);
+            var d0 = p[i] - p[a];
+            var d1 = p[b] - p[i];
+            // Positive: the route turns right here, so its outside is to the left.
+            float turn = d0.X * d1.Z - d0.Z * d1.X;
+            float k = RacingLine.CurvatureAt(p, i);
+            if (k > 0.004f) last = turn < 0f ? 1f : -1f;
+            side[i] = last;
+        }
+        var wall = world.CreateObject("WallLine").AddComponent<RouteLine>();
+        wall.points = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var along = p[Math.Min(i + 1, n - 1)] - p[Math.Max(i - 1, 0)];
+            var right = Vector3.Normalize(new Vector3(along.Z, 0f, -along.X));
+            wall.points[i] = p[i] + right * side[i] * offset;
+        }
+        wall.spacing = route.spacing;
+        wall.finishIndex = route.finishIndex;
+        wall.roadWidth = route.roadWidth;
+        return wall;
+    }
+
+    private static RouteLine? Route(GameWorld world) =>
+        world.Find("CONFIGS/Config_" + RaceManager.currentConfig + "/Route")?.GetComponent<RouteLine>();
+}
+
+/// <summary>
+/// A crude keyboard drive: the accelerator held flat from start to finish, never a brake, and the steering keys
+/// tapped towards a point on the route some way ahead, as a player does: a quarter of a second late, each tap at
+/// least a tenth of a second long, held while the car points well off the point. The car runs wide in every bend
+/// and scrapes along the outside walls.
+/// </summary>
+internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
+{
+    private int _progress;
+    private readonly Queue<int> _late = new();
+    private int _key, _heldFor;
+
+    /// <summary>Degrees off the point ahead within which no key is pressed.</summary>
+    private const float DeadBand = 4f;
+
+    /// <summary>How far ahead the point steered for lies, route points (4 m each).</summary>
+    private const int LookAhead = 6;
+
+    /// <summary>Frames between seeing and pressing (60 a second), and the shortest press.</summary>
+    private const int Reaction = 15, ShortestPress = 6;
+
+    public DriverInput Read(Car car)
+    {
+        var pts = route.points;
+        var pos = car.Transform.Position;
+        int best = _progress;
+        float bestD = float.MaxValue;
+        for (int i = Math.Max(0, _progress - 4); i <= Math.Min(pts.Length - 1, _progress + 25); i++)
+        {
+            float d = Vector2.DistanceSquared(new(pts[i].X, pts[i].Z), new(pos.X, pos.Z));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        _progress = best;
+        var target = pts[Math.Min(pts.Length - 1, _progress + LookAhead)];
+        var to = target - pos;
+        var fwd = car.Transform.Forward;
+        float error = MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z);
+        while (error > MathF.PI) error -= MathF.Tau;
+        while (error < -MathF.PI) error += MathF.Tau;
+        float deg = error * 180f / MathF.PI;
+        _late.Enqueue(deg > DeadBand ? 1 : deg < -DeadBand ? -1 : 0);
+        int seen = _late.Count > Reaction ? _late.Dequeue() : 0;
+        if (_heldFor > 0 && _heldFor < ShortestPress) _heldFor++;
+        else
+        {
+            _heldFor = seen != 0 && seen != _key ? 1 : seen != 0 ? _heldFor : 0;
+            _key = seen;
+        }
+        return new DriverInput
+        {
+            Throttle = true,
+            ThrottleYieldsToHandbrake = true,
+            Right = _key > 0,
+            Left = _key < 0,
+        };
+    }
+}
