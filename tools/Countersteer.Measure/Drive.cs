@@ -20,7 +20,9 @@ internal static class Drive
     /// <summary>How far beyond the asphalt the cutting line may run, metres: over the kerbs and well into the run-off.</summary>
     private const float CutInto = 2.5f;
 
-    public static Result Run(int level, Driver driver, float pace)
+    /// <summary>Drives a level. <paramref name="rivalFactor"/> puts the rival at that speed factor in place of the
+    /// catalogue's; <paramref name="solo"/> takes the rival off the track (the reference's own time in a race).</summary>
+    public static Result Run(int level, Driver driver, float pace, float? rivalFactor = null, bool solo = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "cs-measure-" + Guid.NewGuid().ToString("N"));
         try
@@ -36,11 +38,16 @@ internal static class Drive
             float clock = 0f, rivalTime = float.NaN, after = 0f;
             // A race of the catalogue lasts at most a few minutes; give up after ten of game time. Once the player is
             // through, the rival's own finish is waited for (up to a minute) to time it.
-            while (world.Time.UnscaledTime < 600 && (end == null || float.IsNaN(rivalTime) && RaceManager.raceMode == PreCombatMode.Race && after < 60f))
+            while (world.Time.UnscaledTime < 600 && (end == null || !solo && float.IsNaN(rivalTime) && RaceManager.raceMode == PreCombatMode.Race && after < 60f))
             {
                 world.Frame(1f / 60f);
                 var car = world.FindComponent<Car>();
                 if (car == null) continue;
+                if (RaceManager.startMode && world.Find(PointsCounter.RivalInstanceName) is { } rival)
+                {
+                    if (solo) world.Destroy(rival);
+                    else if (rivalFactor is float f && rival.GetComponentInChildren<RivalCar>() is { } driven) driven.skillSpeed = f;
+                }
                 if (driver is Driver.Cut or Driver.Wall && !replanned && car.GetComponent<Autopilot>() is { } pilot && pilot.racingLine != null
                     && Route(world) is { } route && world.FindComponent<TrackSurface>() is { } map)
                 {

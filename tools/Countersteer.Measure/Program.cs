@@ -61,7 +61,7 @@ if (surfaces)
     return;
 }
 
-Console.WriteLine("level\tchapter\tmode\tscene\tconfig\tfast\tdrift\trival\tcrude\tcrudeMetal\tfastMetal\tdriftMetal\tlevelTime\tmaxPoints\trivalFactor\tnewTime\tnewPoints\tnewFactor");
+Console.WriteLine("level\tchapter\tmode\tscene\tconfig\tfast\tdrift\trival\tcrude\tcrudeMetal\tfastMetal\tdriftMetal\tlevelTime\tmaxPoints\trivalFactor\tnewTime\tnewPoints\tnewFactor\tsolo\twonBy%");
 foreach (int level in levels)
 {
     var l = catalogue.Levels[level];
@@ -71,7 +71,25 @@ foreach (int level in levels)
     else drift = Drive.Run(level, Driver.Fast, pace);
     var crude = Drive.Run(level, Driver.Crude, pace);
     var run = new ReferenceRun(fast?.Time ?? float.NaN, fast?.RivalTime ?? float.NaN, drift?.Points ?? 0, drift?.Tandem ?? 0);
+    float solo = float.NaN, won = float.NaN;
+    if (mode == PreCombatMode.Race)
+    {
+        // The rival is set against the reference's own time; with the rival on the track the reference may lose time
+        // to it, so the factor comes down by a per cent at a time until the reference wins.
+        solo = Drive.Run(level, Driver.Fast, pace, solo: true).Time;
+        run = run with { FastTime = solo };
+    }
     var target = LevelTargets.For(mode, l.ChapterId, l.IsBossRace, run, l.RivalSpeedMultiplier);
+    if (mode == PreCombatMode.Race)
+    {
+        for (int tries = 0; tries < 10; tries++)
+        {
+            var check = Drive.Run(level, Driver.Fast, pace, rivalFactor: target.RivalFactor);
+            won = check.RivalTime / check.Time - 1f;
+            if (!check.RivalFirst && won > 0.002f) { fast = check; break; }
+            target = target with { RivalFactor = MathF.Floor(target.RivalFactor * 0.99f * 1000f) / 1000f };
+        }
+    }
     string Score(Result? r) => r == null ? "-" : mode switch
     {
         PreCombatMode.Drift => r.Points.ToString(culture),
@@ -82,7 +100,7 @@ foreach (int level in levels)
     Console.WriteLine(string.Join('\t', level, l.ChapterId, mode, l.SceneId, l.ConfigId, Score(fast), Score(drift),
         F(fast?.RivalTime ?? float.NaN), Score(crude), crude.Metal, fast?.Metal ?? "-", drift?.Metal ?? "-",
         F(l.LevelTime, "F1"), l.MaxPoints, F(l.RivalSpeedMultiplier, "F3"),
-        F(target.LevelTime, "F1"), target.MaxPoints, F(target.RivalFactor, "F3")));
+        F(target.LevelTime, "F1"), target.MaxPoints, F(target.RivalFactor, "F3"), F(solo), F(won * 100f, "F1")));
 }
 
 // --write FILE: the targets into the levels catalogue, each level's line edited in place (par times in Time, points in

@@ -60,8 +60,9 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// <summary>How far ahead the racing line's speed is looked at, seconds: the pedals act a moment late.</summary>
     public float lineReaction = 0.3f;
 
-    /// <summary>How far behind the rival the driver keeps in a tandem, metres.</summary>
-    public float tandemGap = 9f;
+    /// <summary>How far behind the rival the driver keeps in a tandem, metres: at 6 it scored a seventh more over the
+    /// twelve tandems than at 9, and closer it ran into the rival.</summary>
+    public float tandemGap = 6f;
 
     /// <summary>Sideways acceleration the racing line's speeds count on, m/s², for the car's grip of 150; a grippier car
     /// is counted on for more. High, because lifting costs more than a slide: the torque takes a second to come back,
