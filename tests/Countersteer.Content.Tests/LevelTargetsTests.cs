@@ -8,6 +8,9 @@ namespace Countersteer.Content.Tests;
 /// the crude drive never does, and against the clock it earns bronze at best.</summary>
 public sealed class LevelTargetsTests
 {
+    /// <summary>The last chapter of the measured career.</summary>
+    private const int Last = 9;
+
     /// <summary>Mode, chapter, boss; the fast reference's time, the rival's time at its factor, the drift reference's
     /// points (drift or tandem); the crude drive's time and points.</summary>
     public static TheoryData<PreCombatMode, int, bool, float, float, float, int, float, int> Measured() => new()
@@ -26,7 +29,7 @@ public sealed class LevelTargetsTests
     public void The_references_earn_gold_and_a_crude_drive_does_not(PreCombatMode mode, int chapter, bool boss,
         float fast, float rival, float factor, int reference, float crudeTime, int crudePoints)
     {
-        var t = LevelTargets.For(mode, chapter, boss, new ReferenceRun(fast, rival, reference, reference), factor);
+        var t = LevelTargets.For(mode, chapter, boss, Last, new ReferenceRun(fast, rival, reference, reference), factor);
         // The rival's time at the new factor: its speeds scale with the factor.
         float rivalThen = rival * factor / t.RivalFactor;
         string Grade(float time, int points) => RaceGrading.Grade(new RaceOutcome
@@ -57,10 +60,10 @@ public sealed class LevelTargetsTests
         foreach (var (first, last) in new[] { (LevelTargets.TimeFirst, LevelTargets.TimeLast), (LevelTargets.PointsFirst, LevelTargets.PointsLast), (LevelTargets.RaceFirst, LevelTargets.RaceLast) })
         {
             float before = float.MaxValue;
-            for (int chapter = 0; chapter <= LevelTargets.LastChapter; chapter++)
+            for (int chapter = 0; chapter <= Last; chapter++)
                 foreach (bool boss in new[] { false, true })
                 {
-                    float m = LevelTargets.Margin(first, last, chapter, boss);
+                    float m = LevelTargets.Margin(first, last, chapter, boss, Last);
                     Assert.True(m < before, $"chapter {chapter} asks no more than the one before");
                     before = m;
                 }

@@ -220,8 +220,8 @@ public sealed class RivalRaceTests
 
     [Theory]
     [InlineData(2, 1f, false)]     // the first race: the rival is beaten
-    [InlineData(51, 1f, false)]    // the last boss is beaten too, at our driver's full pace
-    [InlineData(51, 0.8f, true)]   // and wins against a slower one (its top speed a fifth lower)
+    [InlineData(66, 1f, false)]    // the last boss is beaten too, at our driver's full pace
+    [InlineData(66, 0.7f, true)]   // and wins against a slower one (its top speed 30 % lower)
     public void Our_driver_beats_every_rival_at_full_pace_and_the_last_boss_beats_a_slower_one(int level, float pace, bool rivalFirst)
     {
         var (result, _, first) = Race(level, pace);

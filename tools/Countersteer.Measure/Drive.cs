@@ -38,7 +38,7 @@ internal static class Drive
             float clock = 0f, rivalTime = float.NaN, after = 0f;
             // A race of the catalogue lasts at most a few minutes; give up after ten of game time. Once the player is
             // through, the rival's own finish is waited for (up to a minute) to time it.
-            while (world.Time.UnscaledTime < 600 && (end == null || !solo && float.IsNaN(rivalTime) && RaceManager.raceMode == PreCombatMode.Race && after < 60f))
+            while (world.Time.UnscaledTime < 600 && (end == null || !solo && float.IsNaN(rivalTime) && RaceModes.Current.Grading == GradingRule.Race && after < 60f))
             {
                 world.Frame(1f / 60f);
                 var car = world.FindComponent<Car>();
@@ -78,7 +78,7 @@ internal static class Drive
             // The figures as graded, from the result's own trace line.
             var e = System.Text.Json.JsonDocument.Parse(end).RootElement;
             return new Result(e.GetProperty("time").GetSingle(), e.GetProperty("points").GetInt32(), e.GetProperty("tandem").GetInt32(),
-                e.GetProperty("metal").GetString() == "None" && RaceManager.raceMode == PreCombatMode.Race, e.GetProperty("metal").GetString()!,
+                e.GetProperty("metal").GetString() == "None" && RaceModes.Current.Grading == GradingRule.Race, e.GetProperty("metal").GetString()!,
                 rivalTime, offShare, wallShare);
         }
         finally

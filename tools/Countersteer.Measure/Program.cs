@@ -27,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
 }
 var catalogue = CatalogueLoader.LoadEmbedded();
 if (levels.Count == 0) levels.AddRange(Enumerable.Range(0, catalogue.Levels.Count));
+int lastChapter = catalogue.Levels.Max(l => l.ChapterId);
 
 string F(float v, string f = "F2") => float.IsFinite(v) ? v.ToString(f, culture) : "-";
 
@@ -50,7 +51,7 @@ if (surfaces)
     foreach (int level in levels)
     {
         var l = catalogue.Levels[level];
-        if (l.PreCombatMode != PreCombatMode.Time || !seen.Add((l.SceneId, l.ConfigId))) continue;
+        if (RaceModes.Of(l.PreCombatMode).Grading != GradingRule.Time || !seen.Add((l.SceneId, l.ConfigId))) continue;
         var fast = Drive.Run(level, Driver.Fast, pace);
         var cut = Drive.Run(level, Driver.Cut, pace);
         var wall = Drive.Run(level, Driver.Wall, pace);
@@ -67,20 +68,22 @@ foreach (int level in levels)
     var l = catalogue.Levels[level];
     var mode = l.PreCombatMode;
     Result? fast = null, drift = null;
-    if (mode is PreCombatMode.Time or PreCombatMode.Race) fast = Drive.Run(level, Driver.Fast, pace);
+    var rules = RaceModes.Of(mode);
+    bool race = rules.Grading == GradingRule.Race;
+    if (rules.Goal == DriverGoal.Finish) fast = Drive.Run(level, Driver.Fast, pace);
     else drift = Drive.Run(level, Driver.Fast, pace);
     var crude = Drive.Run(level, Driver.Crude, pace);
     var run = new ReferenceRun(fast?.Time ?? float.NaN, fast?.RivalTime ?? float.NaN, drift?.Points ?? 0, drift?.Tandem ?? 0);
     float solo = float.NaN, won = float.NaN;
-    if (mode == PreCombatMode.Race)
+    if (race)
     {
         // The rival is set against the reference's own time; with the rival on the track the reference may lose time
         // to it, so the factor comes down by a per cent at a time until the reference wins.
         solo = Drive.Run(level, Driver.Fast, pace, solo: true).Time;
         run = run with { FastTime = solo };
     }
-    var target = LevelTargets.For(mode, l.ChapterId, l.IsBossRace, run, l.RivalSpeedMultiplier);
-    if (mode == PreCombatMode.Race)
+    var target = LevelTargets.For(mode, l.ChapterId, l.IsBossRace, lastChapter, run, l.RivalSpeedMultiplier);
+    if (race)
     {
         for (int tries = 0; tries < 10; tries++)
         {
@@ -90,10 +93,10 @@ foreach (int level in levels)
             target = target with { RivalFactor = MathF.Floor(target.RivalFactor * 0.99f * 1000f) / 1000f };
         }
     }
-    string Score(Result? r) => r == null ? "-" : mode switch
+    string Score(Result? r) => r == null ? "-" : rules.Grading switch
     {
-        PreCombatMode.Drift => r.Points.ToString(culture),
-        PreCombatMode.Tandem => r.Tandem.ToString(culture),
+        GradingRule.Drift => r.Points.ToString(culture),
+        GradingRule.Tandem => r.Tandem.ToString(culture),
         _ => F(r.Time),
     };
     found[level] = target;
@@ -112,11 +115,11 @@ if (write != null)
     {
         var m = System.Text.RegularExpressions.Regex.Match(lines[i], "\"raceId\": (\\d+),");
         if (!m.Success || !found.TryGetValue(int.Parse(m.Groups[1].Value, culture), out var t)) continue;
-        var mode = catalogue.Levels[int.Parse(m.Groups[1].Value, culture)].PreCombatMode;
+        var grading = RaceModes.Of(catalogue.Levels[int.Parse(m.Groups[1].Value, culture)].PreCombatMode).Grading;
         string Set(string line, string key, string value) =>
             System.Text.RegularExpressions.Regex.Replace(line, "\"" + key + "\": [0-9.]+", "\"" + key + "\": " + value);
-        if (mode == PreCombatMode.Time) lines[i] = Set(lines[i], "levelTime", t.LevelTime.ToString("0.0", culture));
-        else if (mode is PreCombatMode.Drift or PreCombatMode.Tandem) lines[i] = Set(lines[i], "maxPoints", t.MaxPoints.ToString(culture));
+        if (grading == GradingRule.Time) lines[i] = Set(lines[i], "levelTime", t.LevelTime.ToString("0.0", culture));
+        else if (grading is GradingRule.Drift or GradingRule.Tandem) lines[i] = Set(lines[i], "maxPoints", t.MaxPoints.ToString(culture));
         else lines[i] = Set(lines[i], "rivalSpeedMultiplier", t.RivalFactor.ToString("0.000", culture));
     }
     File.WriteAllLines(write, lines);

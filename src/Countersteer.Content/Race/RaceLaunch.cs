@@ -133,14 +133,15 @@ public sealed class RaceLaunch : Component
         pilot.route = route;
         pilot.maxSpeed *= autopilotPace;
         // Against the clock and the rival our driver takes the racing line on the grip (at full pace as fast as the car
-        // goes); for drift points it chains drifts from bend to bend; in a tandem it keeps its drifts to the bends,
-        // where the rival drifts.
-        if (RaceManager.raceMode is PreCombatMode.Time or PreCombatMode.Race)
+        // goes); for drift points it chains drifts from bend to bend; in a tandem it drifts close behind the rival.
+        var goal = RaceModes.Current.Goal;
+        if (goal == DriverGoal.Finish)
         {
             if (autopilotPace >= 1f) pilot.maxSpeed = Autopilot.CarsOwnTopSpeed;
             pilot.DriveRacingLine(route);
         }
-        else if (RaceManager.raceMode == PreCombatMode.Drift) pilot.ChainDrifts();
+        else if (goal == DriverGoal.ScoringPoints) pilot.ChainDrifts();
+        else if (goal == DriverGoal.RivalsTail) pilot.DriftOnTheRivalsTail();
         // The points of the route: in a drift race our driver steers through them.
         var scoring = route.SceneObject.Transform.Parent?.SceneObject.FindChild("Scoring");
         if (scoring != null)

@@ -60,9 +60,8 @@ public sealed class Autopilot : Component, IDriverInputSource
     /// <summary>How far ahead the racing line's speed is looked at, seconds: the pedals act a moment late.</summary>
     public float lineReaction = 0.3f;
 
-    /// <summary>How far behind the rival the driver keeps in a tandem, metres: at 6 it scored a seventh more over the
-    /// twelve tandems than at 9, and closer it ran into the rival.</summary>
-    public float tandemGap = 6f;
+    /// <summary>How far behind the rival the driver keeps in a tandem, metres.</summary>
+    public float tandemGap = 9f;
 
     /// <summary>Sideways acceleration the racing line's speeds count on, m/s², for the car's grip of 150; a grippier car
     /// is counted on for more. High, because lifting costs more than a slide: the torque takes a second to come back,
@@ -101,6 +100,14 @@ public sealed class Autopilot : Component, IDriverInputSource
         driftBend = 0.05f;
         driftAngle = 52f;
         maxAngle = 62f;
+    }
+
+    /// <summary>Drifts close behind the rival: 5 m back, and through the gentler bends too, where the rival's recorded
+    /// line drifts as well (over the sixteen tandems it scored a tenth more than 9 m back in the sharp bends alone).</summary>
+    public void DriftOnTheRivalsTail()
+    {
+        tandemGap = 5f;
+        driftBend = 0.45f;
     }
 
     /// <summary>Plans a racing line over <paramref name="over"/> for this car and drives it on the grip; <paramref name="halfSpan"/>
