@@ -25,6 +25,9 @@ public sealed class FrameStats
     public double FrameMedian => Percentile(_frame, 50);
     public double FrameP99 => Percentile(_frame, 99);
 
+    /// <summary>The slowest frame, update and draw together; 0 for no frames.</summary>
+    public double FrameMax => _frame.Count == 0 ? 0 : _frame.Max();
+
     /// <summary>The p-th percentile by linear interpolation between closest ranks; 0 for no values.</summary>
     public static double Percentile(IReadOnlyList<double> values, double p)
     {

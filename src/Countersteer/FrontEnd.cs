@@ -26,6 +26,10 @@ public interface IFrontEnd : IDisposable
 
     /// <summary>Gets ready for the content (uploads its pictures).</summary>
     void Prepare(GameWorld world);
+
+    /// <summary>Gets ready to draw a scene just loaded (sends its meshes to the card); true when that left garbage
+    /// worth a collection.</summary>
+    bool PrepareScene(GameWorld world);
 }
 
 /// <summary>No window and no sound: frames of exactly 1/60 s, as fast as the machine goes.</summary>
@@ -58,5 +62,6 @@ public sealed class HeadlessFrontEnd : IFrontEnd
     public void Show() { }
     public Func<string, float, bool, float>? TextMeasurer { get; }
     public void Prepare(GameWorld world) { }
+    public bool PrepareScene(GameWorld world) => false;
     public void Dispose() { }
 }

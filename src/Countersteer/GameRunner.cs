@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Countersteer.Content;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Physics;
 using Countersteer.Window;
 
 namespace Countersteer;
@@ -64,6 +65,8 @@ public sealed class GameRunner
             }
         }
 
+        // In a window the first race's first step would compile the physics code a race needs, a hitch in its countdown.
+        if (!o.Headless) PhysicsWarmUp.Run();
         using var world = new GameWorld(dataDir);
         IFrontEnd? front = null;
         try
@@ -164,10 +167,10 @@ public sealed class GameRunner
             bool quit = world.QuitRequested || _interrupted || front.CloseRequested
                 || o.QuitAfter is double q && world.Time.UnscaledTime >= q - 1e-9;
             sw.Restart();
+            PrepareLoadedScene(world, front);
             front.Present(world, quit && screenshotWanted ? o.Screenshot : null);
             (lastUpdate, lastDraw, drawn) = (update, sw.Elapsed.TotalMilliseconds, true);
             if (quit) Shown();
-            CollectAfterSceneLoad(world);
             if (world.Time.FrameCount % 600 == 0 || quit) TraceMemory(world);
             if (world.Time.FrameCount % 60 == 0) world.Trace.Flush();
             if (quit) break;
@@ -182,19 +185,28 @@ public sealed class GameRunner
     private double _sceneLoadMs;
     private bool _loadFrame;
 
-    /// <summary>One line for the scene being left (or on at quitting): its frames' figures and the frame that built it.</summary>
+    /// <summary>One line for the scene being left (or on at quitting): its frames' figures, the slowest of them, and the
+    /// frame that built it.</summary>
     private void TraceSceneFrames(GameWorld world)
     {
         if (!world.Trace.Enabled || _sceneStats.Count == 0) return;
-        world.Trace.Write("scene.frames", [("scene", _scene), ("loadMs", Math.Round(_sceneLoadMs, 2)), .. _sceneStats.TraceFields()]);
+        world.Trace.Write("scene.frames", [("scene", _scene), ("loadMs", Math.Round(_sceneLoadMs, 2)), .. _sceneStats.TraceFields(),
+            ("frameMaxMs", Math.Round(_sceneStats.FrameMax, 2))]);
     }
 
-    /// <summary>Building a scene leaves a lot of short-lived garbage behind; one full collection right after each
-    /// load (behind the loading screen) gives that memory back instead of letting the heap settle at its peak.</summary>
-    private void CollectAfterSceneLoad(GameWorld world)
+    /// <summary>Building a scene leaves a lot of short-lived garbage behind, and so does converting its meshes for the
+    /// card: a full collection after each (behind the loading screen, in the frame that built the scene) gives that
+    /// memory back before the next is made, instead of letting the heap settle at the sum of both.</summary>
+    private void PrepareLoadedScene(GameWorld world, IFrontEnd front)
     {
         if (world.SceneLoadCount == _collectedForLoad || world.SceneLoadPending) return;
         _collectedForLoad = world.SceneLoadCount;
+        Collect();
+        if (front.PrepareScene(world)) Collect();
+    }
+
+    private static void Collect()
+    {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeMemory.Trim();

@@ -356,4 +356,10 @@ public class PhysicsTests
         world.Frame(Dt);
         Assert.Empty(world.Log.Lines);
     }
+
+    [Fact]
+    public void The_warm_up_drive_settles_on_its_ground_and_finds_it_below()
+    {
+        Assert.True(PhysicsWarmUp.Run());
+    }
 }

@@ -31,5 +31,6 @@ public class FrameStatsTests
         Assert.True(s.UpdateP99 > 40);
         Assert.True(s.DrawP99 > 90);
         Assert.InRange(s.FrameP99, 140, 150);
+        Assert.Equal(150, s.FrameMax);
     }
 }

@@ -342,6 +342,7 @@ public sealed partial class GameWorld : IDisposable
             try { c.OnSceneLoaded(index); }
             catch (Exception e) { LogException(c, e); }
         }
+        Physics.TakeInScene();
     }
 
     public void Dispose()

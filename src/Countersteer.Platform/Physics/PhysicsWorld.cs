@@ -301,6 +301,10 @@ public sealed partial class PhysicsWorld : IDisposable
         return s;
     }
 
+    /// <summary>Puts what a scene load made into the engine now, in the frame that built the scene, rather than at its
+    /// first step: a track's thousands of triangles were a few milliseconds of the first frame of its countdown.</summary>
+    internal void TakeInScene() => Refresh();
+
     private void Refresh()
     {
         if (_engine == null && _bodyQueue.Count == 0 && _colliderQueue.Count == 0) return;

@@ -123,32 +123,44 @@ public static class Geometry
     /// in one go.</summary>
     public static (List<GlGeometry> Buffers, PackedRange[] Ranges) Pack(IReadOnlyList<GlGeometry> pieces, int maxVertices = MaxVertices)
     {
-        var buffers = new List<GlGeometry>();
+        // Which buffer each piece goes in is worked out first, so each buffer's arrays are made once at their size: a
+        // track's buffers are large, and growing them piece by piece left several times their size as garbage.
         var ranges = new PackedRange[pieces.Count];
-        var pos = new List<Vector3>();
-        var nor = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var col = new List<byte>();
-        var ind = new List<ushort>();
-
-        void Close()
-        {
-            if (pos.Count == 0) return;
-            buffers.Add(new GlGeometry { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = ind.ToArray() });
-            pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); ind.Clear();
-        }
-
+        var sizes = new List<(int Vertices, int Indices)>();
+        int vertices = 0, indices = 0;
         for (int k = 0; k < pieces.Count; k++)
         {
             var g = pieces[k];
             if (g.Positions.Length > maxVertices) throw new ArgumentException($"a piece of {g.Positions.Length} vertices does not fit a buffer of {maxVertices}");
-            if (pos.Count + g.Positions.Length > maxVertices) Close();
-            int first = pos.Count;
-            ranges[k] = new PackedRange(buffers.Count, ind.Count, g.Indices.Length);
-            pos.AddRange(g.Positions); nor.AddRange(g.Normals); uv.AddRange(g.Uvs); col.AddRange(g.Colors);
-            foreach (var i in g.Indices) ind.Add((ushort)(i + first));
+            if (vertices > 0 && vertices + g.Positions.Length > maxVertices)
+            {
+                sizes.Add((vertices, indices));
+                (vertices, indices) = (0, 0);
+            }
+            ranges[k] = new PackedRange(sizes.Count, indices, g.Indices.Length);
+            vertices += g.Positions.Length;
+            indices += g.Indices.Length;
         }
-        Close();
+        if (vertices > 0) sizes.Add((vertices, indices));
+
+        var buffers = new List<GlGeometry>(sizes.Count);
+        foreach (var (nv, ni) in sizes)
+            buffers.Add(new GlGeometry { Positions = new Vector3[nv], Normals = new Vector3[nv], Uvs = new Vector2[nv], Colors = new byte[nv * 4], Indices = new ushort[ni] });
+        int buffer = -1, first = 0;
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var g = pieces[k];
+            if (g.Positions.Length == 0 && g.Indices.Length == 0) continue;
+            if (ranges[k].Buffer != buffer) (buffer, first) = (ranges[k].Buffer, 0);
+            var b = buffers[buffer];
+            g.Positions.CopyTo(b.Positions, first);
+            g.Normals.CopyTo(b.Normals, first);
+            g.Uvs.CopyTo(b.Uvs, first);
+            g.Colors.CopyTo(b.Colors, first * 4);
+            int at = ranges[k].First;
+            for (int i = 0; i < g.Indices.Length; i++) b.Indices[at + i] = (ushort)(g.Indices[i] + first);
+            first += g.Positions.Length;
+        }
         return (buffers, ranges);
     }
 

@@ -34,6 +34,18 @@ public sealed class GpuCache : IDisposable
     }
 
     private long _frame;
+    private readonly Func<GlGeometry, RMesh> _upload;
+    private readonly Action<RMesh> _unload;
+
+    public GpuCache() : this(UploadToCard, Raylib.UnloadMesh) { }
+
+    /// <param name="upload">Sends geometry to the card and says where it lies there.</param>
+    /// <param name="unload">Lets go of what <paramref name="upload"/> sent.</param>
+    public GpuCache(Func<GlGeometry, RMesh> upload, Action<RMesh> unload)
+    {
+        _upload = upload;
+        _unload = unload;
+    }
 
     private readonly Dictionary<Picture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -41,6 +53,9 @@ public sealed class GpuCache : IDisposable
     private readonly Dictionary<(PrimitiveShape, int), RMesh> _primitives = new();
 
     public int TextureUploads { get; private set; }
+
+    /// <summary>Buffers of geometry sent to the card so far, the primitives' among them.</summary>
+    public int MeshUploads { get; private set; }
     public int TextureCount => _textures.Count;
 
     public unsafe Texture2D Texture(Picture picture)
@@ -136,10 +151,35 @@ public sealed class GpuCache : IDisposable
         return e.Parts;
     }
 
-    /// <summary>Counts frames, and every few seconds lets go of meshes not drawn for a while: the geometry of a scene
-    /// that was left (and of cars that were replaced) would otherwise stay on the card, and its mesh in memory, for good.</summary>
-    public void EndFrame()
+    /// <summary>The parts a renderer's mesh is drawn from: tiled when opaque, with shared corners when it has no picture.</summary>
+    public GpuPart[] Parts(MeshRenderer r) =>
+        Mesh(r.Mesh!, tiled: r.Material?.IsTransparent != true, shareCorners: r.Material?.Texture == null);
+
+    /// <summary>Converts and sends to the card every mesh the scene's renderers draw, and the round primitives at every
+    /// level, while the frame that built the scene is on: otherwise the scene's first frame does it, a hitch of some
+    /// 50 ms in the countdown.</summary>
+    public void PrepareScene(SceneScan scan)
     {
+        // What the new scene does not draw is let go at once, before the collection after the load, rather than a few
+        // seconds into the scene, when no collection comes to give its memory back.
+        _frame++;
+        foreach (var r in scan.Renderers)
+        {
+            if (r.Material == null) continue;
+            if (r.Mesh != null) Parts(r);
+            else if (r.Shape != PrimitiveShape.None)
+                for (int level = 0; level < Geometry.DetailLevels; level++) Primitive(r.Shape, level);
+        }
+        Evict(_frame);
+    }
+
+    /// <summary>Counts frames that drew the world, and every few seconds of them lets go of meshes not drawn for a while:
+    /// the geometry of a scene that was left (and of cars that were replaced) would otherwise stay on the card, and its
+    /// mesh in memory, for good. Frames the interface covers whole do not count, so a scene prepared under the loading
+    /// screen is still there when it shows.</summary>
+    public void EndFrame(bool worldDrawn = true)
+    {
+        if (!worldDrawn) return;
         _frame++;
         if (_frame % EvictEveryFrames == 0) Evict(_frame - EvictEveryFrames);
     }
@@ -149,9 +189,9 @@ public sealed class GpuCache : IDisposable
 
     public int MeshCount => _meshes.Count + _tiledMeshes.Count;
 
-    private static void Unload(MeshEntry e)
+    private void Unload(MeshEntry e)
     {
-        foreach (var b in e.Buffers) Raylib.UnloadMesh(b);
+        foreach (var b in e.Buffers) _unload(b);
         e.Buffers = [];
         e.Parts = [];
     }
@@ -185,8 +225,14 @@ public sealed class GpuCache : IDisposable
         return m;
     }
 
+    private RMesh Upload(GlGeometry g)
+    {
+        MeshUploads++;
+        return _upload(g);
+    }
+
     /// <summary>Copies geometry into memory raylib owns (it frees it on unload) and sends it to the card.</summary>
-    private static unsafe RMesh Upload(GlGeometry g)
+    private static unsafe RMesh UploadToCard(GlGeometry g)
     {
         var mesh = new RMesh
         {
@@ -220,7 +266,7 @@ public sealed class GpuCache : IDisposable
     {
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
         foreach (var e in _meshes.Values.Concat(_tiledMeshes.Values)) Unload(e);
-        foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _primitives.Values) _unload(m);
         _textures.Clear();
         _meshes.Clear();
         _tiledMeshes.Clear();

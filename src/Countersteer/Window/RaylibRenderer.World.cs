@@ -114,7 +114,7 @@ public sealed partial class RaylibRenderer
         var r = c.Renderer;
         var mat = r.Material;
         // Meshes without a picture go to the card with shared corners when they are faceted.
-        var parts = r.Mesh != null ? _gpu.Mesh(r.Mesh, tiled: !mat.IsTransparent, shareCorners: mat.Texture == null) : null;
+        var parts = r.Mesh != null ? _gpu.Parts(r) : null;
         if (parts is { Length: 0 }) return;
         // What the view cannot see is not sent: the frustum in the model's own space against each part's box.
         var frustum = new Frustum(c.Model * _viewProjection);

@@ -61,8 +61,8 @@ public sealed partial class RaylibRenderer : IDisposable
 
     public CanvasRenderer Canvas => _canvas;
 
-    /// <summary>Draws the whole frame between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameWorld world, SceneScan scan, int width, int height)
+    /// <summary>Draws the whole frame between BeginDrawing and EndDrawing; true when it showed the world through a camera.</summary>
+    public bool Draw(GameWorld world, SceneScan scan, int width, int height)
     {
         var env = world.Environment;
         var cam = scan.MainCamera;
@@ -101,6 +101,7 @@ public sealed partial class RaylibRenderer : IDisposable
             EndScene(width, height);
         }
         _canvas.Draw(width, height);
+        return cam != null;
     }
 
     private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);

@@ -150,6 +150,15 @@ public sealed class WindowFrontEnd : IFrontEnd
         }
     }
 
+    /// <summary>The frame that built a scene, behind the loading screen, also sends its meshes to the card: its first
+    /// frame on screen then only draws.</summary>
+    public bool PrepareScene(GameWorld world)
+    {
+        _scan.Scan(world);
+        _gpu.PrepareScene(_scan);
+        return true;
+    }
+
     public float NextDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;
@@ -192,7 +201,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer.SceneScale = world.Display.SceneScale;
-        _renderer.Draw(world, _scan, w, h);
+        bool worldDrawn = _renderer.Draw(world, _scan, w, h);
         if (screenshot != null && !WriteScreenshot(screenshot))
             // The path was found writable at the start; a disk that filled since costs the picture, not the run.
             world.Log.Write($"screenshot: cannot write '{screenshot}'");
@@ -205,7 +214,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         _drawn = true;
         foreach (var (path, written) in _captured)
             world.Capture.Report(path, written ? null : "the picture could not be written");
-        _gpu.EndFrame();
+        _gpu.EndFrame(worldDrawn);
         _audio.Update(_scan.AudioSources, world.Audio);
     }
 
