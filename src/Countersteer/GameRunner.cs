@@ -90,6 +90,7 @@ public sealed class GameRunner
             {
                 world.Log.Write(window.FontPath != null ? $"font: {window.FontPath}" : "font: none of DejaVu Sans, Noto Sans or Liberation Sans is installed; using the built-in font");
                 if (!window.SoundReady) world.Log.Write("sound: no audio device; the game runs silent");
+                if (!Window.ShortClicks.Installed) world.Log.Write("mouse: a click shorter than a frame may be missed here");
                 world.Log.Write($"window: frames paced at {window.FrameRate} per second (the monitor says {window.MonitorRate} Hz)");
             }
 

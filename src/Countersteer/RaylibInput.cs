@@ -80,8 +80,10 @@ public sealed class RaylibInput
 
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = mouse;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.TapPointer(mouse);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left), pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A click shorter than a frame: raylib saw neither its press nor its release, the counted presses did.
+        bool shortClick = Window.ShortClicks.TakeShortClick(down, pressed);
+        if (pressed && !down || shortClick) input.TapPointer(mouse);
         else input.PointerHeld = down;
 
         float wheel = Raylib.GetMouseWheelMove();

@@ -46,6 +46,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         _vsync = display.VSync;
         PlaceWindow(placement);
         _icon = WindowIcon.Set();
+        ShortClicks.Install();
         MonitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Below 60 Hz (or unknown) we still draw 60 frames a second.
         _period = 1.0 / (MonitorRate is >= 60 and <= 360 ? MonitorRate : 60);
