@@ -39,8 +39,15 @@ public static class KeyboardFigures
                 if (Tracing)
                 {
                     if (scene != (int)(Env("KB_SCENE") ?? 0)) continue;
-                    // One drive of the held key, frame by frame on stderr, for tuning.
-                    Drive(scene, def, entry, 6f, (w, t, into) => Keys(w, true, false, into));
+                    // One drive, frame by frame on stderr, for tuning: the held key, or the key held with the throttle
+                    // feathered, or a handbrake flick and then the held key.
+                    Pattern traced = Environment.GetEnvironmentVariable("KB_PATTERN") switch
+                    {
+                        "feather" => (w, t, into) => Keys(w, t < 0.4f || (t % 0.5f) < 0.3f, false, into),
+                        "hbheld" => (w, t, into) => Keys(w, t >= 0.3f, t < 0.3f, into),
+                        _ => (w, t, into) => Keys(w, true, false, into),
+                    };
+                    Drive(scene, def, entry, 6f, traced);
                     return;
                 }
                 var held = Drive(scene, def, entry, 6f, (w, t, into) => Keys(w, true, false, into));
@@ -154,7 +161,7 @@ public static class KeyboardFigures
             w.Frame(Frame);
             if (Tracing && i % 6 == 0)
                 Console.Error.WriteLine(Inv($"t {t:F1} v {Car.carVelocity:F1} ang {Car.carSignedAngle * into:F0} wheel {car.wheelsInputAngle * into:F1} yaw {Vector3.Dot(body.AngularVelocity, Vector3.UnitY) * 57.3f * into:F0} gear {Car.carGear} trac {car.rearTraction:F0} ld {Car.carTorque / MathF.Max(1f, car.carTorqueMax):F2}"));
-            if (i > 6 && lastSpeed - Car.carVelocity > 2f) { wallAt = t; break; }
+            if (i > 6 && lastSpeed - Car.carVelocity > 2f && !Tracing) { wallAt = t; break; }
             lastSpeed = Car.carVelocity;
             float a = Car.carAngle, signed = Car.carSignedAngle * into;
             if (t >= 0.3f || seconds > 3f) peak = MathF.Max(peak, a);
