@@ -79,7 +79,7 @@ public sealed class HudTests
     [InlineData(PreCombatMode.Drift, "Drift", "drift", true, true, false, true)]
     [InlineData(PreCombatMode.Tandem, "Tandem", "tandem", false, true, false, true)]
     [InlineData(PreCombatMode.Time, "Time", "time", false, false, true, false)]
-    [InlineData(PreCombatMode.Race, "Race", "race", false, true, false, true)] // the feed says when the rival finishes
+    [InlineData(PreCombatMode.Race, "Race", "race", false, false, false, true)]
     public void The_race_info_shows_the_panels_of_the_mode(PreCombatMode mode, string label, string picture, bool points, bool events, bool timer, bool countdown)
     {
         using var f = new HudFixture();

@@ -74,4 +74,28 @@ public sealed class RaceEventsFeedTests
         f.World.RunFor(4.5);
         Assert.Empty(f.Layout.Transform.Children);
     }
+
+    [Fact]
+    public void The_rival_finishing_opens_a_hidden_feed_with_only_its_own_pop_up()
+    {
+        using var f = new ScoringFixture(Race.PreCombatMode.Race);
+        f.World.Build(() =>
+        {
+            var hud = f.World.CreateObject("HUD").AddComponent<Race.HUD>();
+            hud.EventsPanel = f.Layout;
+            f.Feed.m_rivalFinishedEvent = new Template("RivalFinished", root =>
+            {
+                root.AddComponent<UiRect>();
+                root.AddComponent<Race.EventBehaviour>();
+                f.World.CreateObject("TextPoints", f.World.CreateObject("Root", root)).AddComponent<TextLabel>();
+            });
+        });
+        // A race's feed is hidden, and what it raised meanwhile waited there unseen.
+        f.Layout.SetActive(false);
+        f.Feed.Clipping2Event(40);
+        f.Feed.RivalFinishedEvent();
+        f.World.Frame(1f / 60f);
+        Assert.True(f.Layout.ActiveSelf);
+        Assert.Equal(["RivalFinished(Clone)"], f.Layout.Transform.Children.Select(c => c.SceneObject.Name));
+    }
 }

@@ -50,6 +50,13 @@ public sealed class RaceEvents : Component
     public void RivalFinishedEvent()
     {
         if (World.Trace.Enabled) World.Trace.Write("race.event", ("event", "rival finished"));
+        // A race whose feed is hidden (its points count for nothing) opens it for this, without the pop-ups that
+        // waited unseen in it.
+        if (m_eventsLayout != null && !m_eventsLayout.SceneObject.ActiveInHierarchy && HUD.Instance?.EventsPanel is { } feed)
+        {
+            foreach (var waiting in m_eventsLayout.Children.ToArray()) waiting.SceneObject.Destroy();
+            feed.SetActive(true);
+        }
         Show(m_rivalFinishedEvent, "");
     }
 

@@ -95,7 +95,7 @@ public static class RaceModes
             BetterRun.MorePoints, DriverGoal.RivalsTail, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: true),
             FailReason: "Not close enough to the rival for bronze"),
         new(PreCombatMode.Race, HasRival: true,
-            Hud: new HudLayout("Race", ModeBackground.Race, DriftPoints: false, Events: true, Timer: false, Countdown: true, Standing: true),
+            Hud: new HudLayout("Race", ModeBackground.Race, DriftPoints: false, Events: false, Timer: false, Countdown: true, Standing: true),
             ResultPanel.Place, GradingRule.Race, new ScoringHooks(AngleStreaks: false, Tandem: false), PointsArePercent: false,
             BetterRun.LessTime, DriverGoal.Finish, new LevelRule(Allowed: true, LimitAfterBronze: false, PointsTarget: false),
             FailReason: RivalFirst, EndsAfterRival: true),
