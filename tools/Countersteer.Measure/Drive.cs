@@ -21,9 +21,11 @@ internal static class Drive
     private const float CutInto = 2.5f;
 
     /// <summary>Drives a level. <paramref name="rivalFactor"/> puts the rival at that speed factor in place of the
-    /// catalogue's; <paramref name="solo"/> takes the rival off the track (the reference's own time in a race).</summary>
-    public static Result Run(int level, Driver driver, float pace, float? rivalFactor = null, bool solo = false)
+    /// catalogue's; <paramref name="solo"/> takes the rival off the track (the reference's own time in a race);
+    /// <paramref name="keys"/>, when given, gathers what the driver held as script lines ("9.5 hold w 3.0").</summary>
+    public static Result Run(int level, Driver driver, float pace, float? rivalFactor = null, bool solo = false, List<string>? keys = null)
     {
+        var down = new Dictionary<string, double>();
         var folder = Path.Combine(Path.GetTempPath(), "cs-measure-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -61,6 +63,7 @@ internal static class Drive
                     car.UseInput(crude);
                 }
                 if (!RaceManager.startMode) clock += 1f / 60f;
+                if (keys != null && end == null) Keys(car.LastInput, world.Time.UnscaledTime, down, keys);
                 if (end != null) after += 1f / 60f;
                 if (float.IsNaN(rivalTime) && RaceManager.rivalReachedFinish && !RaceManager.startMode) rivalTime = clock;
                 if (RaceManager.raceIsOn && car.GetComponent<CarGround>() is { } ground)
@@ -72,6 +75,7 @@ internal static class Drive
                 end ??= world.Trace.Recorded.LastOrDefault(x => x.Contains("\"race.result\"", StringComparison.Ordinal)
                     || x.Contains("\"race.timeout\"", StringComparison.Ordinal));
             }
+            if (keys != null) Keys(default, world.Time.UnscaledTime, down, keys);
             float offShare = frames > 0 ? off / (float)frames : 0f, wallShare = frames > 0 ? wall / (float)frames : 0f;
             if (end == null || end.Contains("\"race.timeout\"", StringComparison.Ordinal))
                 return new Result(float.PositiveInfinity, PointsCounter.dpInt, PointsCounter.tandemPoints, RaceManager.rivalReachedFinish, "timeout", rivalTime, offShare, wallShare);
@@ -84,6 +88,17 @@ internal static class Drive
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Writes a script line for every key let go since the last frame, from when it went down.</summary>
+    private static void Keys(DriverInput input, double now, Dictionary<string, double> down, List<string> keys)
+    {
+        foreach (var (key, held) in new[] { ("w", input.Throttle), ("s", input.Brake), ("d", input.Right), ("a", input.Left), ("space", input.Handbrake) })
+        {
+            if (held && !down.ContainsKey(key)) down[key] = now;
+            else if (!held && down.Remove(key, out var from))
+                keys.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{from:0.000000} hold {key} {now - from:0.000000}"));
         }
     }
 

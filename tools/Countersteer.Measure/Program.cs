@@ -14,7 +14,7 @@ using Countersteer.Measure;
 var culture = CultureInfo.InvariantCulture;
 float pace = 1f;
 bool surfaces = false, fastOnly = false;
-string? write = null;
+string? write = null, keysTo = null;
 var found = new Dictionary<int, Targets>();
 var levels = new List<int>();
 for (int i = 0; i < args.Length; i++)
@@ -22,6 +22,7 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--pace" && i + 1 < args.Length) pace = float.Parse(args[++i], culture);
     else if (args[i] == "--surfaces") surfaces = true;
     else if (args[i] == "--fastonly") fastOnly = true;
+    else if (args[i] == "--keys" && i + 1 < args.Length) keysTo = args[++i];
     else if (args[i] == "--write" && i + 1 < args.Length) write = args[++i];
     else levels.Add(int.Parse(args[i], culture));
 }
@@ -30,6 +31,24 @@ if (levels.Count == 0) levels.AddRange(Enumerable.Range(0, catalogue.Levels.Coun
 int lastChapter = catalogue.Levels.Max(l => l.ChapterId);
 
 string F(float v, string f = "F2") => float.IsFinite(v) ? v.ToString(f, culture) : "-";
+
+// --keys PREFIX: what the fast reference and the crude driver held on the first level named, as scripts for the game's
+// --script (PREFIX.fast.txt, PREFIX.crude.txt). Played headless with the steering help off ("steeringAssist": "off" in
+// settings.json) they drive the same race to the hundredth; in a window the frames come unevenly and the drive parts
+// from the measured one within seconds, as a player's would.
+if (keysTo != null)
+{
+    foreach (var (name, driver) in new[] { ("fast", Driver.Fast), ("crude", Driver.Crude) })
+    {
+        var keys = new List<string>();
+        var r = Drive.Run(levels[0], driver, pace, keys: keys);
+        // Quit a while after the last key is let go: the results show by then.
+        double last = keys.Count > 0 ? keys.Max(k => double.Parse(k.Split(' ')[0], culture) + double.Parse(k.Split(' ')[3], culture)) : 0;
+        File.WriteAllLines($"{keysTo}.{name}.txt", keys.Append(string.Create(culture, $"{last + 6:0.0} quit")));
+        Console.WriteLine($"{name}: {F(r.Time)} s, {r.Metal}, {keys.Count} key presses");
+    }
+    return;
+}
 
 if (fastOnly)
 {
