@@ -28,6 +28,8 @@ public sealed class AudioMixer
         public double Cursor;
         public bool Done;
         public int Seen;
+        public float Gain;
+        public bool Ending;
     }
 
     private readonly struct Entry(Voice? voice, Shot? shot, AudioClip clip, double step, float gain, bool loop)
@@ -100,8 +102,10 @@ public sealed class AudioMixer
                     _shots[o] = shot;
                 }
                 shot.Seen = _stamp;
-                if (!shot.Done)
-                    _entries.Add(new Entry(null, shot, o.Clip, (double)o.Clip.SampleRate / SampleRate, gain * Math.Max(0f, o.Volume), false));
+                shot.Gain = gain * Math.Max(0f, o.Volume);
+                // Within a frame or two of its end by the game's clock: the game may let it go before we have played it.
+                shot.Ending = o.Position >= o.Clip.Length - 0.1f;
+                if (!shot.Done) _entries.Add(new Entry(null, shot, o.Clip, (double)o.Clip.SampleRate / SampleRate, shot.Gain, false));
             }
         }
         Forget();
@@ -127,7 +131,18 @@ public sealed class AudioMixer
         foreach (var s in _drop) _voices.Remove(s);
         _dropShots.Clear();
         foreach (var (o, shot) in _shots)
-            if (shot.Seen != _stamp) _dropShots.Add(o);
+        {
+            if (shot.Seen == _stamp) continue;
+            // A one-shot the game let go at its end is played out to its last sample, though the sound is asked for
+            // in bursts: a click shorter than the time between two of them would be lost otherwise. One stopped
+            // early (its source stopped or gone) ends now.
+            if (shot.Ending && !shot.Done)
+            {
+                shot.Seen = _stamp;
+                _entries.Add(new Entry(null, shot, o.Clip, (double)o.Clip.SampleRate / SampleRate, shot.Gain, false));
+            }
+            else _dropShots.Add(o);
+        }
         foreach (var o in _dropShots) _shots.Remove(o);
     }
 

@@ -61,6 +61,26 @@ public class UiTests : IDisposable
     }
 
     [Fact]
+    public void The_pointer_coming_onto_a_control_and_a_click_are_reported_once_each()
+    {
+        var a = Box("A", _canvas, new Vector2(-200, 0), new Vector2(100, 100)).AddComponent<Button>();
+        var b = Box("B", _canvas, new Vector2(200, 0), new Vector2(100, 100)).AddComponent<Button>();
+        var log = new List<string>();
+        _world.Ui.Entered += c => log.Add("onto " + c.SceneObject.Name);
+        _world.Ui.Activated += c => log.Add("clicked " + c.SceneObject.Name);
+
+        Pointer(Screen(640 - 200, 360), false);
+        Pointer(Screen(640 - 190, 360), false);
+        Pointer(Screen(640 + 200, 360), false);
+        Pointer(Screen(640 - 200, 360), false);
+        Pointer(Screen(640, 360), false);
+        Pointer(Screen(640 + 200, 360), false);
+        Pointer(Screen(640 + 200, 360), true);
+        Pointer(Screen(640 + 200, 360), false);
+        Assert.Equal(new[] { "onto A", "onto B", "onto A", "onto B", "clicked B" }, log);
+    }
+
+    [Fact]
     public void Pointer_up_goes_to_the_pressed_button_and_a_click_needs_release_over_it()
     {
         var a = Box("A", _canvas, new Vector2(-200, 0), new Vector2(100, 100)).AddComponent<Button>();

@@ -119,6 +119,35 @@ public class AudioMixerTests : IDisposable
         Assert.Equal(1f, Mix(m, 1)[0], 5);
     }
 
+    [Theory]
+    // A tick shorter than a frame, let go by the game before the sound device asked for it: still heard, whole.
+    [InlineData(30, false, 30)]
+    // A long one-shot whose source is switched off half way ends there.
+    [InlineData(1000, true, 0)]
+    public void A_one_shot_the_game_let_go_at_its_end_is_played_out(int samples, bool stop, int heard)
+    {
+        var tick = new AudioClip("tick", Enumerable.Repeat(0.5f, samples).ToArray(), 1000);
+        var s = Source(tick, x => x.Play());
+        s.Clip = null;
+        var m = new AudioMixer(1000);
+        s.PlayOneShot(tick, 1f);
+        m.Update(new[] { s }, _world.Audio);
+        if (stop)
+        {
+            _world.Frame(0.5f);
+            m.Update(new[] { s }, _world.Audio);
+            Mix(m, 10);
+            s.SceneObject.SetActive(false);
+        }
+        else
+        {
+            _world.Frame(0.05f);
+            Assert.Empty(s.OneShots);
+        }
+        m.Update(new[] { s }, _world.Audio);
+        Assert.Equal(heard, Mix(m, 2000).Count(v => v > 0.25f));
+    }
+
     [Fact]
     public void Playing_again_starts_from_the_platforms_position()
     {

@@ -65,7 +65,7 @@ public static partial class Sounds
         Tone(b, 0, 0.03, 2400, 2100, 0.5f, Wave.Sine, 0.0008f, 0.006f);
         NoiseBurst(b, 0, 0.012, 6000, 1.5f, 0.35f, 0.002f, 77);
         Synth.FadeEnds(b, 0.0005, 0.01);
-        Synth.Normalize(b, 0.35f);
+        Synth.Normalize(b, 0.5f);
         return new AudioClip(HoverTickName, b);
     }
 

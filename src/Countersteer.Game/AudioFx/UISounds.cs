@@ -25,7 +25,7 @@ public sealed class UISounds : Component
     public AudioClip? hoverTick;
 
     /// <summary>How loud the hover tick is beside the clicks.</summary>
-    public const float HoverVolume = 0.45f;
+    public const float HoverVolume = 0.8f;
 
     private long _playedFrame = -1;
 
