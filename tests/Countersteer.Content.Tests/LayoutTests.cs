@@ -65,3 +65,18 @@ public sealed class LayoutTests
     private static bool Contains(RectF outer, RectF inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 }
+
+public sealed class TrackMusicTests
+{
+    [Theory]
+    [InlineData(0, "music.race")]
+    [InlineData(9, "music.race.canyon")]
+    public void A_race_plays_the_piece_of_its_tracks_mood(int race, string piece)
+    {
+        using var folder = GameFolder.WithProfile();
+        using var game = new ShellGame(folder, new LaunchOptions { Race = race });
+        game.RunUntil(9);
+        var track = game.World.Roots.Select(r => r.FindChild("MusicManager/Tracks/Track0Race")).First(o => o != null)!;
+        Assert.Equal(piece, track.GetComponent<Countersteer.Platform.Media.AudioSource>()!.Clip!.Name);
+    }
+}

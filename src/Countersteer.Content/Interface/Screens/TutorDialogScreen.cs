@@ -90,6 +90,13 @@ public static class TutorDialogScreen
         note.SceneObject.Span(Vector2.Zero, new Vector2(1, 0), 0, -4, 0, -24);
         var look = body.AddComponent<DeviceInUseLook>();
         look.columns = new[] { "Keyboard", "Mouse", "Gamepad" }.Select(n => body.FindChild(n)!).ToArray();
+        // Each column's mark, shown on the one in use.
+        foreach (var column in look.columns)
+        {
+            var mark = MakeCaption(column, "InUse", "In use", TextAlign.MiddleRight, Style.Accent);
+            mark.SceneObject.At(TopRight, -8, 20, 120, 20);
+            mark.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>A column's key chips, all as wide as <paramref name="chipWidth"/>: wide enough for the longest key it shows.</summary>
@@ -173,7 +180,7 @@ public static class TutorDialogScreen
     }
 }
 
-/// <summary>Marks the column of the device in use on the tutorial's controls page: an accent rim and "in use".</summary>
+/// <summary>Marks the column of the device in use on the tutorial's controls page: an accent rim and "IN USE".</summary>
 public sealed class DeviceInUseLook : Component
 {
     /// <summary>The keyboard's, the mouse's and the gamepad's columns.</summary>
@@ -192,12 +199,7 @@ public sealed class DeviceInUseLook : Component
                 back.OutlineWidth = i == inUse ? 2 : 0;
                 back.OutlineColor = Style.Accent;
             }
-            if (columns[i].FindChild("Heading")?.GetComponent<TextLabel>() is { } heading)
-            {
-                var name = heading.Text.Split(' ')[0];
-                heading.Text = i == inUse ? name + "  \u2022  IN USE" : name;
-                heading.Color = i == inUse ? Style.Accent : Style.Teal;
-            }
+            columns[i].FindChild("InUse")?.SetActive(i == inUse);
         }
     }
 }
