@@ -23,7 +23,8 @@ internal static class Drive
     /// <summary>Drives a level. <paramref name="rivalFactor"/> puts the rival at that speed factor in place of the
     /// catalogue's; <paramref name="solo"/> takes the rival off the track (the reference's own time in a race);
     /// <paramref name="keys"/>, when given, gathers what the driver held as script lines ("9.5 hold w 3.0").</summary>
-    public static Result Run(int level, Driver driver, float pace, float? rivalFactor = null, bool solo = false, List<string>? keys = null)
+    /// <paramref name="edgeRoom"/> plans the fast reference's line with that room from the asphalt's edge.
+    public static Result Run(int level, Driver driver, float pace, float? rivalFactor = null, bool solo = false, List<string>? keys = null, float? edgeRoom = null)
     {
         var down = new Dictionary<string, double>();
         var folder = Path.Combine(Path.GetTempPath(), "cs-measure-" + Guid.NewGuid().ToString("N"));
@@ -49,6 +50,13 @@ internal static class Drive
                 {
                     if (solo) world.Destroy(rival);
                     else if (rivalFactor is float f && rival.GetComponentInChildren<RivalCar>() is { } driven) driven.skillSpeed = f;
+                }
+                if (driver == Driver.Fast && edgeRoom is float room && !replanned && car.GetComponent<Autopilot>() is { } own && own.racingLine != null
+                    && Route(world) is { } planned)
+                {
+                    replanned = true;
+                    own.lineEdgeRoom = room;
+                    own.DriveRacingLine(planned);
                 }
                 if (driver is Driver.Cut or Driver.Wall && !replanned && car.GetComponent<Autopilot>() is { } pilot && pilot.racingLine != null
                     && Route(world) is { } route && world.FindComponent<TrackSurface>() is { } map)
@@ -142,11 +150,12 @@ internal static class Drive
 /// <summary>
 /// A crude keyboard drive: the accelerator held flat from start to finish, never a brake, and the steering keys
 /// tapped towards a point on the route some way ahead, as a player does: a quarter of a second late, each tap at
-/// least a tenth of a second long, held while the car points well off the point. The car runs wide in every bend
-/// and scrapes along the outside walls.
+/// least a tenth of a second long, held while the car points well off the point, through the steering help a
+/// player's keys have by default. The car runs wide in every bend and scrapes along the outside walls.
 /// </summary>
 internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
 {
+    private readonly KeyboardSteering _help = new();
     private int _progress;
     private readonly Queue<int> _late = new();
     private int _key, _heldFor;
@@ -187,12 +196,14 @@ internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
             _heldFor = seen != 0 && seen != _key ? 1 : seen != 0 ? _heldFor : 0;
             _key = seen;
         }
+        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
         return new DriverInput
         {
             Throttle = true,
             ThrottleYieldsToHandbrake = true,
             Right = _key > 0,
             Left = _key < 0,
+            Steer = _help.Next(car.wheelsInputAngle, _key < 0, _key > 0, slide, car.World.Time.DeltaTime, 1f),
         };
     }
 }

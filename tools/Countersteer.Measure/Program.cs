@@ -29,6 +29,8 @@ for (int i = 0; i < args.Length; i++)
 var catalogue = CatalogueLoader.LoadEmbedded();
 if (levels.Count == 0) levels.AddRange(Enumerable.Range(0, catalogue.Levels.Count));
 int lastChapter = catalogue.Levels.Max(l => l.ChapterId);
+// The other rooms from the asphalt's edge the fast reference's line is tried with in a time race.
+float[] edgeRooms = [1.6f, 1.8f];
 
 string F(float v, string f = "F2") => float.IsFinite(v) ? v.ToString(f, culture) : "-";
 
@@ -90,6 +92,14 @@ foreach (int level in levels)
     var rules = RaceModes.Of(mode);
     bool race = rules.Grading == GradingRule.Race;
     if (rules.Goal == DriverGoal.Finish) fast = Drive.Run(level, Driver.Fast, pace);
+    // Against the clock the reference is the best of our driver's lines: its own and two that keep further off the
+    // edges (a slide is chaotic, and one line of the three gets round a few per cent quicker than the others).
+    if (rules.Grading == GradingRule.Time)
+        foreach (float room in edgeRooms)
+        {
+            var other = Drive.Run(level, Driver.Fast, pace, edgeRoom: room);
+            if (other.Time < fast!.Time) fast = other;
+        }
     else drift = Drive.Run(level, Driver.Fast, pace);
     var crude = Drive.Run(level, Driver.Crude, pace);
     var run = new ReferenceRun(fast?.Time ?? float.NaN, fast?.RivalTime ?? float.NaN, drift?.Points ?? 0, drift?.Tandem ?? 0);
