@@ -201,4 +201,18 @@ public class AudioMixerTests : IDisposable
             Assert.Equal(expected, Mix(m, 10)[5], 5);
         }
     }
+
+    [Theory]
+    [InlineData(AudioGroup.Music, true, 0.5f * AudioSystem.PausedMusic)]
+    [InlineData(AudioGroup.Interface, true, 0.5f)]
+    [InlineData(AudioGroup.Music, false, 0.5f)]
+    public void Under_the_pause_screen_the_music_plays_on_ducked(AudioGroup group, bool paused, float heard)
+    {
+        var clip = new AudioClip("dc", Enumerable.Repeat(0.5f, 100).ToArray(), 1000);
+        var s = Source(clip, x => { x.Group = group; x.IgnoresPause = true; x.Loop = true; x.Play(); });
+        _world.Audio.Paused = paused;
+        var m = new AudioMixer(1000);
+        m.Update(new[] { s }, _world.Audio);
+        Assert.Equal(heard, Mix(m, 10)[5], 5);
+    }
 }
