@@ -65,8 +65,12 @@ public sealed class GameRunner
             }
         }
 
-        // In a window the first race's first step would compile the physics code a race needs, a hitch in its countdown.
-        if (!o.Headless) PhysicsWarmUp.Run();
+        // In a window the first race's first frame would compile the code a race needs, a hitch in its countdown.
+        if (!o.Headless)
+        {
+            PhysicsWarmUp.Run();
+            JitAhead.Start(typeof(Countersteer.Game.Race.RaceManager).Assembly, typeof(GameContent).Assembly, typeof(GameWorld).Assembly);
+        }
         using var world = new GameWorld(dataDir);
         IFrontEnd? front = null;
         try
