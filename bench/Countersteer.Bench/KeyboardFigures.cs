@@ -27,7 +27,7 @@ public static class KeyboardFigures
     {
         float entry = Env("CS_ENTRY") ?? 25f;
         float hbEntry = Env("CS_HB_ENTRY") ?? 30f;
-        o.WriteLine(Inv($"Entry at {entry:F0} m/s ({entry * 3.6f:F0} km/h) 30 m before the sharpest bend's middle, throttle on, 6 s. held key: the key into the bend held throughout; taps: 0.4 s, then 0.3 s every 0.7 s; counter: the key held 1.5 s, then the other key 1.5 s, then hands off. Time in 25-60 deg is the longest run; spun = past {Spin:F0} deg; on a track the run ends where the car first hits a wall (wall at: a loss of over 2 m/s in a frame). Handbrake: {hbEntry:F0} m/s ({hbEntry * 3.6f:F0} km/h), a 0.3 s flick of the key into the bend with and without the handbrake, then throttle on and hands off: the peak angle of the next 2 s."));
+        o.WriteLine(Inv($"Entry at {entry:F0} m/s ({entry * 3.6f:F0} km/h) 30 m before the sharpest bend's middle, throttle on, 6 s. held key: the key into the bend held throughout; taps: 0.4 s, then 0.3 s every 0.7 s; counter: the key held 1.5 s, then the other key 1.5 s, then hands off. Time in 25-60 deg is the longest run; spun = past {Spin:F0} deg; on a track the run ends where the car first hits a wall (wall at: a corner at a barrier on the outer or inner side of the bend, or a loss of over 2 m/s in a frame; turned: degrees the direction of travel had turned by then, against the whole bend's turn beside the track's name). Handbrake: {hbEntry:F0} m/s ({hbEntry * 3.6f:F0} km/h), a 0.3 s flick of the key into the bend with and without the handbrake, then throttle on and hands off: the peak angle of the next 2 s."));
         o.WriteLine();
         o.WriteLine("| car | track | held key: s in 25-60 / peak / spun | taps: s in 25-60 / peak | short taps: s in 15-60 / peak | flick 0.45 s: peak | counter: angle at 1.5 s / least / peak other way | handbrake flick / flick alone: peak (deg) |");
         o.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -57,7 +57,7 @@ public static class KeyboardFigures
                 var counter = Drive(scene, def, entry, 4f, (w, t, into) => Keys(w, true, false, t < 1.5f ? into : t < 3f ? -into : 0));
                 var hb = Drive(scene, def, hbEntry, 2.3f, (w, t, into) => Keys(w, t >= 0.3f, t < 0.3f, t < 0.3f ? into : 0));
                 var flick = Drive(scene, def, hbEntry, 2.3f, (w, t, into) => Keys(w, t >= 0.3f, false, t < 0.3f ? into : 0));
-                string track = scene == 0 ? "flat ground" : $"{scene} {TrackScenes.Model(scene).Layout.Name}";
+                string track = scene == 0 ? "flat ground" : Inv($"{scene} {TrackScenes.Model(scene).Layout.Name} ({held.BendTurn:F0} deg)");
                 string heldCell = Inv($"{held.Longest:F1} / {held.Peak:F0} / {(held.Spun ? "SPUN" : "no")}{Wall(held)}");
                 string tapsCell = Inv($"{taps.Longest:F1} / {taps.Peak:F0}{(taps.Spun ? " SPUN" : "")}{Wall(taps)}");
                 string counterCell = Inv($"{counter.At15:F0} / {counter.LeastAfter:F0} / {counter.OtherWay:F0}{(counter.OtherWay > Spin ? " SPUN" : "")}{Wall(counter)}");
@@ -74,9 +74,9 @@ public static class KeyboardFigures
 
     private delegate void Pattern(GameWorld w, float t, int into);
 
-    private readonly record struct Result(float Longest15, float Longest, float Peak, bool Spun, float At15, float LeastAfter, float OtherWay, float WallAt);
+    private readonly record struct Result(float Longest15, float Longest, float Peak, bool Spun, float At15, float LeastAfter, float OtherWay, float WallAt, bool Outer, float Turned, float BendTurn);
 
-    private static string Wall(Result r) => float.IsNaN(r.WallAt) ? "" : Inv($" (wall at {r.WallAt:F1} s)");
+    private static string Wall(Result r) => float.IsNaN(r.WallAt) ? "" : Inv($" ({(r.Outer ? "outer" : "inner")} wall at {r.WallAt:F1} s, turned {r.Turned:F0})");
 
     private static Result Drive(int scene, CarDefinition def, float entry, float seconds, Pattern drive)
     {
@@ -86,6 +86,7 @@ public static class KeyboardFigures
             Countersteer.Game.Settings.PlayerSettings.Instance = new Countersteer.Game.Settings.PlayerSettings { steeringAssist = assist };
         Vector3 start, along;
         int into;
+        float bendTurn = float.NaN;
         if (scene == 0)
         {
             var box = w.CreateObject("Ground").AddComponent<BoxCollider>();
@@ -115,6 +116,11 @@ public static class KeyboardFigures
             }
             int first = Math.Max(1, apex - (int)(30f / route.spacing));
             into = Wrap(Heading(pts[apex + span / 2] - pts[apex]) - Heading(pts[first + 1] - pts[first])) > 0 ? 1 : -1;
+            // The whole bend: the most the road turns into it over the 160 m from the start.
+            bendTurn = 0f;
+            for (int k = first; k < Math.Min(pts.Length - 1, first + (int)(160f / route.spacing)); k++)
+                bendTurn = MathF.Max(bendTurn, Wrap(Heading(pts[k + 1] - pts[k]) - Heading(pts[first + 1] - pts[first])) * into * 180f / MathF.PI);
+            if (Tracing) Console.Error.WriteLine(Inv($"bend: {most * 180f / MathF.PI:F0} deg over {span * route.spacing:F0} m (radius {span * route.spacing / most:F0} m), {bendTurn:F0} deg in all"));
             start = pts[first];
             along = Vector3.Normalize(pts[first + 1] - pts[first]);
         }
@@ -149,10 +155,22 @@ public static class KeyboardFigures
         }
         else body.Velocity = new Vector3(along.X, 0f, along.Z) * entry;
 
+        var surface = w.FindComponent<TrackSurface>();
+        int hint = 0;
+        if (Tracing && surface != null) Console.Error.WriteLine(Inv($"half width {surface.halfWidth:F1} m, walls at {surface.wallOffset:F1} m, run-off {surface.runoff}"));
+        float Outward()
+        {
+            if (surface == null) return float.NaN;
+            surface.At(root.Transform.Position, ref hint, out float lateral);
+            return -lateral * into;
+        }
+        // How far the direction of travel has turned into the bend, degrees.
+        float turned = 0f, lastHeading = Heading(along);
         int run = 0, longest = 0, run15 = 0, longest15 = 0;
         float peak = 0f, at15 = float.NaN, least = float.MaxValue, otherWay = 0f;
         bool spun = false;
         float wallAt = float.NaN, lastSpeed = entry;
+        bool outer = false;
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
@@ -160,9 +178,23 @@ public static class KeyboardFigures
             drive(w, t, into);
             w.Frame(Frame);
             if (Tracing && i % 6 == 0)
-                Console.Error.WriteLine(Inv($"t {t:F1} v {Car.carVelocity:F1} ang {Car.carSignedAngle * into:F0} wheel {car.wheelsInputAngle * into:F1} yaw {Vector3.Dot(body.AngularVelocity, Vector3.UnitY) * 57.3f * into:F0} gear {Car.carGear} trac {car.rearTraction:F0} ld {Car.carTorque / MathF.Max(1f, car.carTorqueMax):F2}"));
-            if (i > 6 && lastSpeed - Car.carVelocity > 2f && !Tracing) { wallAt = t; break; }
+                Console.Error.WriteLine(Inv($"t {t:F1} v {Car.carVelocity:F1} ang {Car.carSignedAngle * into:F0} wheel {car.wheelsInputAngle * into:F1} yaw {Vector3.Dot(body.AngularVelocity, Vector3.UnitY) * 57.3f * into:F0} gear {Car.carGear} trac {car.rearTraction:F0} ld {Car.carTorque / MathF.Max(1f, car.carTorqueMax):F2} out {Outward():F1}"));
+            // A wall: a corner of the car at a barrier's face, or any knock that takes over 2 m/s off in a frame.
+            if ((car.ground?.AtWall == true || i > 6 && lastSpeed - Car.carVelocity > 2f) && !Tracing)
+            {
+                wallAt = t;
+                outer = Outward() > 0f;
+                break;
+            }
             lastSpeed = Car.carVelocity;
+            // Counted after the wall check: the knock of the frame that meets the wall turns the travel on its own.
+            var v = body.Velocity;
+            if (new Vector2(v.X, v.Z).Length() > 1f)
+            {
+                float heading = Heading(v);
+                turned += Wrap(heading - lastHeading) * into * 180f / MathF.PI;
+                lastHeading = heading;
+            }
             float a = Car.carAngle, signed = Car.carSignedAngle * into;
             if (t >= 0.3f || seconds > 3f) peak = MathF.Max(peak, a);
             if (a > Spin) spun = true;
@@ -173,7 +205,7 @@ public static class KeyboardFigures
             if (float.IsNaN(at15) && t >= 1.5f) at15 = a;
             if (t >= 1.5f) { least = MathF.Min(least, a); otherWay = MathF.Max(otherWay, -signed); }
         }
-        return new Result(longest15 * Frame, longest * Frame, peak, spun, at15, least == float.MaxValue ? float.NaN : least, otherWay, wallAt);
+        return new Result(longest15 * Frame, longest * Frame, peak, spun, at15, least == float.MaxValue ? float.NaN : least, otherWay, wallAt, outer, turned, bendTurn);
     }
 
     private static void Keys(GameWorld w, bool throttle, bool handbrake, int steer)
