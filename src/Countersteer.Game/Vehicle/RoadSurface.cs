@@ -22,8 +22,9 @@ public readonly record struct SurfaceFeel(float Decel, float Drag, float Grip);
 
 /// <summary>
 /// The surfaces and what each costs. The asphalt is the fast way round: kerbs and blown sand cost a little, the
-/// run-off a lot (a car with all four wheels on it tops out at about 36 m/s on concrete, 28 on grass and 22 on sand,
-/// against 40 on the asphalt), and every one of them grips less, so a car cutting a corner over it slides wide.
+/// run-off as much as a gravel trap (with all four wheels on it a car tops out at about 15 m/s on concrete, 14 on
+/// grass and 12 on sand, with two at about 25, against 41 on the asphalt), and every one of them grips less, so a car
+/// cutting a corner over it slides wide. Softer run-off let a line cut over it beat the asphalt on the quay.
 /// </summary>
 public static class Surfaces
 {
@@ -31,9 +32,9 @@ public static class Surfaces
     {
         SurfaceKind.Kerb => new(0.6f, 0.03f, 0.9f),
         SurfaceKind.Dust => new(0.8f, 0.04f, 0.85f),
-        SurfaceKind.Concrete => new(4.5f, 0.3f, 0.5f),
-        SurfaceKind.Grass => new(5f, 0.35f, 0.48f),
-        SurfaceKind.Sand => new(5.5f, 0.45f, 0.45f),
+        SurfaceKind.Concrete => new(5f, 0.38f, 0.48f),
+        SurfaceKind.Grass => new(5.5f, 0.4f, 0.46f),
+        SurfaceKind.Sand => new(6f, 0.45f, 0.44f),
         _ => new(0f, 0f, 1f),
     };
 
