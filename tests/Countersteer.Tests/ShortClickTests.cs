@@ -22,4 +22,24 @@ public sealed class ShortClickTests
         // Taken once: the next frame has no click of its own.
         Assert.False(ShortClicks.TakeShortClick(false, false));
     }
+
+    [Fact]
+    public void The_window_librarys_callback_setter_is_found_in_raylibs_symbol_table_and_nothing_in_a_file_that_is_none()
+    {
+        var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(lib)) lib = Directory.GetFiles(AppContext.BaseDirectory, "libraylib.so", SearchOption.AllDirectories).First();
+        var found = ElfSymbols.Find(lib, "InitWindow", "glfwSetMouseButtonCallback", "no such function");
+        Assert.Equal(["InitWindow", "glfwSetMouseButtonCallback"], found.Keys.Order());
+        Assert.All(found.Values, v => Assert.True(v > 0));
+        Assert.NotEqual(found["InitWindow"], found["glfwSetMouseButtonCallback"]);
+
+        var notElf = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(notElf, "not a library");
+            Assert.Empty(ElfSymbols.Find(notElf, "InitWindow"));
+            Assert.Empty(ElfSymbols.Find(notElf + ".missing", "InitWindow"));
+        }
+        finally { File.Delete(notElf); }
+    }
 }

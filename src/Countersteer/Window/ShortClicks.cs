@@ -8,8 +8,8 @@ namespace Countersteer.Window;
 /// Presses of the left mouse button counted as they arrive, so a click pressed and let go between two frames (a
 /// touchpad tap) still reaches the game: raylib keeps only the button's state at the end of each poll, in which such
 /// a click never shows. We stand in front of raylib's own mouse-button callback in the window library and pass every
-/// event on to it. On Linux only, where the window handle raylib gives is that library's window, and only when its
-/// callbacks are found where they are expected; else the game reads the mouse as before.
+/// event on to it. On Linux only, where the window handle raylib gives is that library's window, and only when the
+/// library's callback setter is found in its symbol table; else the game reads the mouse as before.
 /// </summary>
 public static unsafe class ShortClicks
 {
@@ -40,36 +40,45 @@ public static unsafe class ShortClicks
         if (_next != null) _next(window, button, action, mods);
     }
 
-    /// <summary>Finds the window's callbacks and puts ours in front; false when they are not where expected.</summary>
+    /// <summary>Puts ours in front of the window's mouse-button callback through the window library's own setter,
+    /// which hands back the callback it replaces; false when the setter cannot be found.</summary>
     public static bool Install()
     {
         if (Installed || !OperatingSystem.IsLinux()) return Installed;
         try
         {
-            var window = (IntPtr*)Raylib.GetWindowHandle();
-            if (window == null || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
-                || !NativeLibrary.TryGetExport(lib, "InitWindow", out var anchor)) return false;
-            // The library's own functions lie within a few megabytes of one another.
-            bool Code(IntPtr p) => p != IntPtr.Zero && Math.Abs((long)p - (long)anchor) < (16L << 20);
-            // The callbacks in the window's order: position, size, close, refresh, focus, iconify, maximize,
-            // framebuffer size, content scale, mouse button, cursor position, cursor enter, scroll, key, character,
-            // character with modifiers, drop; raylib sets size, focus, iconify, maximize, the input ones and drop.
-            for (int i = 1; i < 400; i++)
-            {
-                var c = window + i;
-                if (!Code(c[1]) || c[2] != IntPtr.Zero || c[3] != IntPtr.Zero || !Code(c[4]) || !Code(c[5]) || !Code(c[6])) continue;
-                bool input = true;
-                for (int k = 9; k <= 14; k++) input &= Code(c[k]);
-                if (!input || c[15] != IntPtr.Zero || !Code(c[16])) continue;
-                _next = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)c[9];
-                c[9] = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton;
-                Installed = true;
-                return true;
-            }
+            var window = (IntPtr)Raylib.GetWindowHandle();
+            if (window == IntPtr.Zero || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                || !NativeLibrary.TryGetExport(lib, Anchor, out var anchor) || LoadedPath("libraylib") is not { } path) return false;
+            // raylib carries the window library inside it without exporting it: its setter is found in the symbol
+            // table, at the same distance from an exported function as on disk.
+            var symbols = ElfSymbols.Find(path, Anchor, Setter);
+            if (!symbols.TryGetValue(Anchor, out var a) || !symbols.TryGetValue(Setter, out var set)) return false;
+            var setter = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)((long)anchor - a + set);
+            _next = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setter(window,
+                (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
+            Installed = true;
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)
         {
         }
         return false;
+    }
+
+    private const string Anchor = "InitWindow";
+    private const string Setter = "glfwSetMouseButtonCallback";
+
+    /// <summary>The file a loaded library whose name starts so was mapped from, from the process's own map.</summary>
+    private static string? LoadedPath(string name)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            var path = line[slash..];
+            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;
+        }
+        return null;
     }
 }
