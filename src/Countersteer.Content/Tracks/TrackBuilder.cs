@@ -104,10 +104,12 @@ public static class TrackBuilder
         return root;
     }
 
-    /// <summary>Where the asphalt, kerbs, blown sand and run-off lie, for the car's wheels to look up.</summary>
+    /// <summary>Where the asphalt, kerbs, blown sand and run-off lie, for the car's wheels to look up. The tutorial's
+    /// practice ground has none: its opening drift circles wider than the asphalt, and the ground is there to forgive.</summary>
     private static void Surfaces(SceneObject o, TrackModel model)
     {
         var layout = model.Layout;
+        if (layout.Tutorial != null) return;
         var line = model.Line;
         int n = line.Count;
         var map = o.AddComponent<TrackSurface>();
