@@ -27,10 +27,10 @@ public static class KeyboardFigures
     {
         float entry = Env("CS_ENTRY") ?? 25f;
         float hbEntry = Env("CS_HB_ENTRY") ?? 30f;
-        o.WriteLine(Inv($"Entry at {entry:F0} m/s ({entry * 3.6f:F0} km/h) 30 m before the sharpest bend's middle, throttle on, 6 s. held key: the key into the bend held throughout; taps: 0.4 s, then 0.3 s every 0.7 s; counter: the key held 1.5 s, then the other key 1.5 s, then hands off. Time in 25-60 deg is the longest run; spun = past {Spin:F0} deg; on a track the run ends where the car first hits a wall (wall at: a corner at a barrier on the outer or inner side of the bend, or a loss of over 2 m/s in a frame; turned: degrees the direction of travel had turned by then, against the whole bend's turn beside the track's name). Handbrake: {hbEntry:F0} m/s ({hbEntry * 3.6f:F0} km/h), a 0.3 s flick of the key into the bend with and without the handbrake, then throttle on and hands off: the peak angle of the next 2 s."));
+        o.WriteLine(Inv($"Entry at {entry:F0} m/s ({entry * 3.6f:F0} km/h) 30 m before the sharpest bend's middle, throttle on, 6 s. held key: the key into the bend held throughout; brake: the same with the brake in place of the throttle for the first {BrakeFirst:F1} s; taps: 0.4 s, then 0.3 s every 0.7 s; counter: the key held 1.5 s, then the other key 1.5 s, then hands off. Time in 25-60 deg is the longest run; spun = past {Spin:F0} deg; on a track the run ends where the car first hits a wall (wall at: a corner at a barrier on the outer or inner side of the bend, or a loss of over 2 m/s in a frame; turned: degrees the direction of travel had turned by then, against the whole bend's turn beside the track's name). Handbrake: {hbEntry:F0} m/s ({hbEntry * 3.6f:F0} km/h), a 0.3 s flick of the key into the bend with and without the handbrake, then throttle on and hands off: the peak angle of the next 2 s."));
         o.WriteLine();
-        o.WriteLine("| car | track | held key: s in 25-60 / peak / spun | taps: s in 25-60 / peak | short taps: s in 15-60 / peak | flick 0.45 s: peak | counter: angle at 1.5 s / least / peak other way | handbrake flick / flick alone: peak (deg) |");
-        o.WriteLine("|---|---|---|---|---|---|---|---|");
+        o.WriteLine("| car | track | held key: s in 25-60 / peak / spun | brake 0.4 s, then held key: the same | taps: s in 25-60 / peak | short taps: s in 15-60 / peak | flick 0.45 s: peak | counter: angle at 1.5 s / least / peak other way | handbrake flick / flick alone: peak (deg) |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var def in CatalogueLoader.LoadEmbedded().Cars)
         {
             if (onlyCar != null && !def.CarName.Contains(onlyCar, StringComparison.OrdinalIgnoreCase)) continue;
@@ -51,6 +51,8 @@ public static class KeyboardFigures
                     return;
                 }
                 var held = Drive(scene, def, entry, 6f, (w, t, into) => Keys(w, true, false, into));
+                // What a player come in too fast does: a brake first, then the key held with the throttle on.
+                var braked = Drive(scene, def, entry, 6f, (w, t, into) => Brake(w, t < BrakeFirst, into));
                 var taps = Drive(scene, def, entry, 6f, (w, t, into) => Keys(w, true, false, t < 0.4f || (t % 0.7f) < 0.3f ? into : 0));
                 var shortTaps = Drive(scene, def, entry, 5f, (w, t, into) => Keys(w, true, false, t < 0.4f || (t % 0.5f) < 0.15f ? into : 0));
                 var quick = Drive(scene, def, entry, 1f, (w, t, into) => Keys(w, true, false, t < 0.45f ? into : 0));
@@ -59,9 +61,10 @@ public static class KeyboardFigures
                 var flick = Drive(scene, def, hbEntry, 2.3f, (w, t, into) => Keys(w, t >= 0.3f, false, t < 0.3f ? into : 0));
                 string track = scene == 0 ? "flat ground" : Inv($"{scene} {TrackScenes.Model(scene).Layout.Name} ({held.BendTurn:F0} deg)");
                 string heldCell = Inv($"{held.Longest:F1} / {held.Peak:F0} / {(held.Spun ? "SPUN" : "no")}{Wall(held)}");
+                string brakedCell = Inv($"{braked.Longest:F1} / {braked.Peak:F0} / {(braked.Spun ? "SPUN" : "no")}{Wall(braked)}");
                 string tapsCell = Inv($"{taps.Longest:F1} / {taps.Peak:F0}{(taps.Spun ? " SPUN" : "")}{Wall(taps)}");
                 string counterCell = Inv($"{counter.At15:F0} / {counter.LeastAfter:F0} / {counter.OtherWay:F0}{(counter.OtherWay > Spin ? " SPUN" : "")}{Wall(counter)}");
-                o.WriteLine(Inv($"| {def.CarName} | {track} | {heldCell} | {tapsCell} | {shortTaps.Longest15:F1} / {shortTaps.Peak:F0}{(shortTaps.Spun ? " SPUN" : "")}{Wall(shortTaps)} | {quick.Peak:F0} | {counterCell} | {hb.Peak:F0}{(hb.Spun ? " SPUN" : "")} / {flick.Peak:F0} |"));
+                o.WriteLine(Inv($"| {def.CarName} | {track} | {heldCell} | {brakedCell} | {tapsCell} | {shortTaps.Longest15:F1} / {shortTaps.Peak:F0}{(shortTaps.Spun ? " SPUN" : "")}{Wall(shortTaps)} | {quick.Peak:F0} | {counterCell} | {hb.Peak:F0}{(hb.Spun ? " SPUN" : "")} / {flick.Peak:F0} |"));
             }
         }
     }
@@ -206,6 +209,15 @@ public static class KeyboardFigures
             if (t >= 1.5f) { least = MathF.Min(least, a); otherWay = MathF.Max(otherWay, -signed); }
         }
         return new Result(longest15 * Frame, longest * Frame, peak, spun, at15, least == float.MaxValue ? float.NaN : least, otherWay, wallAt, outer, turned, bendTurn);
+    }
+
+    /// <summary>Seconds of brake, the key already held, before the throttle goes on in the braked drive.</summary>
+    private const float BrakeFirst = 0.4f;
+
+    private static void Brake(GameWorld w, bool braking, int steer)
+    {
+        Keys(w, !braking, false, steer);
+        w.Input.SetKey("s", braking);
     }
 
     private static void Keys(GameWorld w, bool throttle, bool handbrake, int steer)
