@@ -36,6 +36,11 @@ public sealed class FreeCameraTests
             var photo = PhotoMode.Instance!;
             Assert.True(photo.Active);
             Assert.False(g.IsOpen(Menu.PAUSE_MENU) || g.IsOpen(Menu.HUD_MENU));
+            // The hint shows on entering, and is gone from the very frame a picture is taken in.
+            Assert.True(photo.hint!.ActiveSelf);
+            g.World.Input.Tap("f12");
+            g.World.Frame(ShellGame.Frame);
+            Assert.False(photo.hint.ActiveSelf);
             // Far ahead and up with every key at once, then round: the camera stays within reach of the car.
             g.World.Input.SetKey("w", true);
             g.World.Input.SetKey("e", true);
@@ -91,8 +96,19 @@ public sealed class FreeCameraTests
                 Assert.InRange(Vector3.Distance(rival.Transform.Position, tape.Rival.At(t).Position), 0, 0.001f);
                 Assert.True(g.World.Ui.Click("Replay/Bar/ButtonView"));
             }
+            var chart = Countersteer.Game.Ghost.GhostRace.LastRun;
+            Assert.NotNull(chart);
             Assert.True(g.World.Ui.Click("Replay/Bar/ButtonLeave"));
             g.RunUntil(g.World.Time.UnscaledTime + 1);
+            Assert.False(viewer.Watching);
+            Assert.True(g.IsOpen(Menu.POSTCOMBAT_MENU));
+            // The screen comes back as it was: the same run charted, and its replay there to watch again.
+            Assert.Same(chart, Countersteer.Game.Ghost.GhostRace.LastRun);
+            Assert.Same(tape, ReplayRecorder.LastTape);
+            Assert.True(g.World.Ui.Click("Canvas/PostCombatMenu/Root/ButtonReplay"));
+            Assert.True(viewer.Watching);
+            g.World.Input.Tap("escape");
+            g.RunUntil(g.World.Time.UnscaledTime + 0.5);
             Assert.False(viewer.Watching);
             Assert.True(g.IsOpen(Menu.POSTCOMBAT_MENU));
             Assert.Equal(result, (RaceManager.currentRaceMetal, RaceManager.currentRaceMoney, RaceManager.timeResult, RaceManager.racePlace));

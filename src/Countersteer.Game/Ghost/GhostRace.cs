@@ -61,6 +61,11 @@ public sealed class GhostRace : Component
     /// <summary>A run of a kind that keeps its runs (a career race), on its level's track.</summary>
     private bool Eligible() => IsCareerRun(World);
 
+    /// <summary>The player's car: the one in hand while its object stands (a replay switches the car itself off to
+    /// pose it, and that is still the same drive), else whichever the world has now.</summary>
+    internal static Car? CarInHand(GameWorld world, Car? held) =>
+        held is { SceneObject: { IsDestroyed: false, ActiveInHierarchy: true } } ? held : world.FindComponent<Car>();
+
     /// <summary>Whether the drive on now is of a kind that keeps its runs (a career race, not the tutorial, a practice
     /// or a line recording) on its level's track (the replay's tape asks too).</summary>
     internal static bool IsCareerRun(GameWorld world) =>
@@ -68,9 +73,9 @@ public sealed class GhostRace : Component
 
     protected override void OnFrame()
     {
-        // The car is looked for again only once the one in hand is gone or switched off: a look through every
+        // The car is looked for again only once the one in hand is gone: a look through every
         // component of the world each frame cost more than all the rest of the ghost's work.
-        var car = _car is { IsActiveAndEnabled: true } ? _car : World.FindComponent<Car>();
+        var car = CarInHand(World, _car);
         if (car != _car)
         {
             if (_run != null && _wasOn) End();

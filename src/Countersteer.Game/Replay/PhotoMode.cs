@@ -1,5 +1,7 @@
 using System.Numerics;
+using Countersteer.Game.Screenshots;
 using Countersteer.Game.Shell;
+using Countersteer.Game.UiUtil;
 using Countersteer.Game.Vehicle;
 using Countersteer.Platform.Core;
 using Countersteer.Platform.Input;
@@ -107,6 +109,15 @@ public sealed class PhotoMode : Component
         if (_camera is not { IsDestroyed: false }) { Leave(); return; }
         var input = World.Input;
         float dt = World.Time.UnscaledDeltaTime;
+        // The picture is taken when this frame is drawn: nothing of the interface is to be in it, not the hint, not
+        // the last picture's notice.
+        if (input.GetKeyDown(ScreenshotKey.Key))
+        {
+            _hintLeft = 0;
+            hint?.SetActive(false);
+            Toast.Instance?.Hide();
+            _hover = input.PointerPosition;
+        }
         // The hint (with its way back for the pointer) comes back when the pointer moves without dragging.
         if (!input.PointerHeld && _lastPointer == null && input.PointerPosition != _hover) ShowHint();
         _hover = input.PointerPosition;

@@ -39,7 +39,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void OnFrame()
     {
-        var car = _car is { IsActiveAndEnabled: true } ? _car : World.FindComponent<Car>();
+        var car = GhostRace.CarInHand(World, _car);
         if (car == _car) return;
         _car = car;
         _tape = null;

@@ -49,6 +49,13 @@ public sealed class Toast : Component
 
     public string? Showing => strip?.ActiveSelf == true ? text?.Text : null;
 
+    /// <summary>Takes the message away at once (a picture about to be taken of the screen).</summary>
+    public void Hide()
+    {
+        _left = 0;
+        strip?.SetActive(false);
+    }
+
     protected override void OnFrame()
     {
         if (_left <= 0) return;
