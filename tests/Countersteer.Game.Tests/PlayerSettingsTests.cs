@@ -124,6 +124,37 @@ public class PlayerSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"interfaceVolume\":\"x\",\"musicVolume\":0.4,\"keys\":{\"throttle\":\"up\"}}", "interfaceVolume \"x\" is not valid, it wants a number")]
+    [InlineData("{\"musicVolume\":0.4,\"keys\":{\"throttle\":\"up\"},\"engineVolume\":0.", "not valid JSON from line 1 on")]
+    [InlineData("{\"musicVolume\":0.4,\"keys\":{\"throttle\":\"up\"},\"pad\":[\"pad-a\"]}", "pad [\"pad-a\"] is not valid, it wants a table of names in quotes")]
+    public void A_file_with_a_bad_value_keeps_what_reads_well_and_is_kept_aside_before_it_is_written_over(string text, string why)
+    {
+        Directory.CreateDirectory(World.Data.Path);
+        File.WriteAllText(FilePath, text);
+        Settings();
+        Assert.Equal(("up", 0.4f, 1f), (World.Input.Bindings.Key(InputBindings.Throttle), World.Audio.GroupVolume(AudioGroup.Music), World.Audio.GroupVolume(AudioGroup.Interface)));
+        var line = Assert.Single(World.Log.Lines, l => l.StartsWith(PlayerSettings.FileName + ": ignored in part, ", StringComparison.Ordinal));
+        Assert.Contains(why, line);
+        Assert.DoesNotContain("System.", string.Join("\n", World.Log.Lines));
+
+        var aside = Assert.Single(Directory.GetFiles(World.Data.Path, PlayerSettings.FileName + ".broken-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(World.Log.Lines, l => l.EndsWith("kept as " + Path.GetFileName(aside), StringComparison.Ordinal));
+        // What was read is written again at once, not the standard settings.
+        Assert.Contains("\"throttle\":\"up\"", File.ReadAllText(FilePath));
+        Assert.Contains("\"musicVolume\":0.4", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_sound_file_is_not_set_aside()
+    {
+        Directory.CreateDirectory(World.Data.Path);
+        File.WriteAllText(FilePath, "{\"musicVolume\":0.4}");
+        Settings();
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(World.Data.Path));
+    }
+
+    [Theory]
     [InlineData("{\"steeringAssist\":\"keys-and-stick\"}", SteeringAssist.KeysAndStick, false)]
     [InlineData("{\"steeringAssist\":\"off\"}", SteeringAssist.Off, false)]
     [InlineData("{\"steeringAssist\":\"sometimes\"}", SteeringAssist.Keys, true)]

@@ -126,17 +126,5 @@ public sealed class StorageSystem
     /// when that name is taken by anything at all; returns the new name. Throws when the rename fails or every name
     /// is taken, and then the file is where it was.
     /// </summary>
-    public string MoveAside(string fileName)
-    {
-        var world = GameWorld.Current;
-        var stamp = new DateTime(world.Clock.NowTicks).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = $"{fileName}.corrupt-{stamp}";
-        for (int n = 2; world.Data.HasEntry(name); n++)
-        {
-            if (n > MaxAsideNames) throw new IOException($"the {MaxAsideNames} names for setting it aside are all taken");
-            name = $"{fileName}.corrupt-{stamp}-{n}";
-        }
-        world.Data.Move(fileName, name);
-        return name;
-    }
+    public string MoveAside(string fileName) => SideFiles.SetAside(GameWorld.Current, fileName, "corrupt");
 }

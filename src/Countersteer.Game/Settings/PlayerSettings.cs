@@ -103,24 +103,56 @@ public sealed class PlayerSettings : Component
 
     public static AudioGroup[] VolumeGroups => new[] { AudioGroup.Music, AudioGroup.Effects, AudioGroup.Interface };
 
-    /// <summary>Reads the file and applies it; a missing or broken file leaves everything standard.</summary>
+    /// <summary>Reads the file and applies it: what reads well is taken, the rest stays standard. A file with anything
+    /// in it not taken is first set aside as it was, so the next save writes over nothing of the player's.</summary>
     public void Load()
     {
-        var record = SideFiles.Read<SettingsRecord>(World, FileName);
-        if (record == null) return;
-        if (World.Input.Bindings.TryLoad(record.Keys, record.Pad) is string wrong)
-            SideFiles.Ignored(World, FileName + " controls", wrong + "; the standard keys and buttons are used");
-        World.Audio.SetGroupVolume(AudioGroup.Music, record.MusicVolume);
-        World.Audio.SetGroupVolume(AudioGroup.Effects, record.EngineVolume);
-        World.Audio.SetGroupVolume(AudioGroup.Interface, record.InterfaceVolume);
-        ghosts = record.Ghosts;
-        if (ParseAssist(record.SteeringAssist) is SteeringAssist assist) steeringAssist = assist;
-        else SideFiles.Ignored(World, FileName + " steering help",
-            $"'{record.SteeringAssist}' is not one of {string.Join(", ", AssistNames.Values)}; the help for the keys is used");
-        touchControls = ParseTouchControls(record.TouchControls);
-        ApplyDisplay(World.Display, record);
-        _fileWindow = (record.Fullscreen, record.WindowX, record.WindowY, record.WindowWidth, record.WindowHeight);
+        var faults = new List<string>();
+        var record = SideFiles.ReadEach<SettingsRecord>(World, FileName, faults);
+        if (faults.Count > 0 && record == null) SideFiles.Ignored(World, FileName, string.Join("; ", faults) + "; the standard settings are used");
+        else if (faults.Count > 0) World.Log.Write($"{FileName}: ignored in part, {string.Join("; ", faults)}; the settings that read well are taken");
+        bool broken = faults.Count > 0;
+        if (record != null)
+        {
+            if (World.Input.Bindings.TryLoad(record.Keys, record.Pad) is string wrong)
+            {
+                SideFiles.Ignored(World, FileName + " controls", wrong + "; the standard keys and buttons are used");
+                broken = true;
+            }
+            World.Audio.SetGroupVolume(AudioGroup.Music, record.MusicVolume);
+            World.Audio.SetGroupVolume(AudioGroup.Effects, record.EngineVolume);
+            World.Audio.SetGroupVolume(AudioGroup.Interface, record.InterfaceVolume);
+            ghosts = record.Ghosts;
+            if (ParseAssist(record.SteeringAssist) is SteeringAssist assist) steeringAssist = assist;
+            else
+            {
+                SideFiles.Ignored(World, FileName + " steering help",
+                    $"'{record.SteeringAssist}' is not one of {string.Join(", ", AssistNames.Values)}; the help for the keys is used");
+                broken = true;
+            }
+            touchControls = ParseTouchControls(record.TouchControls);
+            ApplyDisplay(World.Display, record);
+            _fileWindow = (record.Fullscreen, record.WindowX, record.WindowY, record.WindowWidth, record.WindowHeight);
+        }
         _savedWindow = World.Display.WindowVersion;
+        // Written again at once, so the next start finds what was taken here.
+        if (broken && KeepAside()) Save();
+    }
+
+    /// <summary>Sets the file aside untouched; when it cannot be, the game says so and goes on. True when set aside.</summary>
+    private bool KeepAside()
+    {
+        try
+        {
+            var name = SideFiles.SetAside(World, FileName, "broken");
+            World.Log.Write($"{FileName}: the file as it was is kept as {name}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            World.Log.Write($"{FileName}: could not be kept aside ({e.Message}); it will be written over when a setting changes");
+            return false;
+        }
     }
 
     /// <summary>The on-screen controls' setting from its word; an unknown word is the standard, automatic.</summary>
@@ -148,16 +180,7 @@ public sealed class PlayerSettings : Component
     /// that cannot be read is left to <see cref="Load"/> to report.</summary>
     public static void ReadDisplay(GameWorld world)
     {
-        try
-        {
-            if (!world.Data.Exists(FileName)) return;
-            var text = world.Data.ReadAllTextUpTo(FileName, SideFiles.MaxBytes);
-            if (text != null && System.Text.Json.JsonSerializer.Deserialize<SettingsRecord>(text, SideFiles.Options) is { } record)
-                ApplyDisplay(world.Display, record);
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
-        {
-        }
+        if (SideFiles.ReadEach<SettingsRecord>(world, FileName, new List<string>(), quiet: true) is { } record) ApplyDisplay(world.Display, record);
     }
 
     /// <summary>F11 and Alt+Enter switch fullscreen; a moved or resized window is written down once it has stood

@@ -77,7 +77,7 @@ public static class TutorDialogScreen
             ("W", "throttle"), ("S", "brake, then reverse"), ("A  D", "steer left, right"), ("SPACE", "handbrake"),
             ("R", "back on the track"), ("ESC", "pause a race"),
         });
-        Column(body, "Mouse", 1, "Mouse: hold the buttons", 112, new[]
+        Column(body, "Mouse", 1, "Mouse", 112, new[]
         {
             ("\u25C0 \u25B6", "steer"), ("GAS", "throttle"), ("BRAKE", "brake"), ("HAND BRAKE", "slide"),
         });
@@ -86,7 +86,7 @@ public static class TutorDialogScreen
             ("L STICK", "steer"), ("R TRIGGER", "throttle"), ("L TRIGGER", "brake"), ("SOUTH", "handbrake"),
             ("Y", "back on track"), ("START", "pause a race"),
         });
-        var note = MakeLabel(body, "Note", "South is A on an Xbox pad, \u00D7 on a PlayStation pad. The on-screen pedals and arrows show once the mouse presses one.", Style.Caption, Style.TextMuted);
+        var note = MakeLabel(body, "Note", "South is A on an Xbox pad, \u00D7 on a PlayStation pad. Hold the on-screen buttons: they show once the mouse presses one.", Style.Caption, Style.TextMuted);
         note.SceneObject.Span(Vector2.Zero, new Vector2(1, 0), 0, -4, 0, -24);
         var look = body.AddComponent<DeviceInUseLook>();
         look.columns = new[] { "Keyboard", "Mouse", "Gamepad" }.Select(n => body.FindChild(n)!).ToArray();
