@@ -129,6 +129,53 @@ public sealed class TutorialTests
         Assert.DoesNotContain(w.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stuck")]
+    public void A_car_driven_into_the_tyre_wall_is_put_back_on_the_open_asphalt_at_no_cost(string reason)
+    {
+        using var folder = GameFolder.Empty();
+        using var g = new ShellGame(folder);
+        var w = g.World;
+        RunUntil(g, () => g.IsOpen(Menu.DIALOG_MENU), 20, "dialog 1");
+        Assert.True(w.Ui.Click($"Canvas/{TutorDialogScreen.Name}/Dialog_1/Card/{TutorDialogScreen.ButtonClose}"));
+        RunUntil(g, () => GameInit.inputsGivenToPlayer, 4, "the hand-over");
+        var car = w.FindComponent<Car>()!;
+        var loop = w.FindComponents<RouteLine>(includeInactive: true).First();
+        var points = loop.points;
+
+        // Out on the run-off of the bottom straight, nose to the wall beyond it.
+        var centre = points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Length;
+        var on = points.MinBy(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(-21f, -112f)));
+        var outward = Vector3.Normalize((on - centre) with { Y = 0 });
+        car.Transform.Position = on + outward * (loop.roadWidth / 2 + 5f) + Vector3.UnitY * 0.3f;
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(outward.X, outward.Z));
+        car.carRB.Velocity = Vector3.Zero;
+        var back = car.GetComponent<BackOnTrack>()!;
+        int resets = back.Resets;
+        if (reason == "key") w.Input.Tap("r");
+        else w.Input.SetKey("w", true);
+        RunUntil(g, () => back.Resets > resets, 12, "the reset");
+        w.Input.SetKey("w", false);
+        Assert.Equal(reason, back.LastReason);
+
+        var at = car.Transform.Position;
+        float Off(Vector3 q) => points.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z)));
+        Assert.True(Off(at) < 0.5f, $"{at} is off the practice ground's centre line");
+        var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation) with { Y = 0 });
+        for (float d = 5; d <= 40; d += 5)
+            Assert.True(Off(at + forward * d) < loop.roadWidth / 2 - 5f, $"{d} m ahead of {at} is not open asphalt");
+        Assert.True(car.carRB.Velocity.Length() < 0.1f, $"still moving at {car.carRB.Velocity} m/s");
+
+        // No clock and no score: nothing is charged and nothing pops up.
+        w.RunFor(0.5);
+        var events = w.Trace.Recorded!.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Contains(events, e => e.GetProperty("kind").GetString() == "car.reset" && e.GetProperty("cost").GetString() == "none");
+        Assert.DoesNotContain(events, e => e.GetProperty("kind").GetString() == "race.event" && e.GetProperty("event").GetString() == "reset");
+        var feed = RaceEvents.Instance!.m_eventsLayout!.SceneObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text);
+        Assert.DoesNotContain(feed, t => t.StartsWith('+') || t.StartsWith('-'));
+    }
+
     /// <summary>The page is the one shown and the game stands still under it; its button closes it. Returns the game time
     /// at the closing.</summary>
     private static double ExpectStoppedPage(ShellGame g, TutorDialog dialog, int page, Car car)

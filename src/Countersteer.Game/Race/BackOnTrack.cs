@@ -11,7 +11,8 @@ namespace Countersteer.Game.Race;
 /// Puts the player's car back on the track: on the reset control, when it is stuck (barely moving for a while with the
 /// throttle held, as against a wall) and when it is far off the track. The car stands on the route's centre line at the
 /// nearest point behind it, facing along the route, at a standstill, and the reset costs what the mode counts: three
-/// seconds on the clock in a time race, the drift in hand in the drift modes; the feed shows it. Sits on the car.
+/// seconds on the clock in a time race, the drift in hand in the drift modes; the feed shows it. A kind of run whose
+/// row says resets cost nothing (the tutorial) charges and shows nothing. Sits on the car.
 /// </summary>
 public sealed class BackOnTrack : Component
 {
@@ -122,8 +123,9 @@ public sealed class BackOnTrack : Component
             _car.wheelsInputAngle = 0f;
             _car.reverseOn = false;
         }
-        string cost = Charge();
-        if (World.Trace.Enabled) World.Trace.Write("car.reset", ("reason", reason), ("cost", cost));
+        string cost = RunKinds.Current.ResetCosts ? Charge() : "none";
+        if (World.Trace.Enabled)
+            World.Trace.Write("car.reset", ("reason", reason), ("cost", cost), ("x", Transform.Position.X), ("z", Transform.Position.Z));
     }
 
     /// <summary>Takes the mode's cost of a reset and shows it in the feed; returns what was shown.</summary>
@@ -208,7 +210,9 @@ public sealed class BackOnTrack : Component
 
     private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
+    // The practice ground's configurations are switched off, but their lines still follow its loop of asphalt.
     private RouteLine? Route() =>
         World.Find("CONFIGS/Config_" + RaceManager.currentConfig + "/Route")?.GetComponent<RouteLine>()
-        ?? World.FindComponent<RouteLine>();
+        ?? World.FindComponent<RouteLine>()
+        ?? World.FindComponents<RouteLine>(includeInactive: true).FirstOrDefault(r => r.points.Length >= 2);
 }

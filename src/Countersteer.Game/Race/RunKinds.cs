@@ -25,21 +25,25 @@ public enum RunKind
 /// <param name="RunsAs">The mode the run is raced in whatever the level's; null for the level's own.</param>
 /// <param name="HudLabel">The HUD's mode label in place of the mode's; null for the mode's own.</param>
 /// <param name="ShowsTimeLimit">The HUD shows the time limit, as the mode does; false hides it whatever the mode.</param>
-public sealed record RunKindRules(RunKind Kind, bool KeepsRuns, bool HasRival, PreCombatMode? RunsAs, string? HudLabel, bool ShowsTimeLimit);
+/// <param name="ResetCosts">Putting the car back on the track costs what the mode counts, and the feed shows it;
+/// false: it costs nothing and shows nothing.</param>
+public sealed record RunKindRules(RunKind Kind, bool KeepsRuns, bool HasRival, PreCombatMode? RunsAs, string? HudLabel, bool ShowsTimeLimit,
+    bool ResetCosts);
 
 /// <summary>The table of kinds of run: a row per <see cref="RunKind"/>.</summary>
 public static class RunKinds
 {
     private static readonly RunKindRules[] Rows =
     [
-        new(RunKind.CareerRace, KeepsRuns: true, HasRival: true, RunsAs: null, HudLabel: null, ShowsTimeLimit: true),
+        new(RunKind.CareerRace, KeepsRuns: true, HasRival: true, RunsAs: null, HudLabel: null, ShowsTimeLimit: true, ResetCosts: true),
         // A drift race without targets or rewards whose limit never comes: the drift points count live.
-        new(RunKind.Practice, KeepsRuns: false, HasRival: false, RunsAs: PreCombatMode.Drift, HudLabel: "Practice", ShowsTimeLimit: false),
+        new(RunKind.Practice, KeepsRuns: false, HasRival: false, RunsAs: PreCombatMode.Drift, HudLabel: "Practice", ShowsTimeLimit: false, ResetCosts: true),
         // Nothing to race but the clock; it starts from the rival's place, so it is nobody's best run.
-        new(RunKind.LineRecording, KeepsRuns: false, HasRival: false, RunsAs: PreCombatMode.Time, HudLabel: null, ShowsTimeLimit: true),
-        new(RunKind.Tutorial, KeepsRuns: false, HasRival: false, RunsAs: null, HudLabel: null, ShowsTimeLimit: false),
+        new(RunKind.LineRecording, KeepsRuns: false, HasRival: false, RunsAs: PreCombatMode.Time, HudLabel: null, ShowsTimeLimit: true, ResetCosts: true),
+        // No clock and no score to charge: a reset only puts the car back on the practice ground.
+        new(RunKind.Tutorial, KeepsRuns: false, HasRival: false, RunsAs: null, HudLabel: null, ShowsTimeLimit: false, ResetCosts: false),
         // The taped cars are posed on the track; the rival is spawned so the tape has a car to pose.
-        new(RunKind.Replay, KeepsRuns: false, HasRival: true, RunsAs: null, HudLabel: "Replay", ShowsTimeLimit: false),
+        new(RunKind.Replay, KeepsRuns: false, HasRival: true, RunsAs: null, HudLabel: "Replay", ShowsTimeLimit: false, ResetCosts: false),
     ];
 
     /// <summary>Every row, in the order of the kinds.</summary>
