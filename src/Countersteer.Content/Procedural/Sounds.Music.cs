@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
 
@@ -32,25 +31,15 @@ public static partial class Sounds
             Beat = 60.0 / bpm * Synth.Rate;
             N = (int)Math.Round(Beat * beats / PadStep) * PadStep;
             Main = new float[N];
-            Ducked = Rent(N);
-            Echo = Rent(N);
-            Pads = Rent(N / PadStep);
+            Ducked = Bus(N);
+            Echo = Bus(N);
+            Pads = Bus(N / PadStep);
         }
 
-        // The working buses are borrowed and handed back once mixed; only the mix itself is kept.
-        private static float[] Rent(int n)
-        {
-            var a = ArrayPool<float>.Shared.Rent(n);
-            Array.Clear(a, 0, n);
-            return a;
-        }
-
-        public void Release()
-        {
-            ArrayPool<float>.Shared.Return(Ducked);
-            ArrayPool<float>.Shared.Return(Echo);
-            ArrayPool<float>.Shared.Return(Pads);
-        }
+        // The working buses are made for the piece and left to the collector once mixed: borrowed from the shared
+        // pool, a piece's two full-length buses (32 MB each at its sizes) stayed in the pool, unused, for minutes,
+        // 155 MiB through the first race of a run.
+        private static float[] Bus(int n) => new float[n];
 
         public int At(double beat) => (int)Math.Round(beat * Beat) % N;
 
@@ -101,7 +90,6 @@ public static partial class Sounds
         Synth.AddWrapped(outp, 0, echo, 1f);
         float g = echoFeedback * 0.8f;
         for (int k = 1; k <= 3; k++, g *= echoFeedback) Synth.AddWrapped(outp, k * d, echo, g);
-        t.Release();
         Synth.Normalize(outp, 1.1f);
         Synth.SoftClip(outp, 1f);
         Synth.Normalize(outp, 0.85f);
