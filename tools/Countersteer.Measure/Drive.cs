@@ -13,7 +13,11 @@ internal enum Driver { Fast, Cut, Wall, Crude }
 
 /// <summary>What a drive did: the graded time and scores, and how much of it was spent with a wheel on the run-off and
 /// with the car at a wall.</summary>
-internal sealed record Result(float Time, int Points, int Tandem, bool RivalFirst, string Metal, float RivalTime, float OffShare, float WallShare);
+internal sealed record Result(float Time, int Points, int Tandem, bool RivalFirst, string Metal, float RivalTime, float OffShare, float WallShare)
+{
+    /// <summary>How much of the way to the finish the car had come when the drive ended, 0 to 1.</summary>
+    public float Reached { get; init; } = 1f;
+}
 
 internal static class Drive
 {
@@ -37,7 +41,8 @@ internal static class Drive
             string? end = null;
             bool replanned = false;
             CrudeDriver? crude = null;
-            int frames = 0, off = 0, wall = 0;
+            int frames = 0, off = 0, wall = 0, near = 0;
+            RouteLine? way = null;
             float clock = 0f, rivalTime = float.NaN, after = 0f;
             // A race of the catalogue lasts at most a few minutes; give up after ten of game time. Once the player is
             // through, the rival's own finish is waited for (up to a minute) to time it.
@@ -74,6 +79,13 @@ internal static class Drive
                 if (keys != null && end == null) Keys(car.LastInput, world.Time.UnscaledTime, down, keys);
                 if (end != null) after += 1f / 60f;
                 if (float.IsNaN(rivalTime) && RaceManager.rivalReachedFinish && !RaceManager.startMode) rivalTime = clock;
+                way ??= Route(world);
+                if (way != null && RaceManager.raceIsOn)
+                {
+                    var p = car.Transform.Position;
+                    for (int i = Math.Max(0, near - 3); i < Math.Min(way.points.Length, near + 12); i++)
+                        if (Vector3.DistanceSquared(way.points[i], p) < Vector3.DistanceSquared(way.points[near], p)) near = i;
+                }
                 if (RaceManager.raceIsOn && car.GetComponent<CarGround>() is { } ground)
                 {
                     frames++;
@@ -86,7 +98,10 @@ internal static class Drive
             if (keys != null) Keys(default, world.Time.UnscaledTime, down, keys);
             float offShare = frames > 0 ? off / (float)frames : 0f, wallShare = frames > 0 ? wall / (float)frames : 0f;
             if (end == null || end.Contains("\"race.timeout\"", StringComparison.Ordinal))
-                return new Result(float.PositiveInfinity, PointsCounter.dpInt, PointsCounter.tandemPoints, RaceManager.rivalReachedFinish, "timeout", rivalTime, offShare, wallShare);
+                return new Result(float.PositiveInfinity, PointsCounter.dpInt, PointsCounter.tandemPoints, RaceManager.rivalReachedFinish, "timeout", rivalTime, offShare, wallShare)
+                {
+                    Reached = way != null && way.finishIndex > 0 ? Math.Min(1f, near / (float)way.finishIndex) : 0f,
+                };
             // The figures as graded, from the result's own trace line.
             var e = System.Text.Json.JsonDocument.Parse(end).RootElement;
             return new Result(e.GetProperty("time").GetSingle(), e.GetProperty("points").GetInt32(), e.GetProperty("tandem").GetInt32(),

@@ -67,7 +67,7 @@ if (fastOnly)
 
 if (surfaces)
 {
-    Console.WriteLine("scene\tconfig\tasphalt\toffShare\tcut\tcutOff\tcutLoss%\twall\twallShare\twallLoss%\tcrude\tcrudeWall\tcrudeOff\tcrudeLoss%");
+    Console.WriteLine("scene\tconfig\tasphalt\toffShare\tcut\tcutOff\tcutLoss%\twall\twallShare\twallLoss%\twallReached\tcrude\tcrudeWall\tcrudeOff\tcrudeLoss%");
     var seen = new HashSet<(int, int)>();
     foreach (int level in levels)
     {
@@ -78,7 +78,7 @@ if (surfaces)
         var wall = Drive.Run(level, Driver.Wall, pace);
         var crude = Drive.Run(level, Driver.Crude, pace);
         Console.WriteLine(string.Join('\t', l.SceneId, l.ConfigId, F(fast.Time), F(fast.OffShare), F(cut.Time), F(cut.OffShare),
-            F((cut.Time / fast.Time - 1f) * 100f, "F1"), F(wall.Time), F(wall.WallShare), F((wall.Time / fast.Time - 1f) * 100f, "F1"), F(crude.Time), F(crude.WallShare), F(crude.OffShare), F((crude.Time / fast.Time - 1f) * 100f, "F1")));
+            F((cut.Time / fast.Time - 1f) * 100f, "F1"), F(wall.Time), F(wall.WallShare), F((wall.Time / fast.Time - 1f) * 100f, "F1"), F(wall.Reached), F(crude.Time), F(crude.WallShare), F(crude.OffShare), F((crude.Time / fast.Time - 1f) * 100f, "F1")));
     }
     return;
 }
