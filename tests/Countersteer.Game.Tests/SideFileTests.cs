@@ -76,6 +76,7 @@ public sealed class SideFileTests : IDisposable
     {
         { GhostFile, "c['samples'] = null", "it is not valid" },
         { GhostFile, "c['checkpoints'] = null", "it is not valid" },
+        { GhostFile, "c['time'] = 'soon'", "it is not valid: a value is of the wrong kind (at $.time)" },
         { GhostFile, "c['samples'][1] = null", "its sample 1 is null" },
         { GhostFile, "c['samples'] = []", "it has no samples" },
         { GhostFile, "c['time'] = 0.001", "its time 0.001 s is quicker than the level's route can be driven (12.0 s)" },

@@ -63,6 +63,8 @@ public static class SideFiles
     private static string Brief(JsonException e)
     {
         var first = e.Message.Split(". ", 2)[0].TrimEnd('.');
+        // The reader names its own types there, which say nothing to a player.
+        if (first.Contains("could not be converted to", StringComparison.Ordinal)) first = "a value is of the wrong kind";
         return e.Path is { Length: > 0 } path ? $"{first} (at {path})" : first;
     }
 
