@@ -149,3 +149,44 @@ public sealed class OnScreenControlsTests : IDisposable
         Assert.Equal(Countersteer.Platform.Input.InputDevice.Keyboard, _world.Input.LastDevice);
     }
 }
+
+public sealed class HudFeedTests
+{
+    private static float Overlap(RectF a, RectF b) { var i = a.Intersect(b); return i.Width * i.Height; }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void A_busy_feed_stands_a_row_each_clear_of_the_cards_above_it(int width, int height)
+    {
+        using var world = new GameWorld();
+        world.Input.ScreenWidth = width;
+        world.Input.ScreenHeight = height;
+        var hud = ScreenFixture.Panel(world, "HUD");
+        Countersteer.Content.Interface.Screens.HudScreen.Build(hud);
+        RaceManager.raceMode = PreCombatMode.Drift;
+        world.Frame(1f / 60f);
+        var feed = hud.GetComponent<RaceEvents>()!;
+        // Two in one frame, then a burst: more than the feed has rows for.
+        feed.BaloonEvent(50);
+        feed.BaloonEvent(50);
+        for (int i = 0; i < 6; i++)
+        {
+            world.RunFor(0.1);
+            feed.Clipping2Event(10 * i);
+        }
+        world.RunFor(1.5);
+        var rows = hud.FindChild("Events/Layout")!.Transform.Children.Select(c => c.SceneObject.GetComponent<UiRect>()!.CanvasRect).ToList();
+        Assert.Equal(Countersteer.Content.Interface.Screens.HudScreen.FeedRows, rows.Count);
+        Assert.True(rows.Count >= 3);
+        for (int i = 0; i < rows.Count; i++)
+            for (int j = i + 1; j < rows.Count; j++)
+                Assert.Equal(0f, Overlap(rows[i], rows[j]));
+        foreach (var card in new[] { "DriftPoints/Points", "DriftPoints/Tandem", "Standing", "Timer/Clock" })
+        {
+            var r = hud.FindChild(card)!.GetComponent<UiRect>()!.CanvasRect;
+            Assert.All(rows, row => Assert.Equal(0f, Overlap(row, r)));
+        }
+    }
+}

@@ -8,9 +8,13 @@ namespace Countersteer.Game.Tests;
 /// <summary>The post-race screen with its panels, labels and cups.</summary>
 public sealed class PostCombatFixture : IDisposable
 {
-    public PostCombatFixture()
+    private readonly bool _ownsWorld;
+
+    /// <summary>The screen in a world of its own, or in <paramref name="world"/> beside a race and a profile.</summary>
+    public PostCombatFixture(GameWorld? world = null)
     {
-        World = new GameWorld();
+        _ownsWorld = world == null;
+        World = world ?? new GameWorld();
         World.Build(() =>
         {
             var screen = World.CreateObject("PostCombatMenu");
@@ -35,6 +39,7 @@ public sealed class PostCombatFixture : IDisposable
             Menu.metalBronze = new Picture("bronze", 1, 1);
             Menu.panelDP = Node("HudPoints", root);
             Menu.pauseBtn = Node("Pause", root);
+            Menu.repeatNote = Node("Repeat", root);
         });
         World.Frame(1f / 60f);
     }
@@ -44,7 +49,10 @@ public sealed class PostCombatFixture : IDisposable
 
     public string Shown() => new[] { Menu.PanelTime, Menu.PanelDrift, Menu.PanelRace }.Single(p => p!.ActiveSelf)!.Name;
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (_ownsWorld) World.Dispose();
+    }
 }
 
 public sealed class PostCombatTests
@@ -126,5 +134,73 @@ public sealed class PostCombatTests
         RaceManager.countdownTime = 0;
         f.Menu.ShowPostCombatFailed();
         Assert.Equal(("ResultRace", "-"), (f.Shown(), f.Menu.resultPlace!.Text));
+    }
+
+    /// <summary>A race of <paramref name="mode"/> under way on a profile, the results screen beside it, the figures
+    /// of an earlier race still in the race state.</summary>
+    private static (ProfileFixture Profile, PostCombatFixture Screen, RaceManager Manager) RaceWithScreen(PreCombatMode mode,
+        bool passedBefore = false)
+    {
+        var p = new ProfileFixture();
+        p.CreateManager();
+        p.World.RunFor(3.5);
+        var screen = new PostCombatFixture(p.World);
+        RaceManager manager = null!;
+        p.World.Build(() => manager = p.World.CreateObject("RaceManager").AddComponent<RaceManager>());
+        manager.SetRaceParameters(TestLevels.Make(mode, countdown: 3, points: 200, passed: passedBefore));
+        (RaceManager.currentRaceMode, RaceManager.timeResult, RaceManager.raceDriftPoints, RaceManager.racePlace) = ("Race", 12.34f, 999, 1);
+        (PointsCounter.dpInt, PointsCounter.tandemPoints) = (0, 0);
+        RaceManager.raceTime = 0f;
+        manager.StartRace();
+        return (p, screen, manager);
+    }
+
+    // A failed race shows what its run reached, never zero nor a figure of the race before: "clock" is the time
+    // driven until the limit ran out.
+    [Theory]
+    [InlineData(PreCombatMode.Time, true, 0, 0, "ResultTime", "clock")]
+    [InlineData(PreCombatMode.Drift, true, 175, 0, "ResultDrift", "175")]
+    [InlineData(PreCombatMode.Tandem, true, 40, 120, "ResultDrift", "60")]  // 120 of 200: 60 %
+    [InlineData(PreCombatMode.Race, true, 0, 0, "ResultRace", "-")]         // no place is decided
+    [InlineData(PreCombatMode.Time, false, 0, 0, "ResultTime", "99.00")]
+    [InlineData(PreCombatMode.Drift, false, 150, 0, "ResultDrift", "150")]
+    [InlineData(PreCombatMode.Tandem, false, 40, 100, "ResultDrift", "50")]
+    [InlineData(PreCombatMode.Race, false, 0, 0, "ResultRace", "2")]
+    public void A_failed_race_shows_the_figure_its_run_reached(PreCombatMode mode, bool timedOut, int drift, int tandem, string panel, string figure)
+    {
+        var (p, f, manager) = RaceWithScreen(mode);
+        using var _ = p;
+        PointsCounter.dpInt = drift;
+        PointsCounter.tandemPoints = tandem;
+        if (timedOut) p.World.RunFor(3.0);
+        else
+        {
+            RaceManager.raceTime = 99f;
+            RaceManager.rivalReachedFinish = true;
+            manager.FinishRace();
+        }
+        Assert.False(f.Menu.PanelPassed!.ActiveSelf);
+        string shown = panel switch { "ResultTime" => f.Menu.resultTime!.Text, "ResultDrift" => f.Menu.resultDP!.Text, _ => f.Menu.resultPlace!.Text };
+        if (figure == "clock")
+        {
+            Assert.True(RaceManager.raceTime > 1.9f);
+            figure = RaceManager.raceTime.ToString("F2");
+        }
+        Assert.Equal((panel, figure, timedOut), (f.Shown(), shown, f.Menu.Shown.TimedOut));
+        Assert.Equal(mode.ToString(), RaceManager.currentRaceMode);
+    }
+
+    [Theory]
+    [InlineData(false, 200, false)]  // a first pass pays in full
+    [InlineData(true, 200, true)]    // passed before: the repeat's rewards, and the screen says why
+    [InlineData(true, 10, false)]    // a failure pays the same either way
+    public void A_repeat_pass_says_its_rewards_are_the_repeats(bool passedBefore, int points, bool note)
+    {
+        var (p, f, manager) = RaceWithScreen(PreCombatMode.Drift, passedBefore);
+        using var _ = p;
+        PointsCounter.dpInt = points;
+        manager.FinishRace();
+        Assert.Equal(note, f.Menu.repeatNote!.ActiveSelf);
+        Assert.Equal(note, f.Menu.Shown.Repeat);
     }
 }

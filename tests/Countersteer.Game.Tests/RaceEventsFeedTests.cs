@@ -58,7 +58,7 @@ public sealed class RaceEventsFeedTests
     }
 
     [Fact]
-    public void An_inactive_container_pushes_nothing_and_its_pop_ups_wait_for_it()
+    public void A_hidden_container_still_pushes_and_its_pop_ups_wait_for_it()
     {
         using var f = new ScoringFixture();
         f.Feed.BaloonEvent(50);
@@ -70,9 +70,29 @@ public sealed class RaceEventsFeedTests
         f.World.RunFor(1.0);
         var popups = f.Layout.Transform.Children.Select(c => c.SceneObject).ToArray();
         Assert.Equal(2, popups.Length);
-        Assert.Equal(0f, Height(popups[0]), 3);
+        // Pushed while hidden all the same: shown again, each stands in its own row.
+        Assert.Equal(18f, Height(popups[0]), 0);
+        Assert.Equal(0f, Height(popups[1]), 3);
         f.World.RunFor(4.5);
         Assert.Empty(f.Layout.Transform.Children);
+    }
+
+    [Theory]
+    [InlineData(3, 4, new[] { "+1", "+2", "+3" })]
+    [InlineData(7, 4, new[] { "+4", "+5", "+6", "+7" })]   // the oldest go at once, the newest four stay
+    [InlineData(7, 2, new[] { "+6", "+7" })]
+    public void A_full_feed_keeps_the_newest_a_row_each(int raised, int rows, string[] shown)
+    {
+        using var f = new ScoringFixture();
+        f.Feed.maxRows = rows;
+        for (int i = 1; i <= raised; i++)
+        {
+            f.Feed.Clipping2Event(i);
+            f.World.RunFor(i == raised ? 1.5 : 0.1);
+        }
+        Assert.Equal(shown, f.Texts());
+        var heights = f.Layout.Transform.Children.Select(c => Height(c.SceneObject)).ToArray();
+        for (int i = 0; i < heights.Length; i++) Assert.Equal(Race.EventBehaviour.Step * (heights.Length - 1 - i), heights[i], 0);
     }
 
     [Fact]

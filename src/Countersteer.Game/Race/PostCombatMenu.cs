@@ -36,6 +36,12 @@ public sealed class PostCombatMenu : Component
     public SceneObject? panelDashboard;
     public UISounds? uiSounds;
 
+    /// <summary>Beside the rewards: says a pass paid the repeat's lower rewards, the level having been passed before.</summary>
+    public SceneObject? repeatNote;
+
+    /// <summary>The result the screen shows now.</summary>
+    public RaceResult Shown { get; private set; }
+
     /// <summary>On the failed panel: why the race was lost.</summary>
     public TextLabel? failReasonText;
 
@@ -96,6 +102,7 @@ public sealed class PostCombatMenu : Component
     public void Show(in RaceResult result)
     {
         bool passed = result.Passed;
+        Shown = result;
         pauseBtn?.SetActive(false);
         TopMenu.Instance?.SetTopMenuState(2);
         if (passed) HideRacePanels();
@@ -180,6 +187,7 @@ public sealed class PostCombatMenu : Component
     {
         if (rewardMoney != null) rewardMoney.Text = result.Money.ToString(CultureInfo.InvariantCulture);
         if (rewardXP != null) rewardXP.Text = result.Xp.ToString(CultureInfo.InvariantCulture);
+        repeatNote?.SetActive(result.Passed && result.Repeat);
     }
 
     public void OnClickGarage()

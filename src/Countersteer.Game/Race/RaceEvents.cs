@@ -31,6 +31,10 @@ public sealed class RaceEvents : Component
     /// <summary>Where a pop-up's points are written, under its root.</summary>
     public const string TextPath = "Root/TextPoints";
 
+    /// <summary>The most pop-ups the feed shows at once: a newer one past it takes the oldest away at once, so the
+    /// feed never grows over the panels above it.</summary>
+    public int maxRows = 4;
+
     protected override void OnCreate()
     {
         if (!KeepSingleInstance(ref Instance)) return;
@@ -54,7 +58,11 @@ public sealed class RaceEvents : Component
         // waited unseen in it.
         if (m_eventsLayout != null && !m_eventsLayout.SceneObject.ActiveInHierarchy && HUD.Instance?.EventsPanel is { } feed)
         {
-            foreach (var waiting in m_eventsLayout.Children.ToArray()) waiting.SceneObject.Destroy();
+            foreach (var waiting in m_eventsLayout.Children.ToArray())
+            {
+                if (waiting.SceneObject.GetComponent<EventBehaviour>() is { } row) row.Leave();
+                else waiting.SceneObject.Destroy();
+            }
             feed.SetActive(true);
         }
         Show(m_rivalFinishedEvent, "");
@@ -76,15 +84,23 @@ public sealed class RaceEvents : Component
     private void Show(Template? template, string shown)
     {
         if (m_eventsLayout == null) return;
-        if (m_eventsLayout.SceneObject.ActiveInHierarchy)
-        {
-            foreach (var child in m_eventsLayout.Children.ToArray())
-                if (child.SceneObject.GetComponent<EventBehaviour>() is { } older) StartRoutine(older.SetNewPosition());
-        }
+        // Pushed even while the feed is hidden: shown again, its pop-ups stand a row each, never on one another.
+        foreach (var older in Rows(m_eventsLayout)) StartRoutine(older.SetNewPosition());
         if (template == null) return;
         var popup = World.Instantiate(template, null, m_eventsLayout.SceneObject);
         var text = popup.FindChild(TextPath)?.GetComponent<TextLabel>();
         if (text != null) text.Text = shown;
+        var rows = Rows(m_eventsLayout);
+        for (int i = 0; i < rows.Count - Math.Max(1, maxRows); i++) rows[i].Leave();
+    }
+
+    /// <summary>The pop-ups a feed container shows, oldest first, without those already on their way out.</summary>
+    internal static List<EventBehaviour> Rows(Transform layout)
+    {
+        var rows = new List<EventBehaviour>();
+        foreach (var child in layout.Children)
+            if (child.SceneObject.GetComponent<EventBehaviour>() is { Gone: false } row) rows.Add(row);
+        return rows;
     }
 }
 
@@ -100,11 +116,27 @@ public sealed class EventBehaviour : Component
     public const float ShowSeconds = 3f;
     public const float OutSeconds = 2f;
 
-    /// <summary>Started by the feed on its own object for every newer pop-up.</summary>
+    /// <summary>Started by the feed on its own object for every newer pop-up: moves this one to the row above the
+    /// newer ones still shown, a step for each, so no two stand in one row whatever came and went meanwhile.</summary>
     public IEnumerator SetNewPosition()
     {
         yield return Wait.Seconds(0.05f);
-        yPosNew += Step;
+        if (Gone || Transform.Parent is not { } layout) yield break;
+        var rows = RaceEvents.Rows(layout);
+        int index = rows.IndexOf(this);
+        if (index >= 0) yPosNew = Step * (rows.Count - 1 - index);
+    }
+
+    /// <summary>Its removal is under way: it no longer holds a row of the feed.</summary>
+    public bool Gone => _gone || SceneObject.IsDestroyed;
+
+    private bool _gone;
+
+    /// <summary>Taken away at once, as the oldest of a full feed.</summary>
+    internal void Leave()
+    {
+        _gone = true;
+        SceneObject.Destroy();
     }
 
     private bool _started;
@@ -126,7 +158,7 @@ public sealed class EventBehaviour : Component
         yield return Wait.Seconds(ShowSeconds);
         SceneObject.FindChild("Root")?.GetComponent<Animator>()?.Play("Out", 0, 0f);
         yield return Wait.Seconds(OutSeconds);
-        SceneObject.Destroy();
+        Leave();
     }
 
     protected override void OnFrame()

@@ -60,6 +60,12 @@ public readonly record struct RaceResult(
 
     /// <summary>Why a failed race failed, as the failed screen says it; empty for a pass.</summary>
     public string Reason { get; init; } = "";
+
+    /// <summary>The race ran out of time: its figure is what the run had reached, not a result at the finish.</summary>
+    public bool TimedOut { get; init; }
+
+    /// <summary>A pass of a level passed before: it paid the repeat's rewards, not the first pass's.</summary>
+    public bool Repeat { get; init; }
 }
 
 /// <summary>
@@ -95,9 +101,25 @@ public static class RaceGrading
     }
 
     /// <summary>
+    /// A race that ran out of time: it pays nothing and shows what the run had reached when the time ran out (the
+    /// time driven, the points or the tandem share scored); a race against the rival decides no place.
+    /// </summary>
+    public static RaceResult TimedOut(in RaceOutcome o)
+    {
+        var rules = RaceModes.Of(o.Mode);
+        int points = rules.PointsArePercent ? TandemPercentage(o.TandemPoints, o.GoldPoints) : o.DriftPoints;
+        return new RaceResult(rules.GradedName, None, 0, 0, o.RaceTime, points, 0, false, false)
+        {
+            Panel = rules.Panel,
+            PlaceUndecided = rules.Panel == ResultPanel.Place,
+            Reason = RaceModes.TimeRanOut,
+            TimedOut = true,
+        };
+    }
+
+    /// <summary>
     /// The results the class-wide race state holds now, passed or failed, as the post-race screen shows them: the
-    /// race flow writes that state from the graded result, or on a time-out pays nothing and leaves the figures as
-    /// they stood.
+    /// race flow writes that state from the graded result, or from what a run out of time had reached.
     /// </summary>
     public static RaceResult FromRaceState(bool passed)
     {
@@ -111,6 +133,7 @@ public static class RaceGrading
             Panel = panel,
             PlaceUndecided = !decided,
             Reason = passed ? "" : timedOut ? RaceModes.TimeRanOut : RaceModes.Current.FailReason,
+            TimedOut = !passed && timedOut,
         };
     }
 
@@ -188,7 +211,7 @@ public static class RaceGrading
         string mode = rule.ToString();
         if (grade == 0) return new RaceResult(mode, None, FailMoney, 0, 0f, 0, 0, false, false);
         string metal = Metals[grade - 1];
-        if (o.Repeat) return new RaceResult(mode, metal, RepeatMoney, farmXp ? o.XpForFarmRace : 0, 0f, 0, 0, true, false);
+        if (o.Repeat) return new RaceResult(mode, metal, RepeatMoney, farmXp ? o.XpForFarmRace : 0, 0f, 0, 0, true, false) { Repeat = true };
         return new RaceResult(mode, metal, At(o.Money, grade - 1), At(o.Xp, grade - 1), 0f, 0, 0, true, true);
     }
 

@@ -289,13 +289,15 @@ public sealed class RaceManager : Component
                 yield return Wait.Seconds(1f);
                 continue;
             }
-            currentRaceMoney = 0;
-            currentRaceXP = 0;
-            currentRaceMetal = RaceGrading.None;
-            PostCombatMenu.Instance?.ShowPostCombatFailed(RaceGrading.FromRaceState(passed: false));
+            // Nothing is paid, but the screen shows what the run had reached, never a figure of the race before.
+            var result = RaceGrading.TimedOut(RaceOutcome.FromRaceState(xpForFarmRace));
+            Record(result);
+            PostCombatMenu.Instance?.ShowPostCombatFailed(result);
             ShowPostCombat();
             raceIsOn = false;
-            if (World.Trace.Enabled) World.Trace.Write("race.timeout", ("mode", raceMode.ToString()), ("level", currentRaceId));
+            if (World.Trace.Enabled)
+                World.Trace.Write("race.timeout", ("mode", raceMode.ToString()), ("level", currentRaceId), ("time", raceTime),
+                    ("points", PointsCounter.dpInt), ("tandem", PointsCounter.tandemPoints));
             yield break;
         }
     }
@@ -316,19 +318,9 @@ public sealed class RaceManager : Component
     private void CalculateResultsAndRewards()
     {
         var result = RaceGrading.Grade(RaceOutcome.FromRaceState(xpForFarmRace));
-        currentRaceMode = result.ModeName;
-        // Each grading block writes its own figure; the others keep what the race before left in them.
-        switch (RaceModes.Current.Grading)
-        {
-            case GradingRule.Time: timeResult = result.TimeResult; break;
-            case GradingRule.Drift or GradingRule.Tandem: raceDriftPoints = result.DriftPoints; break;
-            default: racePlace = result.Place; break;
-        }
-        currentRaceMoney = result.Money;
-        currentRaceXP = result.Xp;
+        Record(result);
         // The leaderboard credits the player's entry with this race's XP, so it follows the assignment.
         if (result.CreditLeaderboard) TopManager.Instance?.GiveRandomPointsAfterRace();
-        currentRaceMetal = result.Metal;
         var profile = slManager ?? SaveLoadManager.Instance;
         if (result.Passed)
         {
@@ -352,6 +344,24 @@ public sealed class RaceManager : Component
             World.Trace.Write("race.result", ("mode", currentRaceMode), ("metal", currentRaceMetal), ("money", currentRaceMoney),
                 ("xp", currentRaceXP), ("time", raceTime), ("points", PointsCounter.dpInt), ("tandem", PointsCounter.tandemPoints));
         ShowPostCombat();
+    }
+
+    /// <summary>
+    /// Writes a race's result into the class-wide race state: the graded mode, the figure of its result panel (the
+    /// others keep what the race before left in them), the grade and what it pays.
+    /// </summary>
+    private static void Record(in RaceResult result)
+    {
+        currentRaceMode = result.ModeName;
+        switch (result.Panel)
+        {
+            case ResultPanel.Time: timeResult = result.TimeResult; break;
+            case ResultPanel.Points: raceDriftPoints = result.DriftPoints; break;
+            case ResultPanel.Place: racePlace = result.Place; break;
+        }
+        currentRaceMoney = result.Money;
+        currentRaceXP = result.Xp;
+        currentRaceMetal = result.Metal;
     }
 
     private void ShowPostCombat() => MenuManager.OpenMenu(Menu.POSTCOMBAT_MENU, SceneObject, true, true);

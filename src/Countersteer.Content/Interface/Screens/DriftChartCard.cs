@@ -23,7 +23,7 @@ public static class DriftChartCard
     /// <summary>Points are gathered into this many stretches of the distance, one bar each.</summary>
     public const int Stretches = 40;
 
-    private const float Width = 420, Height = 500;
+    private const float Width = 420, Height = PostCombatScreen.CardHeight;
 
     public static DriftChartView Build(SceneObject panel, UiRect resultsCard, UiRect resultsRoot)
     {

@@ -45,6 +45,20 @@ public static class HudScreen
     /// <summary>The feed's container is drawn this much larger than its own units, so each push of 18 clears a pop-up.</summary>
     public const float EventsScale = 2.5f;
 
+    /// <summary>How far below the top of the screen the feed's newest pop-up stands on, and a pop-up's height in
+    /// the container's units.</summary>
+    private const float FeedFoot = 330, PopupHeight = 15;
+
+    /// <summary>The top corners' read-out cards, with and without a target line.</summary>
+    private const float ReadoutHeight = 112, ShortReadoutHeight = 84;
+
+    /// <summary>
+    /// The rows of the feed that fit between its foot and the cards at the top left (with a little room to spare):
+    /// a pop-up past them takes the oldest away, so the feed never covers the points, the clock or the place.
+    /// </summary>
+    public static int FeedRows =>
+        1 + (int)((FeedFoot - PopupHeight * EventsScale - (Style.Margin + ReadoutHeight + 8)) / (EventBehaviour.Step * EventsScale));
+
     public static void Build(SceneObject panel)
     {
         var hud = panel.AddComponent<HUD>();
@@ -118,11 +132,12 @@ public static class HudScreen
         // The events feed under the points: newer pop-ups at the bottom, older ones pushed up.
         var events = Node(panel, Events).Fill();
         events.Rect().BlocksPointer = false;
-        var layout = Node(events, "Layout").Place(TopLeft, BottomLeft, new Vector2(Style.Margin, -330), new Vector2(110, 16));
+        var layout = Node(events, "Layout").Place(TopLeft, BottomLeft, new Vector2(Style.Margin, -FeedFoot), new Vector2(110, 16));
         layout.Transform.LocalScale = new Vector3(EventsScale, EventsScale, 1f);
         hud.EventsPanel = events;
         var feed = panel.AddComponent<RaceEvents>();
         feed.m_eventsLayout = layout.Transform;
+        feed.maxRows = FeedRows;
         feed.m_baloonEvent = EventPopup("BaloonEvent", "BALLOON", Style.Teal);
         feed.m_clipping2Event = EventPopup("Clipping2Event", "CLIPPING", Style.Accent);
         feed.m_angleEvent = EventPopup("AngleEvent", "ANGLE STREAK", Style.Gold);
@@ -146,7 +161,7 @@ public static class HudScreen
     private static (SceneObject Box, TextLabel Figure, TextLabel? Target) Readout(SceneObject parent, string name, string caption,
         string? target, Vector2 anchor, float x, float y, float width)
     {
-        float height = target == null ? 84 : 112;
+        float height = target == null ? ShortReadoutHeight : ReadoutHeight;
         var box = Node(parent, name).At(anchor, x, y, width, height);
         var back = MakePanel(box, "Back", Style.Panel, 14);
         back.SceneObject.Fill();
@@ -179,7 +194,7 @@ public static class HudScreen
     private static Template EventPopup(string name, string title, Color colour) => new(name, root =>
     {
         root.AddComponent<UiRect>();
-        root.Place(BottomLeft, BottomLeft, Vector2.Zero, new Vector2(110, 15));
+        root.Place(BottomLeft, BottomLeft, Vector2.Zero, new Vector2(110, PopupHeight));
         root.Rect().BlocksPointer = false;
         root.AddComponent<EventBehaviour>();
         var body = Node(root, "Root").Fill();

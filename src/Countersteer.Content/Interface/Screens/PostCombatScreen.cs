@@ -30,8 +30,12 @@ public static class PostCombatScreen
     public const string ButtonReplay = "Root/ButtonReplay";
     public const string Targets = "Targets";
     public const string FailReason = "FailReason";
+    public const string RepeatNote = "RepeatNote";
 
-    private const float CardWidth = 600, CardHeight = 500;
+    /// <summary>The card's height; the chart beside it is as tall.</summary>
+    public const float CardHeight = 530;
+
+    private const float CardWidth = 600;
 
     public static void Build(SceneObject panel)
     {
@@ -132,6 +136,11 @@ public static class PostCombatScreen
         MakeCaption(xpChip.SceneObject, "Caption", "xp", TextAlign.MiddleLeft).SceneObject.Span(Vector2.Zero, Vector2.One, 52, 0, 16, 0);
         menu.rewardMoney = money;
         menu.rewardXP = xp;
+        // Over the rewards, on a pass of a level passed before: why they are the repeat's and not the first pass's.
+        var repeat = MakeCaption(root, RepeatNote, "Repeat reward: this race was passed before", TextAlign.MiddleCenter, Style.Accent);
+        repeat.SceneObject.At(BottomCenter, 0, 92 + 56 + 6, CardWidth - 64, 22);
+        repeat.SceneObject.SetActive(false);
+        menu.repeatNote = repeat.SceneObject;
 
         // The ways on: garage, retry, and continue to the levels list (Escape presses it).
         const float w = 172, gap = 12;
@@ -152,6 +161,7 @@ public static class PostCombatScreen
         DriftChartCard.Build(panel, card.SceneObject.Rect(), root.Rect());
 
         var view = panel.AddComponent<PostCombatView>();
+        view.menu = menu;
         view.grade = grade;
         view.driftCaption = driftPanel.FindChild("Caption")?.GetComponent<TextLabel>();
         view.timeCaption = timePanel.FindChild("Caption")?.GetComponent<TextLabel>();
@@ -183,6 +193,7 @@ public static class PostCombatScreen
 /// </summary>
 public sealed class PostCombatView : Component
 {
+    public PostCombatMenu? menu;
     public TextLabel? grade;
     public TextLabel? driftCaption;
     public TextLabel? driftUnit;
@@ -210,7 +221,8 @@ public sealed class PostCombatView : Component
         // The targets are listed under the result, so its caption only names it.
         bool percent = RaceModes.Current.PointsArePercent;
         if (driftCaption != null) driftCaption.Text = percent ? "TANDEM" : "DRIFT POINTS";
-        if (timeCaption != null) timeCaption.Text = "YOUR TIME";
+        // A run stopped by the time limit never finished: its time is the time driven, not a finish time.
+        if (timeCaption != null) timeCaption.Text = menu is { Shown.TimedOut: true } ? "TIME DRIVEN" : "YOUR TIME";
         if (driftUnit != null) driftUnit.Text = percent ? "%" : "";
     }
 }
