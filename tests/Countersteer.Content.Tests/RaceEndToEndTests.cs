@@ -42,6 +42,10 @@ public sealed class RaceEndToEndTests
         Assert.Equal(passed, card.FindChild("Passed")!.ActiveSelf);
         Assert.Equal(!passed, card.FindChild("Failed")!.ActiveSelf);
         Assert.True(card.FindChild(panel)!.ActiveSelf);
+        // Nothing of the race's own display is left to show behind the results: readouts, standing, mode badge.
+        var hud = g.World.Find(ScreenNames.Canvas + "/" + HudScreen.Name)!;
+        foreach (var part in new[] { HudScreen.DriftPoints, HudScreen.Timer, HudScreen.Dashboard, HudScreen.Standing, HudScreen.RaceInfo })
+            Assert.False(hud.FindChild(part)!.ActiveInHierarchy, part);
         Assert.Equal(RaceManager.currentRaceMoney.ToString(), Label(g, root + "Root/Rewards/Money/Value"));
 
         // Paid into the profile, counted up to it in the top bar, and in the save file.

@@ -29,6 +29,9 @@ public sealed class HUD : Component
 
     /// <summary>The place against the rival and the gap to it, in a mode that shows them.</summary>
     public SceneObject? StandingObject;
+
+    /// <summary>The mode badge at the top of the race.</summary>
+    public SceneObject? RaceInfoObject;
     public SceneObject? TimerObject;
     public SceneObject? ButtonsMode;
     public SceneObject? AccelMode;
@@ -68,8 +71,10 @@ public sealed class HUD : Component
     /// run lay them out.</summary>
     public void FillRaceInfo()
     {
-        // A mode without a layout of its own (the boss race) leaves the previous race's layout in place.
-        if (RaceModes.Current.Hud is not { } layout) return;
+        // A mode without a layout of its own (the boss race) takes the previous race's layout again.
+        if ((RaceModes.Current.Hud ?? _lastLayout) is not { } layout) return;
+        _lastLayout = layout;
+        RaceInfoObject?.SetActive(true);
         var kind = RunKinds.Current;
         if (RaceModeText != null) RaceModeText.Text = kind.HudLabel ?? layout.Label;
         if (modeBG != null) modeBG.Picture = Background(layout.Background);
@@ -78,6 +83,16 @@ public sealed class HUD : Component
         EventsPanel?.SetActive(layout.Events);
         TimerObject?.SetActive(layout.Timer);
         CountdownTimerObject?.SetActive(layout.Countdown && kind.ShowsTimeLimit);
+    }
+
+    private HudLayout? _lastLayout;
+
+    /// <summary>The results screen takes the race's place: its badge and the standing against the rival go with it
+    /// (the next race's <see cref="FillRaceInfo"/> brings them back).</summary>
+    public void HideRaceInfo()
+    {
+        RaceInfoObject?.SetActive(false);
+        StandingObject?.SetActive(false);
     }
 
     private Picture? Background(ModeBackground background) => background switch

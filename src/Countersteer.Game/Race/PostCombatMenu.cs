@@ -141,6 +141,7 @@ public sealed class PostCombatMenu : Component
         panelDP?.SetActive(false);
         panelTimer?.SetActive(false);
         panelDashboard?.SetActive(false);
+        HUD.Instance?.HideRaceInfo();
     }
 
     private void ShowOnly(SceneObject? panel)

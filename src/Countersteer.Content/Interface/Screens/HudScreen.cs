@@ -77,6 +77,7 @@ public static class HudScreen
         mode.SceneObject.Span(Vector2.Zero, Vector2.One, 72, 0, 12, 0);
         mode.Shadow = true;
         hud.modeBG = badge;
+        hud.RaceInfoObject = info;
         hud.RaceModeText = mode;
         var world = panel.World;
         hud.driftBG = Picture(world, "banner.drift");
