@@ -1,5 +1,7 @@
 using System.Globalization;
+using Countersteer.Game.Shell;
 using Countersteer.Platform.Core;
+using Countersteer.Platform.Ui;
 
 namespace Countersteer;
 
@@ -99,7 +101,9 @@ public sealed class ScriptPlayer
             switch (s.Action)
             {
                 case ScriptAction.Click:
-                    if (!Click(world, s.Argument)) world.Log.Write($"script: nothing to click at '{s.Argument}' (line {s.Line})");
+                    if (ClosedScreenOf(world, s.Argument) is { } closed)
+                        world.Log.Write($"script: nothing to click at '{s.Argument}' (line {s.Line}): {closed} is not open");
+                    else if (!Click(world, s.Argument)) world.Log.Write($"script: nothing to click at '{s.Argument}' (line {s.Line})");
                     break;
                 case ScriptAction.Press:
                     world.Input.Tap(s.Argument);
@@ -116,6 +120,25 @@ public sealed class ScriptPlayer
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The screen holding the control at a path when that screen is closed (its panel aside), or null: a pointer can
+    /// only reach what is on screen, so a script that clicks too early says so instead of pressing an unseen button.
+    /// </summary>
+    public static string? ClosedScreenOf(GameWorld world, string path)
+    {
+        var o = world.Find(path) ?? (path.StartsWith("Canvas/", StringComparison.Ordinal) ? null : world.Find("Canvas/" + path));
+        var canvas = world.Find(ScreenNames.Canvas);
+        if (o == null || canvas == null) return null;
+        // The screen is the control's ancestor that sits on the canvas itself.
+        var t = o.Transform;
+        while (t.Parent != null && t.Parent.SceneObject != canvas) t = t.Parent;
+        if (t.Parent == null) return null;
+        var screen = t.SceneObject;
+        bool isScreen = false;
+        for (var m = Menu.MAIN_MENU; m <= Menu.EXTRA_INFO_MENU; m++) isScreen |= MenuManager.PanelName(m) == screen.Name;
+        return isScreen && screen.GetComponent<UiRect>() is { } rect && rect.AnchoredPosition != MenuManager.inVector ? screen.Name : null;
     }
 
     /// <summary>Clicks a control by its full path, or by its path under the canvas ("MainMenu/ButtonMap").</summary>

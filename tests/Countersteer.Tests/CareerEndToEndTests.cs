@@ -19,6 +19,15 @@ public sealed class CareerEndToEndTests
 
     private static bool Opened(JsonElement e, string menu) => Kind(e) == "menu.open" && e.GetProperty("menu").GetString() == menu;
 
+    /// <summary>Whether a screen is open after the trace's first <paramref name="upTo"/>+1 events, by its opens and closes.</summary>
+    private static bool OpenAt(List<JsonElement> t, int upTo, string menu)
+    {
+        bool open = false;
+        for (int i = 0; i <= upTo; i++)
+            if (Kind(t[i]) is "menu.open" or "menu.close" && t[i].GetProperty("menu").GetString() == menu) open = Kind(t[i]) == "menu.open";
+        return open;
+    }
+
     private static SaveData ReadSave(string data)
     {
         var d = new SaveData();
@@ -55,6 +64,12 @@ public sealed class CareerEndToEndTests
             Assert.Equal(new[] { "Drift", "Race", "Tandem", "Time" }, results.Select(r => r.GetProperty("mode").GetString()).Distinct().Order());
             Assert.All(results, r => Assert.True(r.GetProperty("money").GetInt32() > 0, r.ToString()));
             Assert.Equal(5, t.Count(e => Kind(e) == "race.start"));
+            // The main menu is shut under every race, on every results screen and on the levels list after each continue.
+            var shut = t.Select((e, i) => (e, i)).Where(p => Kind(p.e) is "race.start" or "race.result"
+                || Opened(p.e, "RACES_MENU") || Opened(p.e, "POSTCOMBAT_MENU")).ToList();
+            Assert.True(shut.Count >= 20, $"{shut.Count} moments");
+            Assert.All(shut, p => Assert.False(OpenAt(t, p.i, "MAIN_MENU"), $"the main menu open at {p.e}"));
+            Assert.All(results, r => Assert.True(OpenAt(t, t.IndexOf(r), "HUD_MENU"), $"no race screen at {r}"));
 
             // Quit by the question's yes, well before the script ran out.
             var frames = t.Last();

@@ -58,34 +58,59 @@ public class ScriptTests
         Assert.True(pressed[59]);
     }
 
-    [Theory]
-    [InlineData("Canvas/Menu/Go")]
-    [InlineData("Menu/Go")]
-    public void Click_takes_a_full_path_or_one_under_the_canvas(string path)
+    /// <summary>A world with one button, <paramref name="button"/>, on a screen <paramref name="screen"/> placed at
+    /// <paramref name="screenX"/> on the canvas; each click calling <paramref name="onClick"/>.</summary>
+    private static GameWorld ButtonWorld(string screen, string button, float screenX, Action onClick)
     {
-        using var world = new GameWorld(CommandLineTests.TempDir());
-        int clicks = 0;
+        var world = new GameWorld(CommandLineTests.TempDir());
         world.Build(() =>
         {
             var canvas = world.CreateObject("Canvas");
             canvas.AddComponent<UiRect>();
             canvas.AddComponent<Canvas>();
-            var menu = world.CreateObject("Menu", canvas);
-            menu.AddComponent<UiRect>();
-            var go = world.CreateObject("Go", menu);
+            var menu = world.CreateObject(screen, canvas);
+            menu.AddComponent<UiRect>().AnchoredPosition = new System.Numerics.Vector2(screenX, 0);
+            var go = world.CreateObject(button, menu);
             go.AddComponent<UiRect>();
             go.AddComponent<UiImage>();
-            go.AddComponent<Button>().OnClick.Add(() => clicks++);
+            go.AddComponent<Button>().OnClick.Add(onClick);
         });
-        var player = new ScriptPlayer(ScriptPlayer.Parse($"0 click {path}\n0.1 click Menu/Missing\n0.2 quit"));
+        return world;
+    }
+
+    private static void Play(GameWorld world, string script)
+    {
+        var player = new ScriptPlayer(ScriptPlayer.Parse(script));
         for (int i = 0; i < 20 && !world.QuitRequested; i++)
         {
             player.Apply(world, world.Time.UnscaledTime + 1 / 60.0);
             world.Frame(1 / 60f);
         }
+    }
+
+    [Theory]
+    [InlineData("Canvas/Menu/Go")]
+    [InlineData("Menu/Go")]
+    public void Click_takes_a_full_path_or_one_under_the_canvas(string path)
+    {
+        int clicks = 0;
+        using var world = ButtonWorld("Menu", "Go", 0f, () => clicks++);
+        Play(world, $"0 click {path}\n0.1 click Menu/Missing\n0.2 quit");
         Assert.Equal(1, clicks);
         Assert.True(world.Log.Contains("nothing to click at 'Menu/Missing'"));
         Assert.True(world.QuitRequested);
         Assert.Equal(12, world.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 1, false)]
+    [InlineData(5000f, 0, true)] // its screen aside: a pointer could not reach it
+    public void A_click_on_a_closed_screen_is_refused_and_said(float screenX, int expectedClicks, bool refused)
+    {
+        int clicks = 0;
+        using var world = ButtonWorld("MainMenu", "ButtonMap", screenX, () => clicks++);
+        Play(world, "0 click MainMenu/ButtonMap\n0.1 quit");
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(refused, world.Log.Contains("nothing to click at 'MainMenu/ButtonMap' (line 1): MainMenu is not open"));
     }
 }

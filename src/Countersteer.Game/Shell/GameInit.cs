@@ -118,12 +118,21 @@ public sealed class GameInit : Component
         MenuManager.CloseMenu(Menu.LOADING_SCREEN_MENU);
     }
 
-    /// <summary>Slides the main menu in 3 s of game time after <paramref name="from"/> (now when not given).</summary>
+    /// <summary>Slides the main menu in 3 s of game time after <paramref name="from"/> (now when not given), unless the
+    /// player has gone on to another screen or a race by then: the menu would cover it and stay open under it.</summary>
     public IEnumerator DelayedOpenMainMenu(double? from = null)
     {
         yield return At((from ?? World.Time.Time) + 3);
+        if (PlacesOnFromTheMainMenu.Any(MenuManager.IsOpen)) yield break;
         MenuManager.OpenMenu(Menu.MAIN_MENU, SceneObject, true, true);
     }
+
+    /// <summary>The screens the main menu leads to (and the race they lead to): one of them open means the player has
+    /// left the main menu.</summary>
+    private static readonly Menu[] PlacesOnFromTheMainMenu =
+    {
+        Menu.MAP_MENU, Menu.RACES_MENU, Menu.GARAGE_MENU, Menu.STORE_MENU, Menu.SETTINGS_MENU, Menu.HUD_MENU,
+    };
 
     /// <summary>Waits until the scaled game clock reaches a time; a time scale of 0 holds it.</summary>
     private Wait At(double gameTime) => Wait.Until(() => World.Time.Time + 1e-6 >= gameTime);
