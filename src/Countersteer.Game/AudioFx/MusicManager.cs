@@ -20,10 +20,7 @@ public sealed class MusicManager : Component
     public int from;
     public int to;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     public void InstantMusicChange(int _from, int _to)
     {

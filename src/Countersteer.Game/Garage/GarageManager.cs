@@ -115,10 +115,7 @@ public sealed class GarageManager : Component
     /// <summary><see cref="ApplyCarSpecs"/> runs since the pictures were built or the leaderboard refilled.</summary>
     public int n;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart()
     {

@@ -58,10 +58,7 @@ public sealed class GarageUI : Component
     // The items of the category being opened; stopped when the category closes before all have appeared.
     private Routine? _showing;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart()
     {

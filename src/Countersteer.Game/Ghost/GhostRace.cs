@@ -53,10 +53,7 @@ public sealed class GhostRace : Component
 
     public SceneObject? GhostObject => _ghostObject is { IsDestroyed: false } g ? g : null;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     /// <summary>A run of a kind that keeps its runs (a career race), on its level's track.</summary>
     private bool Eligible() => IsCareerRun(World);

@@ -26,10 +26,7 @@ public sealed class TopPanelController : Component
     /// <summary>The player's place, from 1, found by the last fill; 0 before any.</summary>
     public int playerPlace;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     public void SetTopItems()
     {

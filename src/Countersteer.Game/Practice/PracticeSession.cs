@@ -76,10 +76,7 @@ public sealed class PracticeSession : Component
 
     public BestDrift? Best => _best;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart() => panel?.SetActive(false);
 

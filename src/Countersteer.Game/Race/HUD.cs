@@ -48,10 +48,7 @@ public sealed class HUD : Component
     /// <summary>Time left at or below which the time limit turns red, seconds.</summary>
     public const int RedSeconds = 10;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart() => SwitchInputModes(GameSettings.Instance?.accelMode ?? false);
 

@@ -35,10 +35,7 @@ public sealed class RaceEvents : Component
     /// feed never grows over the panels above it.</summary>
     public int maxRows = 4;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     public void BaloonEvent(int _bonusPoints) => Raise(m_baloonEvent, "+", _bonusPoints, "balloon");
     public void Clipping2Event(int _bonusPoints) => Raise(m_clipping2Event, "+", _bonusPoints, "clipping");

@@ -45,10 +45,7 @@ public sealed class PhotoMode : Component
     public bool Active { get; private set; }
     public Vector3 Eye => _eye;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart() => hint?.SetActive(false);
 

@@ -45,10 +45,7 @@ public sealed class ReplayViewer : Component
     public ReplayClock? Clock => _clock;
     public ReplayCameras? Cameras => _cameras;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart()
     {

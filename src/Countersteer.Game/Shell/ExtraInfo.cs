@@ -15,10 +15,7 @@ public sealed class ExtraInfo : Component
     public TextLabel? seasonPlaceText;
     public UISounds? uiSounds;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart() => uiSounds = UISounds.Instance;
 

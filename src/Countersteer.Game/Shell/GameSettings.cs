@@ -27,10 +27,7 @@ public sealed class GameSettings : Component
     public const float SensitivityMin = 0.5f;
     public const float SensitivityMax = 2f;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart()
     {

@@ -17,10 +17,7 @@ public sealed class MainMenu : Component
     public TextLabel? carPower;
     public TextLabel? season;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnFrame()
     {

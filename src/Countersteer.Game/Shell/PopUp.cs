@@ -24,10 +24,7 @@ public sealed class PopUp : Component
     // What yes does when the question is not the quit question.
     private Action? _onYes;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     /// <summary>Sets the message and the buttons; with both flags false the buttons keep their state. The picture is not shown.</summary>
     public void FillPopupContent(string _text, bool _buttonOk, bool _buttonsYesNo, bool _hasImage, Picture? _sprite)

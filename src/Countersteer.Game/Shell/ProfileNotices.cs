@@ -25,10 +25,7 @@ public sealed class ProfileNotices : Component
 
     private float _toastLeft;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart() => toast?.SetActive(false);
 

@@ -16,10 +16,7 @@ public sealed class TopMenu : Component
     public SceneObject? plusButton;
     public SceneObject? backButton;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     /// <summary>1 shows the shop and back buttons, 2 hides both, 3 shows only the shop button; other values change nothing.</summary>
     public void SetTopMenuState(int _state)

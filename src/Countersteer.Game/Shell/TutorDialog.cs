@@ -23,10 +23,7 @@ public sealed class TutorDialog : Component
     /// <summary>The HUD's state that brings the skip button in.</summary>
     public const string SkipButtonAnimation = "SkipButtonAnimation";
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     /// <summary>Shows page 1, 2 or 3 alone; page 2 also brings in the drift points and the events feed. Any other number
     /// changes nothing.</summary>

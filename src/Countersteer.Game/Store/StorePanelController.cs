@@ -27,10 +27,7 @@ public sealed class StorePanelController : Component
     /// <summary>Where the next offer goes; it runs on from one refill to the next.</summary>
     public float xpos;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     // The fill under way: a refill asked for before it has ended stops it, or both would lay out their offers.
     private Routine? _filling;

@@ -24,10 +24,7 @@ public sealed class Toast : Component
 
     private float _left;
 
-    protected override void OnCreate()
-    {
-        if (!KeepSingleInstance(ref Instance)) return;
-    }
+    protected override void OnCreate() => KeepSingleInstance(ref Instance);
 
     protected override void OnStart()
     {
