@@ -160,16 +160,8 @@ public static class DrivingFigures
         var pts = route.points;
 
         // The sharpest bend of the route (most turn over 40 m), entered 30 m before its middle.
-        int span = Math.Max(2, (int)(40f / route.spacing));
-        int apex = 0;
-        float most = 0f;
-        for (int i = 2; i + span + 1 < pts.Length; i++)
-        {
-            float turn = MathF.Abs(Wrap(Heading(pts[i + span + 1] - pts[i + span]) - Heading(pts[i + 1] - pts[i])));
-            if (turn > most) { most = turn; apex = i + span / 2; }
-        }
-        int start = Math.Max(1, apex - (int)(30f / route.spacing));
-        float sign = MathF.Sign(Wrap(Heading(pts[apex + span / 2] - pts[apex]) - Heading(pts[start + 1] - pts[start])));
+        var (apex, start, span, most, turn) = RouteBends.Sharpest(route);
+        float sign = MathF.Sign(turn);
         var along = Vector3.Normalize(pts[start + 1] - pts[start]);
         var root = w.Instantiate(def.CarPrefab, new Placement(pts[start] + Vector3.UnitY * 0.05f,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, Heading(along))));
@@ -231,14 +223,7 @@ public static class DrivingFigures
         w.Input.SetKey("a", steer < 0);
     }
 
-    private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z);
-
-    private static float Wrap(float a)
-    {
-        while (a > MathF.PI) a -= MathF.Tau;
-        while (a < -MathF.PI) a += MathF.Tau;
-        return a;
-    }
+    private static float Heading(Vector3 v) => RouteBends.Heading(v);
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -109,16 +109,8 @@ public static class KeyboardFigures
                 if (t.SceneObject.Name != "Config_1") t.SceneObject.SetActive(false);
             var route = w.Find("CONFIGS/Config_1/Route")!.GetComponent<RouteLine>()!;
             var pts = route.points;
-            int span = Math.Max(2, (int)(40f / route.spacing));
-            int apex = 0;
-            float most = 0f;
-            for (int i = 2; i + span + 1 < pts.Length; i++)
-            {
-                float turn = MathF.Abs(Wrap(Heading(pts[i + span + 1] - pts[i + span]) - Heading(pts[i + 1] - pts[i])));
-                if (turn > most) { most = turn; apex = i + span / 2; }
-            }
-            int first = Math.Max(1, apex - (int)(30f / route.spacing));
-            into = Wrap(Heading(pts[apex + span / 2] - pts[apex]) - Heading(pts[first + 1] - pts[first])) > 0 ? 1 : -1;
+            var (_, first, span, most, turn) = RouteBends.Sharpest(route);
+            into = turn > 0 ? 1 : -1;
             // The whole bend: the most the road turns into it over the 160 m from the start.
             bendTurn = 0f;
             for (int k = first; k < Math.Min(pts.Length - 1, first + (int)(160f / route.spacing)); k++)
@@ -228,14 +220,8 @@ public static class KeyboardFigures
         w.Input.SetKey("a", steer < 0);
     }
 
-    private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z);
-
-    private static float Wrap(float a)
-    {
-        while (a > MathF.PI) a -= MathF.Tau;
-        while (a < -MathF.PI) a += MathF.Tau;
-        return a;
-    }
+    private static float Heading(Vector3 v) => RouteBends.Heading(v);
+    private static float Wrap(float a) => RouteBends.Wrap(a);
 
     private static float? Env(string name) =>
         float.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
