@@ -30,6 +30,10 @@ public interface IFrontEnd : IDisposable
     /// <summary>Gets ready to draw a scene just loaded (sends its meshes to the card); true when that left garbage
     /// worth a collection.</summary>
     bool PrepareScene(GameWorld world);
+
+    /// <summary>Seconds of processor time the driver's own drawing threads have used so far, where they can be told
+    /// apart (a software rasteriser's); null elsewhere.</summary>
+    double? RasteriserSeconds { get; }
 }
 
 /// <summary>No window and no sound: frames of exactly 1/60 s, as fast as the machine goes.</summary>
@@ -63,5 +67,6 @@ public sealed class HeadlessFrontEnd : IFrontEnd
     public Func<string, float, bool, float>? TextMeasurer { get; }
     public void Prepare(GameWorld world) { }
     public bool PrepareScene(GameWorld world) => false;
+    public double? RasteriserSeconds => null;
     public void Dispose() { }
 }

@@ -118,7 +118,7 @@ public sealed class GameRunner
         {
             if (world.Trace.Enabled)
             {
-                TraceSceneFrames(world);
+                TraceSceneFrames(world, front);
                 world.Trace.Write("frames", Stats.TraceFields());
             }
             world.Trace.Close();
@@ -143,7 +143,7 @@ public sealed class GameRunner
                 double draw = lastDraw + sw.Elapsed.TotalMilliseconds;
                 Stats.Add(lastUpdate, draw);
                 // The frame that built a scene is its load, not one of its frames.
-                if (_loadFrame) _sceneLoadMs = lastUpdate + draw;
+                if (_loadFrame) (_sceneLoadMs, _rasterAtLoad) = (lastUpdate + draw, front.RasteriserSeconds);
                 else _sceneStats.Add(lastUpdate, draw);
                 _loadFrame = false;
             }
@@ -151,6 +151,7 @@ public sealed class GameRunner
         }
         _scene = world.SceneIndex;
         _sceneLoads = world.SceneLoadCount;
+        _rasterAtLoad = front.RasteriserSeconds;
         while (true)
         {
             float dt = front.NextDelta();
@@ -165,7 +166,7 @@ public sealed class GameRunner
             double update = sw.Elapsed.TotalMilliseconds;
             if (world.SceneLoadCount != _sceneLoads)
             {
-                TraceSceneFrames(world);
+                TraceSceneFrames(world, front);
                 (_sceneStats, _scene, _sceneLoads, _sceneLoadMs, _loadFrame) = (new FrameStats(), world.SceneIndex, world.SceneLoadCount, 0, true);
             }
 
@@ -189,14 +190,18 @@ public sealed class GameRunner
     private int _scene, _sceneLoads;
     private double _sceneLoadMs;
     private bool _loadFrame;
+    private double? _rasterAtLoad;
 
     /// <summary>One line for the scene being left (or on at quitting): its frames' figures, the slowest of them, and the
-    /// frame that built it.</summary>
-    private void TraceSceneFrames(GameWorld world)
+    /// frame that built it, and under a software rasteriser its threads' processor time a frame since that frame.</summary>
+    private void TraceSceneFrames(GameWorld world, IFrontEnd? front)
     {
         if (!world.Trace.Enabled || _sceneStats.Count == 0) return;
+        (string, object?)[] raster = front?.RasteriserSeconds is double now && _rasterAtLoad is double then
+            ? [("rasterMsPerFrame", Math.Round((now - then) * 1000 / _sceneStats.Count, 2))]
+            : [];
         world.Trace.Write("scene.frames", [("scene", _scene), ("loadMs", Math.Round(_sceneLoadMs, 2)), .. _sceneStats.TraceFields(),
-            ("frameMaxMs", Math.Round(_sceneStats.FrameMax, 2))]);
+            ("frameMaxMs", Math.Round(_sceneStats.FrameMax, 2)), .. raster]);
     }
 
     /// <summary>Building a scene leaves a lot of short-lived garbage behind, and so does converting its meshes for the

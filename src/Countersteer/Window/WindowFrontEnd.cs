@@ -160,6 +160,9 @@ public sealed class WindowFrontEnd : IFrontEnd
         return true;
     }
 
+    // Mesa's software rasteriser names its threads so.
+    public double? RasteriserSeconds => ThreadTimes.SecondsOf("llvmpipe");
+
     public float NextDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;
