@@ -72,7 +72,7 @@ public sealed class HudTests
         RaceManager.raceGoldPoints = 1200;
         PointsCounter.dpInt = 345;
         f.World.Frame(1f / 60f);
-        Assert.Equal(("65.43", "51.80", "1,200", "345"), (f.Hud.timerText!.Text, f.Hud.cupTimeText!.Text, f.Hud.cupDriftText!.Text, f.Hud.driftPoints!.Text));
+        Assert.Equal(("65.43", "51.80", "1200", "345"), (f.Hud.timerText!.Text, f.Hud.cupTimeText!.Text, f.Hud.cupDriftText!.Text, f.Hud.driftPoints!.Text));
     }
 
     [Theory]

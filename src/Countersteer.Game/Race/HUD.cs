@@ -134,8 +134,8 @@ public sealed class HUD : Component
             countdownTimerText.Color = CountdownColor(RaceManager.countdownTime);
         }
         _cupTime.Show(cupTimeText, RaceManager.racePerfectTime, "F2", c);
-        _cupDrift.Show(cupDriftText, RaceManager.raceGoldPoints, "N0", c);
-        _points.Show(driftPoints, PointsCounter.dpInt, "N0", c);
+        _cupDrift.Show(cupDriftText, RaceManager.raceGoldPoints, null, c);
+        _points.Show(driftPoints, PointsCounter.dpInt, null, c);
     }
 
     public Color CountdownColor(int secondsLeft) => secondsLeft > RedSeconds ? colorWhite : colorRed;

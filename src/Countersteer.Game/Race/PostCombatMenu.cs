@@ -161,7 +161,7 @@ public sealed class PostCombatMenu : Component
                 break;
             case ResultPanel.Points:
                 ShowOnly(PanelDrift);
-                if (resultDP != null) resultDP.Text = result.DriftPoints.ToString("N0", CultureInfo.CurrentCulture);
+                if (resultDP != null) resultDP.Text = result.DriftPoints.ToString(CultureInfo.InvariantCulture);
                 break;
             case ResultPanel.Place:
                 ShowOnly(PanelRace);

@@ -73,7 +73,7 @@ public sealed class DriftChartView : Component
         if (distanceText != null) distanceText.Text = MathF.Round(chart.Distance).ToString(c) + " m";
         if (topSpeedText != null) topSpeedText.Text = "top " + MathF.Round(chart.TopSpeed * 3.6f).ToString(c) + " km/h";
         if (topAngleText != null) topAngleText.Text = "widest " + MathF.Round(chart.TopAngle).ToString(c) + "\u00B0";
-        if (pointsText != null) pointsText.Text = chart.Points.ToString("N0", c) + " points";
+        if (pointsText != null) pointsText.Text = chart.Points.ToString(c) + " points";
     }
 
     private static void Fill(UiPolyline? line, List<Vector2> points)
