@@ -126,7 +126,7 @@ public sealed class RaceResultsTests
 
     [Theory]
     [InlineData(GradingRule.Time, "60.00 s|66.00 s|78.00 s")]
-    [InlineData(GradingRule.Drift, "1,000|900|800")]
+    [InlineData(GradingRule.Drift, "1000|900|800")]
     [InlineData(GradingRule.Tandem, "90 %|80 %|70 %")]
     [InlineData(GradingRule.Race, "")] // finishing first is the only target
     public void The_post_race_screen_lists_the_three_targets_gold_first(GradingRule rule, string targets)

@@ -139,7 +139,7 @@ public static class RaceGrading
 
     /// <summary>
     /// The three targets of a race graded by <paramref name="rule"/>, gold first, as the post-race screen lists them
-    /// ("55.40 s", "1,200", "90 %"); none for a race against the rival, whose only target is to finish first.
+    /// ("55.40 s", "1200", "90 %"); none for a race against the rival, whose only target is to finish first.
     /// </summary>
     public static string[] Targets(GradingRule rule, float perfectTime, int gold, int silver, int bronze)
     {
@@ -150,7 +150,7 @@ public static class RaceGrading
                 var (s, b) = TimeLimits(perfectTime);
                 return [perfectTime.ToString("F2", c) + " s", s.ToString("F2", c) + " s", b.ToString("F2", c) + " s"];
             case GradingRule.Drift:
-                return [gold.ToString("N0", c), silver.ToString("N0", c), bronze.ToString("N0", c)];
+                return [gold.ToString(c), silver.ToString(c), bronze.ToString(c)];
             case GradingRule.Tandem:
                 return [TandemGold + " %", TandemSilver + " %", TandemBronze + " %"];
             default:
