@@ -128,5 +128,7 @@ public sealed partial class SaveLoadManager
     private void UnlockAllChapters()
     {
         foreach (var c in m_chaptersList) c.locked = false;
+        // The map's badges were drawn from the locks before; they say what the key just opened.
+        Career.ChaptersPanelController.Instance?.ReFillChapters();
     }
 }

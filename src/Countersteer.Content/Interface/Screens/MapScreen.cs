@@ -116,8 +116,10 @@ public static class MapScreen
         var (passed, passedImage) = State(ItemPassed, Style.Positive, 4, "PASSED", Style.Positive, "icon.check", "v");
         var (current, currentImage) = State(ItemCurrent, Style.Accent, 6, "PLAY", Style.Accent, "icon.play", ">");
         current.AddComponent<Pulse>().Target = current.FindChild("Ring")!.Rect();
+        // An item with no flag set keeps this look: only a chapter the development key opened is neither locked,
+        // passed nor current, and it is there to be played.
         passed.SetActive(false);
-        current.SetActive(false);
+        locked.SetActive(false);
         ui.lockedPanel = locked;
         ui.passedPanel = passed;
         ui.currentPanel = current;
