@@ -149,14 +149,8 @@ public static class DrivingFigures
 
     private static (float Held, float Mean, float Peak, bool Spun, bool Off, float Widest) Corner(int scene, CarDefinition def, Pattern drive)
     {
-        using var w = new GameWorld();
-        CarTemplates.Install(w);
-        TrackScenes.Install(w, new LaunchOptions());
-        w.LoadScene(scene);
-        w.Frame(Frame);
-        foreach (var t in w.Find("CONFIGS")!.Transform.Children)
-            if (t.SceneObject.Name != "Config_1") t.SceneObject.SetActive(false);
-        var route = w.Find("CONFIGS/Config_1/Route")!.GetComponent<RouteLine>()!;
+        var (w, route) = RouteBends.Track(scene);
+        using var _ = w;
         var pts = route.points;
 
         // The sharpest bend of the route (most turn over 40 m), entered 30 m before its middle.
