@@ -74,7 +74,7 @@ public sealed class AudioMixer
             bool running = active && (s.IgnoresPause || !audio.Paused);
             float gain = s.Mute ? 0f : Math.Max(0f, s.Volume) * audio.GainOf(s);
 
-            if (clip != null && clip.Samples.Length > 0)
+            if (clip != null && clip.SampleCount > 0)
             {
                 bool restart = !ReferenceEquals(clip, v.Clip)
                     || s.IsPlaying && !v.WasPlaying
@@ -95,7 +95,7 @@ public sealed class AudioMixer
             if (!running) continue;
             foreach (var o in s.OneShots)
             {
-                if (o.Clip.Samples.Length == 0) continue;
+                if (o.Clip.SampleCount == 0) continue;
                 if (!_shots.TryGetValue(o, out var shot))
                 {
                     shot = new Shot { Cursor = o.Position * o.Clip.SampleRate };
@@ -153,7 +153,9 @@ public sealed class AudioMixer
         foreach (var e in _entries)
         {
             double cursor = e.Voice?.Cursor ?? e.Shot!.Cursor;
-            bool done = RenderInto(output, e.Clip.Samples, ref cursor, e.Step, e.Gain, e.Loop);
+            bool done = e.Clip.Pcm is { } pcm
+                ? RenderInto<short>(output, pcm, ref cursor, e.Step, e.Gain * AudioClip.Step, e.Loop)
+                : RenderInto<float>(output, e.Clip.Floats!, ref cursor, e.Step, e.Gain, e.Loop);
             if (e.Voice != null) { e.Voice.Cursor = cursor; e.Voice.Done |= done; }
             else { e.Shot!.Cursor = cursor; e.Shot.Done |= done; }
         }
@@ -161,8 +163,10 @@ public sealed class AudioMixer
     }
 
     /// <summary>Adds a clip from <paramref name="cursor"/> (in clip samples) at <paramref name="step"/> clip samples per output
-    /// sample. Returns true when a non-looping clip ran out.</summary>
-    internal static bool RenderInto(Span<float> output, float[] samples, ref double cursor, double step, float gain, bool loop)
+    /// sample, each sample times <paramref name="gain"/> (which carries a 16-bit clip's step). Returns true when a
+    /// non-looping clip ran out.</summary>
+    internal static bool RenderInto<T>(Span<float> output, T[] samples, ref double cursor, double step, float gain, bool loop)
+        where T : unmanaged, System.Numerics.INumberBase<T>
     {
         int n = samples.Length;
         if (n == 0) return true;
@@ -188,8 +192,9 @@ public sealed class AudioMixer
             int i0 = (int)cursor;
             float frac = (float)(cursor - i0);
             int i1 = i0 + 1;
-            float b = i1 < n ? samples[i1] : loop ? samples[0] : 0f;
-            output[i] += (samples[i0] + (b - samples[i0]) * frac) * gain;
+            float a = float.CreateTruncating(samples[i0]);
+            float b = i1 < n ? float.CreateTruncating(samples[i1]) : loop ? float.CreateTruncating(samples[0]) : 0f;
+            output[i] += (a + (b - a) * frac) * gain;
             cursor += step;
         }
         return !loop && cursor >= n;

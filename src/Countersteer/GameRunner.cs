@@ -104,7 +104,7 @@ public sealed class GameRunner
             long pictureBytes = world.Pictures.Values.Sum(p => 4L * p.Width * p.Height);
             front.Prepare(world);
             double uploadMs = clock.Elapsed.TotalMilliseconds - installMs;
-            long soundBytes = world.Sounds.Values.Sum(c => (long)c.Samples.Length * sizeof(float));
+            long soundBytes = world.Sounds.Values.Sum(c => c.Bytes);
             world.Log.Write($"content ready in {installMs:F0} ms ({world.Pictures.Count} pictures, {pictureBytes >> 20} MiB; {world.Sounds.Count} sounds, {soundBytes >> 20} MiB; {uploadMs:F0} ms to the card)");
 
             int first = GameContent.FirstScene(world, launch);

@@ -69,14 +69,20 @@ public sealed class LayoutTests
 public sealed class TrackMusicTests
 {
     [Theory]
-    [InlineData(0, "music.race")]
-    [InlineData(9, "music.race.canyon")]
-    public void A_race_plays_the_piece_of_its_tracks_mood(int race, string piece)
+    [InlineData(0, "music.race", Countersteer.Content.Procedural.MusicMood.Harbour)]
+    [InlineData(9, "music.race.canyon", Countersteer.Content.Procedural.MusicMood.Canyon)]
+    [InlineData(37, "music.race.pass", Countersteer.Content.Procedural.MusicMood.Pass)]
+    public void A_race_plays_the_piece_of_its_tracks_mood(int race, string piece, Countersteer.Content.Procedural.MusicMood mood)
     {
         using var folder = GameFolder.WithProfile();
         using var game = new ShellGame(folder, new LaunchOptions { Race = race });
         game.RunUntil(9);
         var track = game.World.Roots.Select(r => r.FindChild("MusicManager/Tracks/Track0Race")).First(o => o != null)!;
-        Assert.Equal(piece, track.GetComponent<Countersteer.Platform.Media.AudioSource>()!.Clip!.Name);
+        var source = track.GetComponent<Countersteer.Platform.Media.AudioSource>()!;
+        Assert.Equal(piece, source.Clip!.Name);
+        Assert.True(source.IsPlaying);
+        // Made when the track loaded, it is the same piece as one made on its own; and it is the only one kept.
+        Assert.True(source.Clip.Pcm.AsSpan().SequenceEqual(Countersteer.Content.Procedural.Sounds.RacePiece(mood).Pcm));
+        Assert.Equal(new[] { piece }, game.World.Sounds.Keys.Where(k => k.StartsWith("music.race", StringComparison.Ordinal)));
     }
 }

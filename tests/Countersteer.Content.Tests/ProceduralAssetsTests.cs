@@ -99,7 +99,7 @@ public sealed class ProceduralAssetsTests
     [MemberData(nameof(LoopNames))]
     public void LoopsRunOnFromTheirLastSampleIntoTheirFirst(string name)
     {
-        var s = Assets.Clip(name).Samples;
+        var s = (name == "music.race" ? ProceduralAssets.RacePiece(MusicMood.Harbour) : Assets.Clip(name)).ToFloats();
         var steps = new float[s.Length - 1];
         for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
         Array.Sort(steps);
@@ -116,7 +116,7 @@ public sealed class ProceduralAssetsTests
         foreach (var clip in Assets.Clips.Values)
         {
             Assert.Equal(Sounds.SampleRate, clip.SampleRate);
-            foreach (float v in clip.Samples) Assert.True(v is >= -1f and <= 1f, $"{clip.Name}: {v}");
+            foreach (float v in clip.ToFloats()) Assert.True(v is >= -1f and <= 1f, $"{clip.Name}: {v}");
         }
     }
 
@@ -131,12 +131,12 @@ public sealed class ProceduralAssetsTests
             Assert.Same(Assets.InterfaceSounds[n - 1], clip);
             Assert.InRange(clip.Length, 0.05f, 2f);
             // One-shots start and end at silence.
-            Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, clip.Name);
+            Assert.True(MathF.Abs(clip[0]) < 0.01f && MathF.Abs(clip[clip.SampleCount - 1]) < 0.01f, clip.Name);
         }
         Assert.Null(Assets.InterfaceSound(0));
         Assert.Null(Assets.InterfaceSound(9));
-        Assert.Equal(2, Assets.MusicTracks.Count);
-        Assert.Same(Assets.RaceMusic, Assets.MusicTracks[0]);
+        // The race pieces are made when their track loads, not with everything else.
+        Assert.DoesNotContain(Assets.Clips.Keys, name => name.StartsWith("music.race", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public sealed class ProceduralAssetsTests
         Assert.Equal(a.Pictures.Keys.Order(), b.Pictures.Keys.Order());
         Assert.Equal(a.Clips.Keys.Order(), b.Clips.Keys.Order());
         foreach (var (name, p) in a.Pictures) Assert.True(p.Pixels.AsSpan().SequenceEqual(b.Pictures[name].Pixels), name);
-        foreach (var (name, c) in a.Clips) Assert.True(c.Samples.AsSpan().SequenceEqual(b.Clips[name].Samples), name);
+        foreach (var (name, c) in a.Clips) Assert.True(c.ToFloats().AsSpan().SequenceEqual(b.Clips[name].ToFloats()), name);
     }
 
     [Fact]
@@ -199,9 +199,8 @@ public sealed class MusicPieceTests
     public void A_piece_runs_two_minutes_before_it_repeats(string piece, float bpm)
     {
         var clip = piece == "menu" ? ProceduralAssets.Shared.MenuMusic
-            : piece == "harbour" ? ProceduralAssets.Shared.RaceMusic
             : Sounds.RacePiece(Enum.Parse<MusicMood>(piece, true));
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         Assert.InRange(clip.Length, Sounds.MinPieceSeconds, 200);
         // Shifted by any whole number of bars short of the whole, the piece differs from itself throughout: the
         // difference is near as loud as the music, where a repeat would be silence.

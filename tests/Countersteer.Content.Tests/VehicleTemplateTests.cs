@@ -191,7 +191,7 @@ public sealed class VehicleTemplateTests
         var engine = track.Root.FindChild("EngineSound")!.GetComponents<AudioSource>();
         var tyres = track.Root.GetComponent<CarSound>()?.audioSourceTires ?? track.Root.GetComponent<SoundManager>()!.audioSourceTires;
         bool Heard() => engine.Any(s => s != tyres && s.IsPlaying && !s.Mute && s.Volume > 0f
-            && s.Clip is { } c && c.Samples.Any(x => MathF.Abs(x) > 0.05f));
+            && s.Clip is { } c && Enumerable.Range(0, c.SampleCount).Any(i => MathF.Abs(c[i]) > 0.05f));
         track.Keys(w: true);
         for (int i = 0; i < 4 * 60; i++)
         {

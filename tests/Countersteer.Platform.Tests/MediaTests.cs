@@ -54,6 +54,23 @@ public class MediaTests : IDisposable
         Assert.Equal("BrakeOn", anim.CurrentState());
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.123456f, -0.123456f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-3f, -1f)]
+    public void A_16_bit_clip_keeps_each_sample_within_one_step_and_clamps_to_full_scale(float sample, float kept)
+    {
+        var clip = AudioClip.Pcm16("steps", new[] { sample, sample }, 1000);
+        Assert.Null(clip.Floats);
+        Assert.Equal((2, 4L, 0.002f), (clip.SampleCount, clip.Bytes, clip.Length));
+        Assert.InRange(clip[1] - kept, -AudioClip.Step, AudioClip.Step);
+        Assert.Equal(clip[1], clip.ToFloats()[1]);
+    }
+
     [Fact]
     public void Audio_position_advances_by_frame_time_and_pitch_wraps_when_looping_and_freezes_when_paused()
     {

@@ -47,6 +47,24 @@ public class AudioMixerTests : IDisposable
         for (int i = 0; i < 100; i++) Assert.Equal(i * stepPerSample, out1[i], 5);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]
+    public void A_16_bit_clip_mixes_as_its_float_samples_within_a_step(float pitch)
+    {
+        var wave = Enumerable.Range(0, 400).Select(i => 0.9f * MathF.Sin(i * 0.05f)).ToArray();
+        var floats = Source(new AudioClip("f", wave, 1000), x => { x.Pitch = pitch; x.Play(); });
+        var steps = Source(AudioClip.Pcm16("p", wave, 1000), x => { x.Pitch = pitch; x.Play(); });
+        var mf = new AudioMixer(1000);
+        mf.Update(new[] { floats }, _world.Audio);
+        var ms = new AudioMixer(1000);
+        ms.Update(new[] { steps }, _world.Audio);
+        var a = Mix(mf, 300);
+        var b = Mix(ms, 300);
+        for (int i = 0; i < a.Length; i++) Assert.InRange(b[i] - a[i], -AudioClip.Step, AudioClip.Step);
+        Assert.Contains(b, v => v > 0.85f);
+    }
+
     [Fact]
     public void A_looping_clip_wraps_and_a_one_time_clip_ends_in_silence()
     {

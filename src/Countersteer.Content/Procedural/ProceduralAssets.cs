@@ -9,7 +9,8 @@ namespace Countersteer.Content.Procedural;
 /// members below. Names: "car.{shape}", "car.{shape}.body", "rim.{design}", "tyre", "cup.{grade}", "icon.{kind}",
 /// "icon.coin.gold", "icon.star.teal", "chapter.{n}", "level.{n}", "level.{mode}", "banner.{mode}", "ground.*",
 /// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff", "avatar.{n}",
-/// "store.{art}", "store.bg.{kind}", "map.region"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.race", "music.menu".
+/// "store.{art}", "store.bg.{kind}", "map.region"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.menu"; the race
+/// pieces ("music.race", "music.race.{mood}") are made apart, when a track asks for one (<see cref="RacePiece"/>).
 /// </summary>
 public sealed class ProceduralAssets
 {
@@ -66,11 +67,8 @@ public sealed class ProceduralAssets
     // Everything made at start-up, the longest first so the cores share the work evenly.
     private static List<Func<object>> Jobs()
     {
-        var jobs = new List<Func<object>>
-        {
-            () => Sounds.RacePiece(MusicMood.Harbour),
-            Sounds.MenuPiece,
-        };
+        // The race pieces are not among them: each is made when its track loads (see RacePiece).
+        var jobs = new List<Func<object>> { Sounds.MenuPiece };
         foreach (var kind in Enum.GetValues<EngineKind>())
         {
             jobs.Add(() => Sounds.EngineRevUp(kind));
@@ -144,11 +142,22 @@ public sealed class ProceduralAssets
 
     public AudioClip InterfaceSound(UiSound sound) => Clip($"ui.{(int)sound}");
 
-    public AudioClip RaceMusic => Clip("music.race");
     public AudioClip MenuMusic => Clip("music.menu");
 
-    /// <summary>The music tracks by number: 0 the race music, 1 the menu music.</summary>
-    public IReadOnlyList<AudioClip> MusicTracks => [RaceMusic, MenuMusic];
+    private static readonly Dictionary<MusicMood, WeakReference<AudioClip>> RacePieces = new();
+
+    /// <summary>A mood's race piece, made when asked for and shared while anything still holds it: a run keeps only
+    /// the piece its track plays (each is 11 MiB), and making one takes well under a loading screen.</summary>
+    public static AudioClip RacePiece(MusicMood mood)
+    {
+        lock (RacePieces)
+        {
+            if (RacePieces.TryGetValue(mood, out var weak) && weak.TryGetTarget(out var held)) return held;
+            var piece = Sounds.RacePiece(mood);
+            RacePieces[mood] = new WeakReference<AudioClip>(piece);
+            return piece;
+        }
+    }
 
     // ------------------------------------------------------------------ pictures
 

@@ -97,7 +97,7 @@ public static partial class Sounds
         int n = Synth.Samples(IdleSeconds);
         var s = RenderEngineLoop(v, n, Synth.Samples(0.12), static t => new EnginePoint(
             IdleRpm + 14 * MathF.Sin(MathF.Tau * 1.5f * t) + 6 * MathF.Sin(MathF.Tau * 3.5f * t + 1f), 0.4f), 11);
-        return new AudioClip(EngineName(kind, "idle"), s);
+        return AudioClip.Pcm16(EngineName(kind, "idle"), s);
     }
 
     /// <summary>The limiter loop: ten bounces a second against the cut-out, seamless.</summary>
@@ -114,7 +114,7 @@ public static partial class Sounds
             float u = (b - 0.28f) / 0.72f;
             return new EnginePoint(LimiterRpm - 400 + 400 * u, 1f);
         }, 12);
-        return new AudioClip(EngineName(kind, "limiter"), s);
+        return AudioClip.Pcm16(EngineName(kind, "limiter"), s);
     }
 
     /// <summary>The rev-up recording (see <see cref="RevUpRpm"/>).</summary>
@@ -128,7 +128,7 @@ public static partial class Sounds
             return new EnginePoint(RevUpRpm(t), load);
         }, 13, popsUntil: 0);
         Synth.FadeEnds(s, 0.004, 0.006);
-        return new AudioClip(EngineName(kind, "revup"), s);
+        return AudioClip.Pcm16(EngineName(kind, "revup"), s);
     }
 
     /// <summary>The rev-down recording (see <see cref="RevDownRpm"/>).</summary>
@@ -137,7 +137,7 @@ public static partial class Sounds
         var v = Voice(kind);
         var s = RenderEngine(v, Synth.Samples(RevDownSeconds), static t => new EnginePoint(RevDownRpm(t), t < 2.4f ? 0.1f : 0.3f * (t - 2.4f) / 0.6f + 0.1f), 14, popsUntil: 1.4f);
         Synth.FadeEnds(s, 0.004, 0.006);
-        return new AudioClip(EngineName(kind, "revdown"), s);
+        return AudioClip.Pcm16(EngineName(kind, "revdown"), s);
     }
 
     /// <summary>Length of each gear's steady loop.</summary>
@@ -156,7 +156,7 @@ public static partial class Sounds
         float load = onThrottle ? 0.95f : 0.12f;
         var s = RenderEngineLoop(v, Synth.Samples(GearLoopSeconds), Synth.Samples(0.08), t => new EnginePoint(
             rpm + 20 * MathF.Sin(MathF.Tau * 2f * t) + 8 * MathF.Sin(MathF.Tau * 5f * t + 0.5f), load), (uint)(20 + gear * 2 + (onThrottle ? 0 : 1)));
-        return new AudioClip(EngineName(kind, $"gear{Math.Clamp(gear, 1, 3)}.{(onThrottle ? "up" : "down")}"), s);
+        return AudioClip.Pcm16(EngineName(kind, $"gear{Math.Clamp(gear, 1, 3)}.{(onThrottle ? "up" : "down")}"), s);
     }
 
     // Renders loop + fade samples of a periodic curve, with the revs nudged so a whole number of engine
@@ -295,6 +295,6 @@ public static partial class Sounds
         }
         var y = Synth.Loop(s, loop);
         Synth.Normalize(y, 0.8f);
-        return new AudioClip("tyres.squeal", y);
+        return AudioClip.Pcm16("tyres.squeal", y);
     }
 }

@@ -12,40 +12,60 @@ public static partial class Sounds
 
     private enum Instrument { Kick, SoftKick, Snare, Hat, OpenHat, Crash, Riser, Bass, Pluck, Lead, Pad, Pad2, Sub, Keys, Shaker }
 
-    // A loop being composed: buses that notes are stamped into, wrapping past the end so tails ring into the start.
+    private enum Bus { Main, Ducked, Echo }
+
+    // A loop being composed: notes are stamped into one bus, wrapping past the end so tails ring into the start.
+    // The ducked notes go in already pumped under the kicks and the echoed ones with their repeats, so the piece
+    // needs no full-length bus beside its own (three of them were 70 MB a piece while it was made).
     // Notes that sound alike are rendered once and stamped again.
     private sealed class Track
     {
         private readonly Dictionary<(Instrument, float, int, int), float[]> _notes = new();
         public readonly int N;
         public readonly double Beat;
-        public readonly float[] Main;
-        public readonly float[] Ducked;
-        public readonly float[] Echo;
+        public readonly float[] Output;
 
-        /// <summary>The pads, at a quarter of the rate (they are filtered well below 2 kHz); joined to Ducked when mixing.</summary>
+        /// <summary>The pads, at a quarter of the rate (they are filtered well below 2 kHz); joined to the output,
+        /// ducked, when mixing.</summary>
         public readonly float[] Pads;
 
-        public Track(float bpm, int beats)
+        // The gain of the ducked notes through one duck period: the bass and pads dip under every kick and swell back.
+        private readonly float[] _duck;
+        private readonly int _echoDelay;
+        private readonly float[] _echoGains;
+
+        public Track(float bpm, int beats, float duckDepth, double duckPeriodBeats, double echoBeats, float echoFeedback)
         {
             Beat = 60.0 / bpm * Synth.Rate;
             N = (int)Math.Round(Beat * beats / PadStep) * PadStep;
-            Main = new float[N];
-            Ducked = Bus(N);
-            Echo = Bus(N);
-            Pads = Bus(N / PadStep);
+            Output = new float[N];
+            Pads = new float[N / PadStep];
+            _duck = new float[(int)Math.Round(Beat * duckPeriodBeats)];
+            float release = MathF.Exp(-1f / (0.11f * Synth.Rate));
+            float duck = 0;
+            for (int since = 0; since < _duck.Length; since++)
+            {
+                duck = since == 0 ? duckDepth : duck * release;
+                _duck[since] = 1 - (since < 64 ? duck * since / 64f : duck);
+            }
+            // Echoes: three repeats, each quieter, wrapping round the loop.
+            _echoDelay = Len(echoBeats);
+            float g = echoFeedback * 0.8f;
+            _echoGains = [1f, g, g * echoFeedback, g * echoFeedback * echoFeedback];
         }
 
-        // The working buses are made for the piece and left to the collector once mixed: borrowed from the shared
-        // pool, a piece's two full-length buses (32 MB each at its sizes) stayed in the pool, unused, for minutes,
-        // 155 MiB through the first race of a run.
-        private static float[] Bus(int n) => new float[n];
+        public Bus Main => Bus.Main;
+        public Bus Ducked => Bus.Ducked;
+        public Bus Echo => Bus.Echo;
 
         public int At(double beat) => (int)Math.Round(beat * Beat) % N;
 
         public int Len(double beats) => (int)Math.Round(beats * Beat);
 
-        public void Play(float[] bus, double beat, Instrument voice, float vel, float freq = 0, double beats = 0, int variant = 0)
+        /// <summary>The ducking gain at a sample of the loop.</summary>
+        public float DuckGain(int i) => _duck[i % _duck.Length];
+
+        public void Play(Bus bus, double beat, Instrument voice, float vel, float freq = 0, double beats = 0, int variant = 0)
         {
             int dur = Len(beats);
             var key = (voice, freq, dur, variant);
@@ -54,46 +74,44 @@ public static partial class Sounds
                 note = Render(voice, freq, dur, variant);
                 _notes.Add(key, note);
             }
-            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads.AsSpan(0, N / PadStep), At(beat) / PadStep, note, vel);
-            else Synth.AddWrapped(bus.AsSpan(0, N), At(beat), note, vel);
+            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads, At(beat) / PadStep, note, vel);
+            else if (bus == Bus.Ducked) AddDucked(At(beat), note, vel);
+            else if (bus == Bus.Echo)
+                for (int k = 0; k < _echoGains.Length; k++) Synth.AddWrapped(Output, At(beat) + k * _echoDelay, note, vel * _echoGains[k]);
+            else Synth.AddWrapped(Output, At(beat), note, vel);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void AddDucked(int at, float[] note, float vel)
+        {
+            int i = at % N, since = i % _duck.Length;
+            for (int k = 0; k < note.Length; k++)
+            {
+                Output[i] += note[k] * vel * _duck[since];
+                if (++i == N) { i = 0; since = 0; }
+                else if (++since == _duck.Length) since = 0;
+            }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static AudioClip Mix(Track t, string name, float duckDepth, double duckPeriodBeats, double echoBeats, float echoFeedback)
+    private static AudioClip Mix(Track t, string name)
     {
         int n = t.N;
-        var outp = t.Main;
-        int period = (int)Math.Round(t.Beat * duckPeriodBeats);
-        // Pumping: the bass and pads dip under every kick and swell back.
-        float release = MathF.Exp(-1f / (0.11f * Synth.Rate));
-        float duck = 0;
-        var ducked = t.Ducked;
+        var outp = t.Output;
         var pads = t.Pads;
         int padCount = n / PadStep;
         for (int i = 0; i < n; i++)
         {
             int j = i / PadStep;
             float a = pads[j], b = pads[j + 1 < padCount ? j + 1 : 0];
-            ducked[i] += a + (b - a) * ((i - j * PadStep) * (1f / PadStep));
+            outp[i] += (a + (b - a) * ((i - j * PadStep) * (1f / PadStep))) * t.DuckGain(i);
         }
-        for (int i = 0, since = 0; i < n; i++, since++)
-        {
-            if (since == period) since = 0;
-            duck = since == 0 ? duckDepth : duck * release;
-            float dip = since < 64 ? duck * since / 64f : duck;
-            outp[i] += ducked[i] * (1 - dip);
-        }
-        // Echoes: three repeats, each quieter, wrapping round the loop.
-        int d = t.Len(echoBeats);
-        var echo = t.Echo.AsSpan(0, n);
-        Synth.AddWrapped(outp, 0, echo, 1f);
-        float g = echoFeedback * 0.8f;
-        for (int k = 1; k <= 3; k++, g *= echoFeedback) Synth.AddWrapped(outp, k * d, echo, g);
         Synth.Normalize(outp, 1.1f);
         Synth.SoftClip(outp, 1f);
         Synth.Normalize(outp, 0.85f);
-        return new AudioClip(name, outp);
+        // Kept as 16-bit: half the memory, and the steps lie some 90 dB under the music.
+        return AudioClip.Pcm16(name, outp);
     }
 
     // ------------------------------------------------------------------ instruments (each renders one note)

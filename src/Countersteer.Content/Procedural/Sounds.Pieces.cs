@@ -44,7 +44,7 @@ public static partial class Sounds
     {
         var st = StyleOf(mood);
         int totalBars = RaceForm.Sum(Bars);
-        var t = new Track(st.Bpm, totalBars * 4);
+        var t = new Track(st.Bpm, totalBars * 4, duckDepth: 0.55f, duckPeriodBeats: 1, echoBeats: 0.75, echoFeedback: 0.3f);
         var rng = new Rng(st.Seed);
         int bar0 = 0;
         var visits = new int[Enum.GetValues<Section>().Length];
@@ -101,7 +101,7 @@ public static partial class Sounds
             if (section is Section.Verse or Section.Chorus) t.Play(t.Main, bar0 * 4, Instrument.Crash, 0.35f);
             bar0 += bars;
         }
-        return Mix(t, RaceMusicName(mood), duckDepth: 0.55f, duckPeriodBeats: 1, echoBeats: 0.75, echoFeedback: 0.3f);
+        return Mix(t, RaceMusicName(mood));
     }
 
     /// <summary>A chorus's hook: a phrase of chord tones and steps between, two bars long, answered with a change.</summary>
@@ -137,7 +137,7 @@ public static partial class Sounds
             [[53, 57, 60, 64], [50, 53, 57, 62], [52, 55, 59, 64], [48, 52, 55, 60]],
         ];
         int[][] keyPatterns = [[0, 2, 1, 3, 2, -1, 3, 1], [0, -1, 2, 3, 1, -1, 2, -1], [3, 2, 1, 0, 1, 2, 3, -1], [0, 1, 2, 3, 2, 1, -1, -1]];
-        var t = new Track(MenuBpm, progressions.Length * sectionBars * 4);
+        var t = new Track(MenuBpm, progressions.Length * sectionBars * 4, duckDepth: 0.2f, duckPeriodBeats: 4, echoBeats: 0.75, echoFeedback: 0.38f);
         for (int sec = 0; sec < progressions.Length; sec++)
         {
             var chords = progressions[sec];
@@ -164,6 +164,6 @@ public static partial class Sounds
                 if (bar % 2 == 0) t.Play(t.Echo, b0 + 3, Instrument.Keys, 0.08f, Synth.Midi(chord[3] + 24));
             }
         }
-        return Mix(t, "music.menu", duckDepth: 0.2f, duckPeriodBeats: 4, echoBeats: 0.75, echoFeedback: 0.38f);
+        return Mix(t, "music.menu");
     }
 }

@@ -33,7 +33,8 @@ public enum UiSound
     TargetHit = 8,
 }
 
-/// <summary>Synthesised sounds: engine recordings, tyre squeal, interface sounds and music (mono, 44100 Hz).</summary>
+/// <summary>Synthesised sounds: engine recordings, tyre squeal, interface sounds and music (mono, 44100 Hz, kept as
+/// 16-bit clips).</summary>
 public static partial class Sounds
 {
     public const int SampleRate = Synth.Rate;
@@ -55,7 +56,7 @@ public static partial class Sounds
         };
         Synth.FadeEnds(s, 0.001, 0.02);
         Synth.Normalize(s, sound == UiSound.Select || sound == UiSound.Click ? 0.6f : 0.75f);
-        return new AudioClip($"ui.{(int)sound}", s);
+        return AudioClip.Pcm16($"ui.{(int)sound}", s);
     }
 
     /// <summary>The soft tick of the pointer coming onto a control: a short, high, quiet knock.</summary>
@@ -66,7 +67,7 @@ public static partial class Sounds
         NoiseBurst(b, 0, 0.012, 6000, 1.5f, 0.35f, 0.002f, 77);
         Synth.FadeEnds(b, 0.0005, 0.01);
         Synth.Normalize(b, 0.5f);
-        return new AudioClip(HoverTickName, b);
+        return AudioClip.Pcm16(HoverTickName, b);
     }
 
     public const string HoverTickName = "ui.hover";

@@ -193,27 +193,55 @@ public static class ShellData
 }
 
 /// <summary>
-/// Gives the race music track the piece of the loaded track's mood: each is made the first time its track loads
-/// (under the loading screen) and only the start-up piece and the one in use are kept.
+/// Gives the race music track the piece of the scene's mood: a track's piece is made when the track loads (under the
+/// loading screen), and only the piece in use is kept. The tutorial's music starts on the start screen, before its
+/// practice ground is loaded: its piece is made aside and given as soon as it is ready.
 /// </summary>
 public sealed class TrackMusic : Countersteer.Platform.Core.Component
 {
     public AudioSource? raceTrack;
-    private string? _extra;
+    private Task<AudioClip>? _making;
+
+    /// <summary>The mood of a scene's race music: its track's, the harbour's on the tutorial's ground, else none.</summary>
+    public static Procedural.MusicMood? MoodOf(int sceneIndex)
+    {
+        if (sceneIndex == GameInit.TutorialScene) return Procedural.MusicMood.Harbour;
+        var layout = Tracks.TrackScenes.Layouts.FirstOrDefault(l => l.Scene == sceneIndex);
+        if (layout == null) return null;
+        return Enum.TryParse<Procedural.MusicMood>(layout.Music, true, out var m) ? m : Procedural.MusicMood.Harbour;
+    }
 
     protected override void OnSceneLoaded(int sceneIndex)
     {
-        var layout = Tracks.TrackScenes.Layouts.FirstOrDefault(l => l.Scene == sceneIndex);
-        if (layout == null || raceTrack == null) return;
-        var mood = Enum.TryParse<Procedural.MusicMood>(layout.Music, true, out var m) ? m : Procedural.MusicMood.Harbour;
-        var name = Procedural.Sounds.RaceMusicName(mood);
-        if (!World.Sounds.TryGetValue(name, out var clip))
+        if (raceTrack == null || MoodOf(sceneIndex) is not { } mood) return;
+        if (_making != null)
         {
-            clip = Procedural.Sounds.RacePiece(mood);
-            if (_extra != null) World.Sounds.Remove(_extra);
-            World.Sounds[name] = clip;
-            _extra = name;
+            Give(_making.Result);
+            _making = null;
         }
-        if (!ReferenceEquals(raceTrack.Clip, clip)) raceTrack.Clip = clip;
+        Give(Procedural.ProceduralAssets.RacePiece(mood));
+    }
+
+    protected override void OnFrame()
+    {
+        if (raceTrack == null) return;
+        if (_making == null && raceTrack.Clip == null && !raceTrack.Mute)
+            _making = Task.Run(() => Procedural.ProceduralAssets.RacePiece(Procedural.MusicMood.Harbour));
+        if (_making is { IsCompleted: true })
+        {
+            Give(_making.Result);
+            _making = null;
+        }
+    }
+
+    private void Give(AudioClip clip)
+    {
+        var old = raceTrack!.Clip;
+        if (ReferenceEquals(old, clip)) return;
+        if (old != null) World.Sounds.Remove(old.Name);
+        World.Sounds[clip.Name] = clip;
+        raceTrack.Clip = clip;
+        // Every music track keeps running, heard or muted: one given its first piece starts now.
+        if (!raceTrack.IsPlaying && raceTrack.IsActiveAndEnabled) raceTrack.Play();
     }
 }
