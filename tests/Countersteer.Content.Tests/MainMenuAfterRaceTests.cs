@@ -51,4 +51,19 @@ public class MainMenuAfterRaceTests
         // The mode badge the results hid is back for the new race.
         Assert.True(g.World.Find("Canvas/" + HudScreen.Name + "/" + HudScreen.RaceInfo)!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_race_started_by_its_number_continues_to_its_own_chapters_races()
+    {
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder, new LaunchOptions { Autopilot = true, Race = 0 });
+        double limit = g.World.Time.UnscaledTime + 200;
+        while (!g.IsOpen(Menu.POSTCOMBAT_MENU) && g.World.Time.UnscaledTime < limit) g.World.Frame(ShellGame.Frame);
+        Assert.True(g.IsOpen(Menu.POSTCOMBAT_MENU));
+
+        Click(g, "Canvas/PostCombatMenu/Root/ButtonContinue");
+        RunClosed(g, 3, "after continue");
+        Assert.True(g.IsOpen(Menu.RACES_MENU));
+        Assert.True(g.World.Find(Levels + "LevelItem1")?.ActiveInHierarchy, "the first chapter's first race listed");
+    }
 }

@@ -40,10 +40,19 @@ public sealed class ChaptersPanelController : Component
     {
         if (!KeepSingleInstance(ref Instance)) return;
         // The post-race screen's continue control comes back to the levels of the chapter the race was chosen from.
+        // A race started from the command line was chosen from no chapter: it comes back to its own chapter's.
         PostCombatMenu.OpenLevelsOfSelectedChapterHook = () =>
         {
-            if (Instance?.currentSelectedChapter is { } chapter) Instance.OpenLevelsMenu(chapter);
+            if ((Instance?.currentSelectedChapter ?? ChapterOfCurrentRace()) is { } chapter) Instance?.OpenLevelsMenu(chapter);
         };
+    }
+
+    private static Chapter? ChapterOfCurrentRace()
+    {
+        var profile = SaveLoadManager.Instance;
+        if (profile == null || (uint)RaceManager.currentRaceId >= (uint)profile.levelsList.Count) return null;
+        int id = profile.levelsList[RaceManager.currentRaceId].chapterId;
+        return (uint)id < (uint)profile.chaptersList.Count ? profile.chaptersList[id] : null;
     }
 
     /// <summary>Rebuilds the map with the chapters' flags and season as they are now.</summary>
