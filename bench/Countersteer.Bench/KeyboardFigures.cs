@@ -34,6 +34,8 @@ public static class KeyboardFigures
             {
                 "hbheld" => (w, t, into) => Keys(w, t >= 0.3f, t < 0.3f, into),
                 "taps" => Taps,
+                "hb" => HandbrakeFlick,
+                "flick" => FlickAlone,
                 _ => Held,
             };
             int scene = (int)(Env("KB_SCENE") ?? 0);

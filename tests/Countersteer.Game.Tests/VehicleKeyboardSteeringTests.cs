@@ -10,10 +10,10 @@ public sealed class VehicleKeyboardSteeringTests
     private const float Frame = 1f / 60f;
 
     /// <summary>Where the wheel settles after half a second of frames with the keys and the car's state held.</summary>
-    private static float Settle(float wheel, bool left, bool right, float speed, float signedAngle, bool reversing = false)
+    private static float Settle(float wheel, bool left, bool right, float speed, float signedAngle, bool reversing = false, bool handbrake = false)
     {
         var filter = new KeyboardSteering();
-        var car = new SlideState(speed, signedAngle, reversing);
+        var car = new SlideState(speed, signedAngle, reversing, handbrake);
         for (int i = 0; i < 30; i++) wheel = filter.Next(wheel, left, right, car, Frame, 1f);
         return wheel;
     }
@@ -35,10 +35,14 @@ public sealed class VehicleKeyboardSteeringTests
     // Reversing, or at walking pace, there is no slide to keep: the key steers to the lock.
     [InlineData(0f, false, true, 4f, 35f, 65f, 65f)]
     [InlineData(0f, false, true, 8f, 35f, 62f, 62f, true)]
+    // With the handbrake pulled the key into the slide swings the tail: the lock, not the hold's counter-steer.
+    [InlineData(0f, false, true, 20f, 35f, 50f, 50f, false, true)]
+    // The other key still catches it.
+    [InlineData(0f, true, false, 20f, 35f, -22f, -17f, false, true)]
     public void TheKeysAskForTheSteeringThatKeepsOrCatchesTheSlide(float wheel, bool left, bool right, float speed,
-        float signedAngle, float low, float high, bool reversing = false)
+        float signedAngle, float low, float high, bool reversing = false, bool handbrake = false)
     {
-        float settled = Settle(wheel, left, right, speed, signedAngle, reversing);
+        float settled = Settle(wheel, left, right, speed, signedAngle, reversing, handbrake);
         Assert.InRange(settled, low, high);
     }
 

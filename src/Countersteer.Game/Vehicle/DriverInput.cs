@@ -105,7 +105,7 @@ public sealed class PlayerDevices : IDriverInputSource
             }
         }
         var filter = _filters.GetValue(car, _ => new KeyboardSteering());
-        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
+        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn, read.Handbrake);
         float sensitivity = settings?.steeringSensitivity ?? 1f;
         return filter.Next(car.wheelsInputAngle, left, right, slide, car.World.Time.DeltaTime, sensitivity, push);
     }

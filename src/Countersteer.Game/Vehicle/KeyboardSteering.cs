@@ -17,9 +17,9 @@ public enum SteeringAssist
 
 /// <summary>
 /// The car's state a steering filter reads: speed, the drift angle signed (positive with the nose right of the
-/// direction of travel) and whether the car is reversing.
+/// direction of travel), whether the car is reversing and whether the handbrake is pulled.
 /// </summary>
-public readonly record struct SlideState(float Speed, float SignedAngle, bool Reversing)
+public readonly record struct SlideState(float Speed, float SignedAngle, bool Reversing, bool Handbrake = false)
 {
     public float Angle => MathF.Abs(SignedAngle);
 }
@@ -28,8 +28,8 @@ public readonly record struct SlideState(float Speed, float SignedAngle, bool Re
 /// Turns a digital steering control into a wheel angle a player can drift with. A held key brings the wheel to its
 /// angle at a rate that falls with speed; once the car slides, the key held into the slide asks for the steering that
 /// keeps the slide at <see cref="HoldAngle"/> (less lock, or a touch of counter-steer, as the slide widens) instead of
-/// full lock; the other key catches the slide with counter-steer that eases off as the slide closes; no key lets the
-/// wheel centre. One filter per car: it remembers the drift angle of the frame before to feel the slide widen.
+/// full lock (with the handbrake pulled it asks for the lock: the pull is there to swing the tail); the other key
+/// catches the slide with counter-steer that eases off as the slide closes; no key lets the wheel centre. One filter per car: it remembers the drift angle of the frame before to feel the slide widen.
 /// </summary>
 public sealed class KeyboardSteering
 {
@@ -96,7 +96,10 @@ public sealed class KeyboardSteering
         if (sliding)
         {
             float side = car.SignedAngle >= 0f ? 1f : -1f;
-            if (dir == side)
+            // A key held into the slide with the handbrake pulled asks to swing the tail: the lock, as the player
+            // means it, and not the hold's counter-steer, which the loose rear turns into a swing back.
+            if (dir == side && car.Handbrake) target = dir * Lock(car.Speed) * push;
+            else if (dir == side)
             {
                 _built = Math.Clamp(_built + HoldIntegralGain * (HoldAngle - car.Angle) * dt, -HoldCounterMax, Lock(car.Speed));
                 float ask = HoldGain * (HoldAngle - car.Angle) - WideningGain * widening + _built;
