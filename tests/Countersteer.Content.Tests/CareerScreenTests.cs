@@ -76,6 +76,24 @@ public class CareerScreenTests
         Assert.Equal(expected[0].sceneId, g.World.SceneIndex);
         Assert.Equal(expected[0].raceId, RaceManager.currentRaceId);
     }
+
+    [Theory]
+    [InlineData(1, false)] // four races beside the boss: all in view
+    [InlineData(5, true)]  // five: the row scrolls, and says so
+    public void The_races_row_shows_its_hint_only_when_some_races_lie_outside_the_view(int chapterId, bool hint)
+    {
+        using var folder = GameFolder.WithProfile();
+        using var g = new ShellGame(folder);
+        g.RunUntil(7);
+        ChaptersPanelController.Instance!.OpenLevelsMenu(SaveLoadManager.Instance!.chaptersList[chapterId]);
+        g.RunUntil(9);
+        var races = g.World.Find("Canvas/RacesMenu")!;
+        var view = races.FindChild("RowFrame/" + RacesScreen.LevelsView)!.GetComponent<UiRect>()!.CanvasRect;
+        var row = races.FindChild("RowFrame/" + RacesScreen.LevelsView + "/" + RacesScreen.LevelsRow)!;
+        var cards = row.GetComponentsInChildren<LevelItemUI>().Select(l => l.GetComponent<UiRect>()!.CanvasRect).ToList();
+        Assert.Equal(hint, cards.Any(c => c.XMax > view.XMax + 0.5f));
+        Assert.Equal(hint, races.FindChild(RacesScreen.RowHint)!.ActiveSelf);
+    }
 }
 
 public class LevelItemLockTests

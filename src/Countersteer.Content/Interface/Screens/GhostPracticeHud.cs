@@ -62,10 +62,10 @@ public static class GhostPracticeHud
     /// route driven the other way round; above them, the replay of the level's best run when one is kept.</summary>
     public static void AddPracticeButton(SceneObject card, Countersteer.Game.Career.LevelItemUI item)
     {
-        PracticeButtonOn(card, item, PracticeButton.ObjectName, "PRACTICE", otherWay: false).At(BottomCenter, -56, 6, 104, 30);
-        PracticeButtonOn(card, item, ButtonPracticeOtherWay, "OTHER WAY", otherWay: true).At(BottomCenter, 56, 6, 104, 30);
+        PracticeButtonOn(card, item, PracticeButton.ObjectName, "PRACTICE", otherWay: false).At(BottomCenter, -53, 6, 100, 30);
+        PracticeButtonOn(card, item, ButtonPracticeOtherWay, "OTHER WAY", otherWay: true).At(BottomCenter, 53, 6, 100, 30);
         var replay = MakeButton(card, LevelReplayButton.ObjectName, "WATCH BEST RUN", ButtonKind.Ghost, null, Style.Caption);
-        replay.SceneObject.At(BottomCenter, 0, 40, 212, 28);
+        replay.SceneObject.At(BottomCenter, 0, 40, 206, 28);
         var watch = replay.SceneObject.AddComponent<LevelReplayButton>();
         watch.item = item;
         replay.OnClick.Add(watch.OnClick);

@@ -21,13 +21,15 @@ public static class RacesScreen
     public const string LevelItemTemplate = "LevelItem";
     public const string BossLevelItemTemplate = "BossLevelItem";
     public const string ChapterTitle = "HeaderTitle";
+    public const string RowHint = "RowHint";
 
     /// <summary>The parts of a level item that scripts and tests reach.</summary>
     public const string ItemRewards = "Rewards";
     public const string ItemPassed = "Passed";
     public const string ItemLocked = "Locked";
 
-    public static readonly Vector2 ItemSize = new(232, 360);
+    // Four races fit the row beside the boss at 1280 wide; a chapter of five scrolls, and the hint says so.
+    public static readonly Vector2 ItemSize = new(222, 360);
     public static readonly Vector2 BossItemSize = new(272, 400);
 
     public static void Build(SceneObject panel)
@@ -37,14 +39,19 @@ public static class RacesScreen
         panel.AddComponent<ChapterHeader>().Levels = levels;
 
         var frame = MakePanel(panel, "RowFrame", Style.PanelDeep.WithAlpha(0.95f), 14).SceneObject;
-        frame.Span(Vector2.Zero, Vector2.One, Style.Margin, 96, Style.Margin + BossItemSize.X + 40, 168);
+        frame.Span(Vector2.Zero, Vector2.One, Style.Margin, 96, Style.Margin + BossItemSize.X + 36, 168);
         var view = Node(frame, LevelsView).Fill(8);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Vertical = false;
         var row = Node(view, LevelsRow);
         row.Place(MiddleLeft, MiddleLeft, Vector2.Zero, new Vector2(0, ItemSize.Y));
         scroll.Content = row.Rect();
-        row.AddComponent<RowWidth>();
+        var hint = MakeCaption(panel, RowHint, "Drag or scroll the row for more races", TextAlign.MiddleRight).SceneObject;
+        hint.Place(BottomRight, BottomRight, new Vector2(-Style.Margin, Style.Margin + 18), new Vector2(640, 20));
+        hint.SetActive(false);
+        var width = row.AddComponent<RowWidth>();
+        width.View = view.Rect();
+        width.Hint = hint;
 
         var bossFrame = MakePanel(panel, "BossFrame", Color.Lerp(Style.PanelDeep, Style.Gold, 0.08f).WithAlpha(0.95f), 14);
         bossFrame.OutlineColor = Style.Gold.WithAlpha(0.35f);
@@ -192,9 +199,13 @@ public sealed class ChapterHeader : Component
     }
 }
 
-/// <summary>Keeps the row as wide as the items placed along it, so the scroll view reaches the last one.</summary>
+/// <summary>Keeps the row as wide as the items placed along it, so the scroll view reaches the last one, and shows the
+/// hint while some of the row lies outside the view.</summary>
 public sealed class RowWidth : Component
 {
+    public UiRect? View;
+    public SceneObject? Hint;
+
     protected override void OnLateFrame()
     {
         var rect = GetComponent<UiRect>();
@@ -204,5 +215,6 @@ public sealed class RowWidth : Component
             if (child.SceneObject.GetComponent<UiRect>() is { } c && !child.SceneObject.IsDestroyed)
                 right = MathF.Max(right, c.AnchoredPosition.X + c.Width);
         rect.SizeDelta = new Vector2(right + LevelsPanelController.FirstPosition, rect.SizeDelta.Y);
+        if (Hint != null && View != null) Hint.SetActive(rect.SizeDelta.X > View.Width + 0.5f);
     }
 }
