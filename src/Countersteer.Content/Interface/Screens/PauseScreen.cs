@@ -1,5 +1,6 @@
 using Countersteer.Game.Race;
 using Countersteer.Game.Replay;
+using Countersteer.Game.Settings;
 using Countersteer.Game.Shell;
 using Countersteer.Platform.Input;
 using Countersteer.Platform.Core;
@@ -67,23 +68,57 @@ public sealed class PauseControlsView : Component
     public TextLabel[] lines = [];
     public TextLabel? mode;
 
-    /// <summary>Device, then its controls, for buttons steering and for tilt steering.</summary>
-    public static (string Head, string Keys)[] For(bool tilt) => tilt ? TiltRows : ButtonRows;
+    /// <summary>Device, then its controls, for buttons steering and for tilt steering, with the keys and buttons the
+    /// player has bound.</summary>
+    public static (string Head, string Keys)[] For(bool tilt, InputBindings b)
+    {
+        string K(string action) => ControlsPanel.KeyText(b.Key(action));
+        string P(string action) => ControlsPanel.KeyText(b.PadButton(action)) is var t && t.StartsWith(PadWord, StringComparison.Ordinal) ? t[PadWord.Length..] : t;
+        // Escape always pauses; a key bound besides it is named too.
+        string pauseKey = b.Key(InputBindings.Pause) == InputBindings.EscapeKey ? "Esc" : "Esc / " + K(InputBindings.Pause);
+        string padSteer = b.PadButton(InputBindings.Left) == "pad-left" && b.PadButton(InputBindings.Right) == "pad-right"
+            ? "d-pad" : $"{P(InputBindings.Left)} / {P(InputBindings.Right)}";
+        string pedals = $"{K(InputBindings.Throttle)} accelerate   {K(InputBindings.Brake)} brake, reverse from a stop";
+        string rest = $"{K(InputBindings.Handbrake)} handbrake   {K(InputBindings.CarReset)} back on the track   {pauseKey} pause";
+        string pad = $"{P(InputBindings.Throttle)} accelerate   {P(InputBindings.Brake)} brake   {P(InputBindings.Handbrake)} handbrake   " +
+            $"{P(InputBindings.CarReset)} back on the track   {P(InputBindings.Pause)} pause";
+        return tilt
+            ? new[]
+            {
+                ("Keyboard", $"{pedals}   {rest}. The tilt steers."),
+                ("Mouse", "Hold the on-screen GAS, BRAKE and HAND BRAKE pedals."),
+                ("Gamepad", "Left stick tilts the steering   " + pad),
+            }
+            : new[]
+            {
+                ("Keyboard", $"{pedals}   {K(InputBindings.Left)} / {K(InputBindings.Right)} steer (held into a slide, it holds it)   {rest}"),
+                ("Mouse", "Hold the on-screen arrows to steer, and the GAS, BRAKE and HAND BRAKE pedals."),
+                ("Gamepad", $"Left stick or {padSteer} steer   " + pad),
+            };
+    }
 
-    // Made once: the pause screen reads them every frame.
-    private static readonly (string Head, string Keys)[] TiltRows =
-        {
-            ("Keyboard", "W accelerate   S brake, reverse from a stop   Space handbrake   R back on the track   Esc pause. The tilt steers."),
-            ("Mouse", "Hold the on-screen GAS, BRAKE and HAND BRAKE pedals."),
-            ("Gamepad", "Left stick tilts the steering   RT accelerate   LT brake   south button handbrake   Y back on the track   Start pause"),
-        };
+    private const string PadWord = "Pad ";
 
-    private static readonly (string Head, string Keys)[] ButtonRows =
+    // Made again only when the steering mode or a binding changes: the pause screen reads them every frame.
+    private (string Head, string Keys)[] _rows = [];
+    private bool _rowsTilt;
+    private readonly string[] _rowsBound = new string[2 * InputBindings.Actions.Count];
+
+    private (string Head, string Keys)[] Rows(bool tilt)
+    {
+        var b = World.Input.Bindings;
+        bool same = _rows.Length > 0 && _rowsTilt == tilt;
+        for (int i = 0; i < InputBindings.Actions.Count; i++)
         {
-            ("Keyboard", "W accelerate   S brake, reverse from a stop   A / D steer (held into a slide, it holds it)   Space handbrake   R back on the track   Esc pause"),
-            ("Mouse", "Hold the on-screen arrows to steer, and the GAS, BRAKE and HAND BRAKE pedals."),
-            ("Gamepad", "Left stick steer   RT accelerate   LT brake   south button handbrake   Y back on the track   Start pause"),
-        };
+            string key = b.Key(InputBindings.Actions[i]), pad = b.PadButton(InputBindings.Actions[i]);
+            same &= _rowsBound[2 * i] == key && _rowsBound[2 * i + 1] == pad;
+            _rowsBound[2 * i] = key;
+            _rowsBound[2 * i + 1] = pad;
+        }
+        if (same) return _rows;
+        _rowsTilt = tilt;
+        return _rows = For(tilt, b);
+    }
 
     /// <summary>The row of each device: keyboard, mouse, gamepad.</summary>
     public static int RowOf(InputDevice device) => device switch { InputDevice.Pointer => 1, InputDevice.Gamepad => 2, _ => 0 };
@@ -91,7 +126,7 @@ public sealed class PauseControlsView : Component
     protected override void OnLateFrame()
     {
         bool tilt = GameSettings.Instance?.accelMode ?? false;
-        var rows = For(tilt);
+        var rows = Rows(tilt);
         // The device the player drives with is marked, so its keys are found first.
         int inUse = RowOf(OnScreenControls.InUse(World.Input));
         for (int i = 0; i < rows.Length && i < heads.Length && i < lines.Length; i++)
