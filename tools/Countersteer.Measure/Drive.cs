@@ -9,7 +9,7 @@ namespace Countersteer.Measure;
 
 /// <summary>Who drives: our driver as it is (the racing line in Time and Race, the drifts in Drift and Tandem), the
 /// same driver with a line that cuts over the run-off or one along the outside wall of every bend, or the crude driver.</summary>
-internal enum Driver { Fast, Cut, Wall, Crude }
+internal enum Driver { Fast, Cut, Wall, Crude, Held, HeldBraked }
 
 /// <summary>What a drive did: the graded time and scores, and how much of it was spent with a wheel on the run-off and
 /// with the car at a wall.</summary>
@@ -36,11 +36,11 @@ internal static class Drive
         {
             using var world = new GameWorld(folder);
             world.Trace.Recorded = new List<string>();
-            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = driver != Driver.Crude, AutopilotPace = pace });
+            GameContent.Install(world, new LaunchOptions { Race = level, Autopilot = driver is not (Driver.Crude or Driver.Held or Driver.HeldBraked), AutopilotPace = pace });
             world.LoadScene(0);
             string? end = null;
             bool replanned = false;
-            CrudeDriver? crude = null;
+            IDriverInputSource? crude = null;
             int frames = 0, off = 0, wall = 0, near = 0;
             RouteLine? way = null;
             float clock = 0f, rivalTime = float.NaN, after = 0f;
@@ -70,9 +70,9 @@ internal static class Drive
                     if (driver == Driver.Cut) pilot.DriveRacingLine(route, route.roadWidth / 2f + CutInto);
                     else pilot.DriveRacingLine(AlongOutsideWall(world, route, map.wallOffset - 1.1f), 0f);
                 }
-                if (driver == Driver.Crude && crude == null && Route(world) is { } r)
+                if (driver is Driver.Crude or Driver.Held or Driver.HeldBraked && crude == null && Route(world) is { } r)
                 {
-                    crude = new CrudeDriver(r);
+                    crude = driver == Driver.Crude ? new CrudeDriver(r) : new HeldKeyDriver(r, driver == Driver.HeldBraked);
                     car.UseInput(crude);
                 }
                 if (!RaceManager.startMode) clock += 1f / 60f;
@@ -184,18 +184,24 @@ internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
     /// <summary>Frames between seeing and pressing (60 a second), and the shortest press.</summary>
     private const int Reaction = 15, ShortestPress = 6;
 
-    public DriverInput Read(Car car)
+    /// <summary>The route point nearest <paramref name="pos"/>, looked for a little behind and further ahead of the last.</summary>
+    public static int Nearest(Vector3[] pts, Vector3 pos, int last)
     {
-        var pts = route.points;
-        var pos = car.Transform.Position;
-        int best = _progress;
+        int best = last;
         float bestD = float.MaxValue;
-        for (int i = Math.Max(0, _progress - 4); i <= Math.Min(pts.Length - 1, _progress + 25); i++)
+        for (int i = Math.Max(0, last - 4); i <= Math.Min(pts.Length - 1, last + 25); i++)
         {
             float d = Vector2.DistanceSquared(new(pts[i].X, pts[i].Z), new(pos.X, pos.Z));
             if (d < bestD) { bestD = d; best = i; }
         }
-        _progress = best;
+        return best;
+    }
+
+    public DriverInput Read(Car car)
+    {
+        var pts = route.points;
+        var pos = car.Transform.Position;
+        _progress = CrudeDriver.Nearest(pts, pos, _progress);
         var target = pts[Math.Min(pts.Length - 1, _progress + LookAhead)];
         var to = target - pos;
         var fwd = car.Transform.Forward;
@@ -220,5 +226,83 @@ internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
             Left = _key < 0,
             Steer = _help.Next(car.wheelsInputAngle, _key < 0, _key > 0, slide, car.World.Time.DeltaTime, 1f),
         };
+    }
+}
+
+/// <summary>
+/// A keyboard drifter: the throttle held, and in each bend the key into it held while the car has still to turn to
+/// follow the road, the other key once it points past it; out of the bends the slide caught with the other key and
+/// taps towards a point ahead. The
+/// braked one also brakes before a bend it comes to too fast, as a player who knows the track does. All through the
+/// steering help a player's keys have by default.
+/// </summary>
+internal sealed class HeldKeyDriver(RouteLine route, bool braking) : IDriverInputSource
+{
+    private readonly KeyboardSteering _help = new();
+    private int _progress, _bend;
+
+    /// <summary>Route points (4 m each) over which the turn ahead is judged, and the turn in them, radians, that counts
+    /// as a bend to drift through.</summary>
+    private const int Ahead = 6;
+    private const float BendTurn = 0.3f;
+
+    /// <summary>Sideways acceleration, m/s², the braked driver counts on in a slide when it judges a bend's speed.</summary>
+    private const float SlideGrip = 11f;
+
+    public DriverInput Read(Car car)
+    {
+        var pts = route.points;
+        var pos = car.Transform.Position;
+        _progress = CrudeDriver.Nearest(pts, pos, _progress);
+        int At(int k) => Math.Clamp(_progress + k, 1, pts.Length - 1);
+        float Dir(int k) => MathF.Atan2(pts[At(k)].X - pts[At(k) - 1].X, pts[At(k)].Z - pts[At(k) - 1].Z);
+        float turnAhead = Wrap(Dir(2 + Ahead) - Dir(2));
+        var v = car.carRB != null ? car.carRB.Velocity : Vector3.Zero;
+        float travel = MathF.Atan2(v.X, v.Z);
+        float speed = Car.carVelocity;
+        int key = 0;
+        bool brake = false;
+        // In a bend the key into it stays held while the travel still has to turn to follow the road 16 m on; once it
+        // points down the road or past it the other key catches the slide.
+        float need = Wrap(Dir(4) - travel);
+        float slideDeg = Car.carSignedAngle;
+        _bend = MathF.Abs(turnAhead) > BendTurn && speed > 8f ? MathF.Sign(turnAhead) : 0;
+        if (_bend != 0) key = need * _bend > 5f * MathF.PI / 180f ? _bend : slideDeg * _bend > 15f ? -_bend : 0;
+        else if (MathF.Abs(slideDeg) > 15f) key = slideDeg > 0f ? -1 : 1;
+        else
+        {
+            var to = pts[At(6)] - pos;
+            var fwd = car.Transform.Forward;
+            float err = Wrap(MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * 180f / MathF.PI;
+            key = err > 5f ? 1 : err < -5f ? -1 : 0;
+        }
+        if (braking && _bend == 0)
+        {
+            // The tightest bend within the braking distance: slow to what a slide takes round it.
+            for (int k = 2; k < 14; k++)
+            {
+                float turn = MathF.Abs(Wrap(Dir(k + 3) - Dir(k)));
+                if (turn < 0.05f) continue;
+                float radius = 3f * route.spacing / turn;
+                if (speed > MathF.Sqrt(SlideGrip * radius) + k * route.spacing * 0.15f) brake = true;
+            }
+        }
+        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
+        return new DriverInput
+        {
+            Throttle = !brake,
+            Brake = brake,
+            ThrottleYieldsToHandbrake = true,
+            Right = key > 0,
+            Left = key < 0,
+            Steer = _help.Next(car.wheelsInputAngle, key < 0, key > 0, slide, car.World.Time.DeltaTime, 1f),
+        };
+    }
+
+    private static float Wrap(float a)
+    {
+        while (a > MathF.PI) a -= MathF.Tau;
+        while (a < -MathF.PI) a += MathF.Tau;
+        return a;
     }
 }

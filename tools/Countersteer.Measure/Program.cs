@@ -34,13 +34,15 @@ float[] edgeRooms = [1.6f, 1.8f];
 
 string F(float v, string f = "F2") => float.IsFinite(v) ? v.ToString(f, culture) : "-";
 
-// --keys PREFIX: what the fast reference and the crude driver held on the first level named, as scripts for the game's
-// --script (PREFIX.fast.txt, PREFIX.crude.txt). Played headless with the steering help off ("steeringAssist": "off" in
-// settings.json) they drive the same race to the hundredth; in a window the frames come unevenly and the drive parts
-// from the measured one within seconds, as a player's would.
+// --keys PREFIX: what the fast reference, the crude driver and the two held-key drifters (throttle flat, and with
+// brakes before the bends) held on the first level named, as scripts for the game's --script (PREFIX.fast.txt,
+// PREFIX.crude.txt, PREFIX.held.txt, PREFIX.heldbraked.txt). Played headless (the fast one with the steering help off,
+// "steeringAssist": "off" in settings.json; the others with it on, as they drove) they drive the same race to the
+// hundredth; in a window the frames come unevenly and the drive parts from the measured one within seconds, as a
+// player's would.
 if (keysTo != null)
 {
-    foreach (var (name, driver) in new[] { ("fast", Driver.Fast), ("crude", Driver.Crude) })
+    foreach (var (name, driver) in new[] { ("fast", Driver.Fast), ("crude", Driver.Crude), ("held", Driver.Held), ("heldbraked", Driver.HeldBraked) })
     {
         var keys = new List<string>();
         var r = Drive.Run(levels[0], driver, pace, keys: keys);
