@@ -119,7 +119,7 @@ public sealed class GameRunner
             if (world.Trace.Enabled)
             {
                 TraceSceneFrames(world, front);
-                world.Trace.Write("frames", Stats.TraceFields());
+                world.Trace.Write("frames", [.. Stats.TraceFields(), .. MachineFields(_cpuAtStart)]);
             }
             world.Trace.Close();
             front?.Dispose();
@@ -143,7 +143,7 @@ public sealed class GameRunner
                 double draw = lastDraw + sw.Elapsed.TotalMilliseconds;
                 Stats.Add(lastUpdate, draw);
                 // The frame that built a scene is its load, not one of its frames.
-                if (_loadFrame) (_sceneLoadMs, _rasterAtLoad) = (lastUpdate + draw, front.RasteriserSeconds);
+                if (_loadFrame) (_sceneLoadMs, _rasterAtLoad, _cpuAtLoad) = (lastUpdate + draw, front.RasteriserSeconds, MachineState.ReadCpu());
                 else _sceneStats.Add(lastUpdate, draw);
                 _loadFrame = false;
             }
@@ -152,6 +152,7 @@ public sealed class GameRunner
         _scene = world.SceneIndex;
         _sceneLoads = world.SceneLoadCount;
         _rasterAtLoad = front.RasteriserSeconds;
+        _cpuAtLoad = _cpuAtStart = MachineState.ReadCpu();
         while (true)
         {
             float dt = front.NextDelta();
@@ -191,6 +192,17 @@ public sealed class GameRunner
     private double _sceneLoadMs;
     private bool _loadFrame;
     private double? _rasterAtLoad;
+    private MachineState.CpuTicks? _cpuAtLoad, _cpuAtStart;
+
+    /// <summary>What else the machine was doing beside frame figures: the one-minute load now and the per cent of the
+    /// processor the host took since <paramref name="since"/> (both only where /proc tells).</summary>
+    private static List<(string, object?)> MachineFields(MachineState.CpuTicks? since)
+    {
+        var fields = new List<(string, object?)>(2);
+        if (MachineState.ReadLoad() is double load) fields.Add(("load", load));
+        if (MachineState.StealPercent(since, MachineState.ReadCpu()) is double steal) fields.Add(("stealPct", Math.Round(steal, 2)));
+        return fields;
+    }
 
     /// <summary>One line for the scene being left (or on at quitting): its frames' figures, the slowest of them, and the
     /// frame that built it, and under a software rasteriser its threads' processor time a frame since that frame.</summary>
@@ -201,7 +213,7 @@ public sealed class GameRunner
             ? [("rasterMsPerFrame", Math.Round((now - then) * 1000 / _sceneStats.Count, 2))]
             : [];
         world.Trace.Write("scene.frames", [("scene", _scene), ("loadMs", Math.Round(_sceneLoadMs, 2)), .. _sceneStats.TraceFields(),
-            ("frameMaxMs", Math.Round(_sceneStats.FrameMax, 2)), .. raster]);
+            ("frameMaxMs", Math.Round(_sceneStats.FrameMax, 2)), .. raster, .. MachineFields(_cpuAtLoad)]);
     }
 
     /// <summary>Building a scene leaves a lot of short-lived garbage behind, and so does converting its meshes for the
