@@ -89,6 +89,8 @@ public sealed class AudioMixer
                 if (s.IsPlaying && running && !v.Done)
                     _entries.Add(new Entry(v, null, clip, Math.Max(0f, s.Pitch) * clip.SampleRate / SampleRate, gain, s.Loop));
             }
+            // A clip the source let go is not kept alive here (the music's pieces are let go to free their memory).
+            else v.Clip = null;
             v.LastTime = s.Time;
             v.WasPlaying = s.IsPlaying;
 

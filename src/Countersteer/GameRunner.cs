@@ -175,6 +175,7 @@ public sealed class GameRunner
                 || o.QuitAfter is double q && world.Time.UnscaledTime >= q - 1e-9;
             sw.Restart();
             PrepareLoadedScene(world, front);
+            if (world.TakeCollectionRequest()) Collect();
             front.Present(world, quit && screenshotWanted ? o.Screenshot : null);
             (lastUpdate, lastDraw, drawn) = (update, sw.Elapsed.TotalMilliseconds, true);
             if (quit) Shown();

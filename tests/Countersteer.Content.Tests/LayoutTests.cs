@@ -85,4 +85,23 @@ public sealed class TrackMusicTests
         Assert.True(source.Clip.Pcm.AsSpan().SequenceEqual(Countersteer.Content.Procedural.Sounds.RacePiece(mood).Pcm));
         Assert.Equal(new[] { piece }, game.World.Sounds.Keys.Where(k => k.StartsWith("music.race", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_menu_music_is_let_go_in_a_race_and_made_again_when_it_is_wanted()
+    {
+        using var folder = GameFolder.WithProfile();
+        using var game = new ShellGame(folder, new LaunchOptions { Race = 9 });
+        game.RunUntil(9);
+        var menu = game.World.Roots.Select(r => r.FindChild("MusicManager/Tracks/Track1Menu")).First(o => o != null)!
+            .GetComponent<Countersteer.Platform.Media.AudioSource>()!;
+        Assert.Null(menu.Clip);
+        Assert.DoesNotContain("music.menu", game.World.Sounds.Keys);
+
+        // As at the race's end: the menu music fades in over the race's, its piece made meanwhile.
+        Countersteer.Game.AudioFx.MusicManager.Instance!.CrossFadeMusic(0, 1, 3f);
+        Assert.True(SpinWait.SpinUntil(() => { game.World.Frame(ShellGame.Frame); return menu.Clip != null; }, TimeSpan.FromMinutes(1)));
+        Assert.True(menu.IsPlaying && !menu.Mute);
+        Assert.True(menu.Clip!.Pcm.AsSpan().SequenceEqual(Countersteer.Content.Procedural.Sounds.MenuPiece().Pcm));
+        Assert.Same(menu.Clip, game.World.Sounds["music.menu"]);
+    }
 }

@@ -99,7 +99,13 @@ public sealed class ProceduralAssetsTests
     [MemberData(nameof(LoopNames))]
     public void LoopsRunOnFromTheirLastSampleIntoTheirFirst(string name)
     {
-        var s = (name == "music.race" ? ProceduralAssets.RacePiece(MusicMood.Harbour) : Assets.Clip(name)).ToFloats();
+        var clip = name switch
+        {
+            "music.race" => ProceduralAssets.RacePiece(MusicMood.Harbour),
+            "music.menu" => ProceduralAssets.MenuPiece(),
+            _ => Assets.Clip(name),
+        };
+        var s = clip.ToFloats();
         var steps = new float[s.Length - 1];
         for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
         Array.Sort(steps);
@@ -135,8 +141,8 @@ public sealed class ProceduralAssetsTests
         }
         Assert.Null(Assets.InterfaceSound(0));
         Assert.Null(Assets.InterfaceSound(9));
-        // The race pieces are made when their track loads, not with everything else.
-        Assert.DoesNotContain(Assets.Clips.Keys, name => name.StartsWith("music.race", StringComparison.Ordinal));
+        // The music is made when it is wanted, not with everything else.
+        Assert.DoesNotContain(Assets.Clips.Keys, name => name.StartsWith("music.", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -198,7 +204,7 @@ public sealed class MusicPieceTests
     [MemberData(nameof(Pieces))]
     public void A_piece_runs_two_minutes_before_it_repeats(string piece, float bpm)
     {
-        var clip = piece == "menu" ? ProceduralAssets.Shared.MenuMusic
+        var clip = piece == "menu" ? ProceduralAssets.MenuPiece()
             : Sounds.RacePiece(Enum.Parse<MusicMood>(piece, true));
         var s = clip.ToFloats();
         Assert.InRange(clip.Length, Sounds.MinPieceSeconds, 200);

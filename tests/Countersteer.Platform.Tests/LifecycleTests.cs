@@ -20,6 +20,16 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_collection_asked_for_is_handed_to_the_program_once()
+    {
+        Assert.False(_world.TakeCollectionRequest());
+        _world.RequestCollection();
+        _world.RequestCollection();
+        Assert.True(_world.TakeCollectionRequest());
+        Assert.False(_world.TakeCollectionRequest());
+    }
+
+    [Fact]
     public void Frame_order_runs_physics_then_start_frame_and_late()
     {
         Make("a");

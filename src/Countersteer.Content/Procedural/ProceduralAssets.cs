@@ -9,8 +9,8 @@ namespace Countersteer.Content.Procedural;
 /// members below. Names: "car.{shape}", "car.{shape}.body", "rim.{design}", "tyre", "cup.{grade}", "icon.{kind}",
 /// "icon.coin.gold", "icon.star.teal", "chapter.{n}", "level.{n}", "level.{mode}", "banner.{mode}", "ground.*",
 /// "sky", "gradient.vertical", "panel.rounded", "shadow.round", "shadow.car.sheet", "smoke.puff", "avatar.{n}",
-/// "store.{art}", "store.bg.{kind}", "map.region"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}", "music.menu"; the race
-/// pieces ("music.race", "music.race.{mood}") are made apart, when a track asks for one (<see cref="RacePiece"/>).
+/// "store.{art}", "store.bg.{kind}", "map.region"; clips "engine.{idle|revup|revdown|limiter|gear{1-3}.{up|down}}" (four-cylinder), "engine6.*" (six-cylinder), "tyres.squeal", "ui.{1-8}"; the music
+/// ("music.menu", "music.race", "music.race.{mood}") is made apart, a piece when it is wanted (<see cref="RacePiece"/>).
 /// </summary>
 public sealed class ProceduralAssets
 {
@@ -67,8 +67,8 @@ public sealed class ProceduralAssets
     // Everything made at start-up, the longest first so the cores share the work evenly.
     private static List<Func<object>> Jobs()
     {
-        // The race pieces are not among them: each is made when its track loads (see RacePiece).
-        var jobs = new List<Func<object>> { Sounds.MenuPiece };
+        // The music is not among them: each piece is made when it is wanted (see RacePiece and MenuPiece).
+        var jobs = new List<Func<object>>();
         foreach (var kind in Enum.GetValues<EngineKind>())
         {
             jobs.Add(() => Sounds.EngineRevUp(kind));
@@ -142,19 +142,22 @@ public sealed class ProceduralAssets
 
     public AudioClip InterfaceSound(UiSound sound) => Clip($"ui.{(int)sound}");
 
-    public AudioClip MenuMusic => Clip("music.menu");
-
-    private static readonly Dictionary<MusicMood, WeakReference<AudioClip>> RacePieces = new();
+    private static readonly Dictionary<string, WeakReference<AudioClip>> Pieces = new(StringComparer.Ordinal);
 
     /// <summary>A mood's race piece, made when asked for and shared while anything still holds it: a run keeps only
-    /// the piece its track plays (each is 11 MiB), and making one takes well under a loading screen.</summary>
-    public static AudioClip RacePiece(MusicMood mood)
+    /// the piece it plays (each is 11 MiB), and making one takes a tenth of a second.</summary>
+    public static AudioClip RacePiece(MusicMood mood) => Piece(Sounds.RaceMusicName(mood), () => Sounds.RacePiece(mood));
+
+    /// <summary>The menu music, made when asked for and shared while anything still holds it.</summary>
+    public static AudioClip MenuPiece() => Piece(Sounds.MenuMusicName, Sounds.MenuPiece);
+
+    private static AudioClip Piece(string name, Func<AudioClip> make)
     {
-        lock (RacePieces)
+        lock (Pieces)
         {
-            if (RacePieces.TryGetValue(mood, out var weak) && weak.TryGetTarget(out var held)) return held;
-            var piece = Sounds.RacePiece(mood);
-            RacePieces[mood] = new WeakReference<AudioClip>(piece);
+            if (Pieces.TryGetValue(name, out var weak) && weak.TryGetTarget(out var held)) return held;
+            var piece = make();
+            Pieces[name] = new WeakReference<AudioClip>(piece);
             return piece;
         }
     }

@@ -14,20 +14,20 @@ public static partial class Sounds
 
     private enum Bus { Main, Ducked, Echo }
 
-    // A loop being composed: notes are stamped into one bus, wrapping past the end so tails ring into the start.
-    // The ducked notes go in already pumped under the kicks and the echoed ones with their repeats, so the piece
-    // needs no full-length bus beside its own (three of them were 70 MB a piece while it was made).
+    // A loop being composed: each note is stamped where it plays, wrapping past the end so tails ring into the start;
+    // the ducked notes pumped under the kicks, the echoed ones with their repeats. The stamps are kept as a list and
+    // the piece is rendered from it a block at a time, twice (once for its peak, once to keep it), so making a piece
+    // needs no full-length bus at all: four of them were 75 MB while a piece was made, at the height of a track's load.
     // Notes that sound alike are rendered once and stamped again.
     private sealed class Track
     {
+        private readonly record struct Stamp(int At, float[] Note, float Vel, bool Ducked);
+
         private readonly Dictionary<(Instrument, float, int, int), float[]> _notes = new();
+        private readonly List<Stamp> _stamps = new();
+        private readonly List<Stamp> _pads = new();
         public readonly int N;
         public readonly double Beat;
-        public readonly float[] Output;
-
-        /// <summary>The pads, at a quarter of the rate (they are filtered well below 2 kHz); joined to the output,
-        /// ducked, when mixing.</summary>
-        public readonly float[] Pads;
 
         // The gain of the ducked notes through one duck period: the bass and pads dip under every kick and swell back.
         private readonly float[] _duck;
@@ -38,8 +38,6 @@ public static partial class Sounds
         {
             Beat = 60.0 / bpm * Synth.Rate;
             N = (int)Math.Round(Beat * beats / PadStep) * PadStep;
-            Output = new float[N];
-            Pads = new float[N / PadStep];
             _duck = new float[(int)Math.Round(Beat * duckPeriodBeats)];
             float release = MathF.Exp(-1f / (0.11f * Synth.Rate));
             float duck = 0;
@@ -58,6 +56,9 @@ public static partial class Sounds
         public Bus Ducked => Bus.Ducked;
         public Bus Echo => Bus.Echo;
 
+        /// <summary>The pads are kept at a quarter of the rate (they are filtered well below 2 kHz).</summary>
+        public int PadCount => N / PadStep;
+
         public int At(double beat) => (int)Math.Round(beat * Beat) % N;
 
         public int Len(double beats) => (int)Math.Round(beats * Beat);
@@ -74,44 +75,87 @@ public static partial class Sounds
                 note = Render(voice, freq, dur, variant);
                 _notes.Add(key, note);
             }
-            if (voice is Instrument.Pad or Instrument.Pad2) Synth.AddWrapped(Pads, At(beat) / PadStep, note, vel);
-            else if (bus == Bus.Ducked) AddDucked(At(beat), note, vel);
+            if (voice is Instrument.Pad or Instrument.Pad2) _pads.Add(new(At(beat) / PadStep, note, vel, false));
             else if (bus == Bus.Echo)
-                for (int k = 0; k < _echoGains.Length; k++) Synth.AddWrapped(Output, At(beat) + k * _echoDelay, note, vel * _echoGains[k]);
-            else Synth.AddWrapped(Output, At(beat), note, vel);
+                for (int k = 0; k < _echoGains.Length; k++) _stamps.Add(new((At(beat) + k * _echoDelay) % N, note, vel * _echoGains[k], false));
+            else _stamps.Add(new(At(beat), note, vel, bus == Bus.Ducked));
         }
 
+        /// <summary>Samples from..from + block.Length of the loop (all but the pads); in the order the notes were
+        /// stamped, as one long bus would sum them.</summary>
+        public void RenderMain(int from, Span<float> block) => RenderStamps(_stamps, N, from, block);
+
+        /// <summary>Pad samples (at the quarter rate) from..from + block.Length, wrapping round the loop.</summary>
+        public void RenderPads(int from, Span<float> block) => RenderStamps(_pads, PadCount, from, block);
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void AddDucked(int at, float[] note, float vel)
+        private void RenderStamps(List<Stamp> stamps, int n, int from, Span<float> block)
         {
-            int i = at % N, since = i % _duck.Length;
-            for (int k = 0; k < note.Length; k++)
+            block.Clear();
+            int to = from + block.Length;
+            foreach (var s in stamps)
             {
-                Output[i] += note[k] * vel * _duck[since];
-                if (++i == N) { i = 0; since = 0; }
-                else if (++since == _duck.Length) since = 0;
+                // A note that runs past the loop's end goes on from its start.
+                for (int lap = 0; lap < 2; lap++)
+                {
+                    int at = s.At - lap * n;
+                    int a = Math.Max(at, from), b = Math.Min(at + s.Note.Length, to);
+                    if (a >= b) continue;
+                    if (!s.Ducked) Synth.AddScaled(block[(a - from)..(b - from)], s.Note.AsSpan(a - at, b - a), s.Vel);
+                    else
+                        for (int i = a; i < b; i++) block[i - from] += s.Note[i - at] * s.Vel * _duck[i % _duck.Length];
+                }
             }
         }
     }
 
+    private const int MixBlock = 1 << 16;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Mix(Track t, string name)
     {
-        int n = t.N;
-        var outp = t.Output;
-        var pads = t.Pads;
-        int padCount = n / PadStep;
-        for (int i = 0; i < n; i++)
+        int n = t.N, padCount = t.PadCount;
+        var block = new float[MixBlock];
+        var padBlock = new float[MixBlock / PadStep + 1];
+        var pcm = new short[n];
+        // Scaled to a peak of 1.1, softly clipped, then to a peak of 0.85: the first pass finds the peak, and the
+        // clipping curve rises all the way, so the clipped peak is the curve at the scaled one.
+        float max = 0, g1 = 1, g2 = 1;
+        for (int pass = 0; pass < 2; pass++)
         {
-            int j = i / PadStep;
-            float a = pads[j], b = pads[j + 1 < padCount ? j + 1 : 0];
-            outp[i] += (a + (b - a) * ((i - j * PadStep) * (1f / PadStep))) * t.DuckGain(i);
+            if (pass == 1)
+            {
+                if (max <= 0) break;
+                g1 = 1.1f / max;
+                g2 = 0.85f / Synth.Saturate(max * g1);
+            }
+            for (int from = 0; from < n; from += MixBlock)
+            {
+                var b = block.AsSpan(0, Math.Min(MixBlock, n - from));
+                t.RenderMain(from, b);
+                // The pads join at the full rate, each sample between two of theirs, ducked like the bass.
+                int j0 = from / PadStep;
+                var pads = padBlock.AsSpan(0, b.Length / PadStep + 1);
+                t.RenderPads(j0, pads[..^1]);
+                int last = j0 + pads.Length - 1;
+                t.RenderPads(last < padCount ? last : 0, pads[^1..]);
+                for (int k = 0; k < b.Length; k++)
+                {
+                    int i = from + k, j = i / PadStep;
+                    float pa = pads[j - j0], pb = pads[j - j0 + 1];
+                    b[k] += (pa + (pb - pa) * ((i - j * PadStep) * (1f / PadStep))) * t.DuckGain(i);
+                }
+                if (pass == 0)
+                    foreach (float v in b) max = MathF.Max(max, MathF.Abs(v));
+                else
+                {
+                    for (int k = 0; k < b.Length; k++) b[k] = Synth.Saturate(b[k] * g1) * g2;
+                    // Kept as 16-bit: half the memory, and the steps lie some 90 dB under the music.
+                    AudioClip.Quantise(b, pcm.AsSpan(from, b.Length));
+                }
+            }
         }
-        Synth.Normalize(outp, 1.1f);
-        Synth.SoftClip(outp, 1f);
-        Synth.Normalize(outp, 0.85f);
-        // Kept as 16-bit: half the memory, and the steps lie some 90 dB under the music.
-        return AudioClip.Pcm16(name, outp);
+        return AudioClip.FromPcm16(name, pcm);
     }
 
     // ------------------------------------------------------------------ instruments (each renders one note)

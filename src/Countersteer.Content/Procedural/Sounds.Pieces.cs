@@ -36,6 +36,9 @@ public static partial class Sounds
 
     private static int Bars(Section s) => s == Section.Intro ? 4 : 8;
 
+    /// <summary>The clip name of the menu music.</summary>
+    public const string MenuMusicName = "music.menu";
+
     /// <summary>The clip name of a mood's race music; the harbour's is the race music the game starts with.</summary>
     public static string RaceMusicName(MusicMood mood) => mood == MusicMood.Harbour ? "music.race" : "music.race." + mood.ToString().ToLowerInvariant();
 
@@ -164,6 +167,6 @@ public static partial class Sounds
                 if (bar % 2 == 0) t.Play(t.Echo, b0 + 3, Instrument.Keys, 0.08f, Synth.Midi(chord[3] + 24));
             }
         }
-        return Mix(t, "music.menu");
+        return Mix(t, MenuMusicName);
     }
 }

@@ -27,10 +27,6 @@ public static class ShellScenes
     public const int MenuScene = 2;
     public const string PersistentObjects = "PersistentObjects";
 
-    /// <summary>Sound names looked up in the world's sounds; a missing sound leaves its slot silent.</summary>
-    public const string RaceMusic = "music.race";
-    public const string MenuMusic = "music.menu";
-
     /// <summary>Interface sound n is named "ui.n".</summary>
     public static string InterfaceSound(int n) => "ui." + n;
 
@@ -78,16 +74,19 @@ public static class ShellScenes
         // Continuing from the pause screen shows the HUD's pause button again; the HUD is built before that screen.
         canvas.FindChild(PauseScreen.Name)!.GetComponent<PauseMenu>()!.pauseBtn = canvas.FindChild(HudScreen.Name)?.FindChild(HudScreen.PauseButton);
 
-        // Music: one looping source per track, all kept running and switched by muting.
+        // Music: one looping source per track, all kept running and switched by muting; their pieces come when
+        // they are wanted (TrackMusic).
         var musicObject = world.CreateObject("MusicManager", root);
         var music = musicObject.AddComponent<MusicManager>();
         var tracks = world.CreateObject("Tracks", musicObject);
         music.Music = new AudioSource?[]
         {
-            Track(tracks, "Track0Race", Sound(world, RaceMusic)),
-            Track(tracks, "Track1Menu", Sound(world, MenuMusic)),
+            Track(tracks, "Track0Race"),
+            Track(tracks, "Track1Menu"),
         };
-        musicObject.AddComponent<TrackMusic>().raceTrack = music.Music[0];
+        var pieces = musicObject.AddComponent<TrackMusic>();
+        pieces.raceTrack = music.Music[0];
+        pieces.menuTrack = music.Music[1];
         var sounds = world.CreateObject("UISounds", root);
         var source = sounds.AddComponent<AudioSource>();
         // Interface sounds keep playing over the paused game (the pause screen's own buttons).
@@ -142,10 +141,9 @@ public static class ShellScenes
         world.CreateObject("DragThreshold", root).AddComponent<DPIDragThresholdFixer>();
     }
 
-    private static AudioSource Track(SceneObject parent, string name, AudioClip? clip)
+    private static AudioSource Track(SceneObject parent, string name)
     {
         var source = parent.World.CreateObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = clip;
         source.Loop = true;
         source.Group = AudioGroup.Music;
         // The music plays on under the pause screen, ducked.
@@ -155,6 +153,7 @@ public static class ShellScenes
         return source;
     }
 
+    /// <summary>A sound looked up in the world's sounds; a missing sound leaves its slot silent.</summary>
     private static AudioClip? Sound(GameWorld world, string name) => world.Sounds.GetValueOrDefault(name);
 }
 
@@ -193,14 +192,18 @@ public static class ShellData
 }
 
 /// <summary>
-/// Gives the race music track the piece of the scene's mood: a track's piece is made when the track loads (under the
-/// loading screen), and only the piece in use is kept. The tutorial's music starts on the start screen, before its
-/// practice ground is loaded: its piece is made aside and given as soon as it is ready.
+/// Gives the music tracks their pieces, each made when it is wanted and let go when it is not, so a run holds one
+/// piece at a time but for the changes between them. A track's race piece is made when the track loads (under the
+/// loading screen). A track heard without its piece (the menu music after a race, the tutorial's on the start
+/// screen) has it made aside and started as soon as it is ready, within the fade-out of the music before it. The
+/// menu piece is let go once a race's music has taken over, and a race piece back in the menus.
 /// </summary>
 public sealed class TrackMusic : Countersteer.Platform.Core.Component
 {
     public AudioSource? raceTrack;
-    private Task<AudioClip>? _making;
+    public AudioSource? menuTrack;
+    private Task<AudioClip>? _makingRace, _makingMenu;
+    private Procedural.MusicMood? _mood;
 
     /// <summary>The mood of a scene's race music: its track's, the harbour's on the tutorial's ground, else none.</summary>
     public static Procedural.MusicMood? MoodOf(int sceneIndex)
@@ -211,37 +214,69 @@ public sealed class TrackMusic : Countersteer.Platform.Core.Component
         return Enum.TryParse<Procedural.MusicMood>(layout.Music, true, out var m) ? m : Procedural.MusicMood.Harbour;
     }
 
+    protected override void OnCreate() => _mood = MoodOf(World.SceneIndex);
+
     protected override void OnSceneLoaded(int sceneIndex)
     {
-        if (raceTrack == null || MoodOf(sceneIndex) is not { } mood) return;
-        if (_making != null)
+        _mood = MoodOf(sceneIndex);
+        if (raceTrack == null || _mood is not { } mood) return;
+        if (_makingRace != null)
         {
-            Give(_making.Result);
-            _making = null;
+            Give(raceTrack, _makingRace.Result);
+            _makingRace = null;
         }
-        Give(Procedural.ProceduralAssets.RacePiece(mood));
+        Give(raceTrack, Procedural.ProceduralAssets.RacePiece(mood));
     }
 
     protected override void OnFrame()
     {
-        if (raceTrack == null) return;
-        if (_making == null && raceTrack.Clip == null && !raceTrack.Mute)
-            _making = Task.Run(() => Procedural.ProceduralAssets.RacePiece(Procedural.MusicMood.Harbour));
-        if (_making is { IsCompleted: true })
+        if (raceTrack != null)
         {
-            Give(_making.Result);
-            _making = null;
+            Keep(raceTrack, ref _makingRace);
+            if (_mood == null) LetGo(raceTrack);
+        }
+        if (menuTrack != null)
+        {
+            Keep(menuTrack, ref _makingMenu);
+            if (_mood != null) LetGo(menuTrack);
         }
     }
 
-    private void Give(AudioClip clip)
+    // A track heard without a piece has it made on a worker thread and given when it is done.
+    private void Keep(AudioSource track, ref Task<AudioClip>? making)
     {
-        var old = raceTrack!.Clip;
+        if (making == null && track.Clip == null && !track.Mute)
+        {
+            var mood = _mood ?? Procedural.MusicMood.Harbour;
+            making = track == menuTrack
+                ? Task.Run(Procedural.ProceduralAssets.MenuPiece)
+                : Task.Run(() => Procedural.ProceduralAssets.RacePiece(mood));
+        }
+        if (making is { IsCompleted: true })
+        {
+            Give(track, making.Result);
+            making = null;
+        }
+    }
+
+    private void LetGo(AudioSource track)
+    {
+        if (!track.Mute || track.Clip is not { } clip) return;
+        World.Sounds.Remove(clip.Name);
+        track.Clip = null;
+        // No collection comes while a scene runs: without one the piece would stay in memory, garbage, until the
+        // next load.
+        World.RequestCollection();
+    }
+
+    private void Give(AudioSource track, AudioClip clip)
+    {
+        var old = track.Clip;
         if (ReferenceEquals(old, clip)) return;
         if (old != null) World.Sounds.Remove(old.Name);
         World.Sounds[clip.Name] = clip;
-        raceTrack.Clip = clip;
-        // Every music track keeps running, heard or muted: one given its first piece starts now.
-        if (!raceTrack.IsPlaying && raceTrack.IsActiveAndEnabled) raceTrack.Play();
+        track.Clip = clip;
+        // Every music track keeps running, heard or muted: one given a piece after it had none starts now.
+        if (old == null && track.IsActiveAndEnabled) track.Play();
     }
 }

@@ -323,6 +323,20 @@ public sealed partial class GameWorld : IDisposable
 
     public bool SceneLoadPending => _pendingScene != null;
 
+    private bool _collectionRequested;
+
+    /// <summary>Asks for a full collection of the managed heap after this frame: something large was let go in the
+    /// middle of a scene, and nothing else would give its memory back before the next scene load.</summary>
+    public void RequestCollection() => _collectionRequested = true;
+
+    /// <summary>Whether a collection was asked for since the last call (the program carries it out).</summary>
+    public bool TakeCollectionRequest()
+    {
+        bool asked = _collectionRequested;
+        _collectionRequested = false;
+        return asked;
+    }
+
     /// <summary>How many scene loads have been carried out, retries of the same scene included.</summary>
     public int SceneLoadCount { get; private set; }
 

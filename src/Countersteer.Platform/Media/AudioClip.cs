@@ -37,6 +37,9 @@ public sealed class AudioClip
         return new AudioClip(name, pcm, sampleRate);
     }
 
+    /// <summary>A clip of 16-bit steps made elsewhere (see <see cref="Quantise"/>); the clip keeps the array.</summary>
+    public static AudioClip FromPcm16(string name, short[] pcm, int sampleRate = 44100) => new(name, pcm, sampleRate);
+
     /// <summary>Rounds float samples to 16-bit steps (see <see cref="Step"/>), clamped to full scale.</summary>
     public static void Quantise(ReadOnlySpan<float> samples, Span<short> into)
     {
