@@ -53,6 +53,9 @@ public static class KeyboardFigures
     /// <summary>The speed the flat-ground drives start at, m/s, reached under the car's own power.</summary>
     private const float FlatEntry = 25f;
 
+    /// <summary>The speed of the fast flat-ground held key, m/s (130 km/h), where the held slide is at its widest.</summary>
+    private const float FastEntry = 130f / 3.6f;
+
     private static readonly Pattern Held = (w, t, into) => Keys(w, true, false, into);
     private static readonly Pattern Taps = (w, t, into) => Keys(w, true, false, t < 0.4f || (t % 0.7f) < 0.3f ? into : 0);
     private static readonly Pattern Braked = (w, t, into) => Brake(w, t < BrakeFirst, into);
@@ -64,11 +67,12 @@ public static class KeyboardFigures
     {
         o.WriteLine(Inv($"Flat ground: up to {FlatEntry:F0} m/s ({FlatEntry * 3.6f:F0} km/h) under the car's own power, then 6 s with the throttle on. held key: the key held throughout; brake: the same with the brake in place of the throttle for the first {BrakeFirst:F1} s; taps: 0.4 s, then 0.3 s every 0.7 s; counter: the key held 1.5 s, then the other key 1.5 s, then hands off (angle at 1.5 s / least after / peak the other way). Time in 25-60 deg is the longest run; SPUN = past {Spin:F0} deg. Handbrake: at 80 and 130 km/h (reached under power), a 0.3 s flick of the key with and without the handbrake, then throttle on and hands off: the peak angle of the next 2 s."));
         o.WriteLine();
-        o.WriteLine("| car | held key: s in 25-60 / peak | brake 0.4 s, then held key | taps: s in 25-60 / peak | counter: at 1.5 s / least / other way | 80 km/h handbrake flick / flick alone: peak | 130 km/h: the same |");
-        o.WriteLine("|---|---|---|---|---|---|---|");
+        o.WriteLine("| car | held key: s in 25-60 / peak | the same from 130 km/h | brake 0.4 s, then held key | taps: s in 25-60 / peak | counter: at 1.5 s / least / other way | 80 km/h handbrake flick / flick alone: peak | 130 km/h: the same |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var def in cars)
         {
             var held = Flat(def, FlatEntry, 6f, Held);
+            var heldFast = Flat(def, FastEntry, 6f, Held);
             var braked = Flat(def, FlatEntry, 6f, Braked);
             var taps = Flat(def, FlatEntry, 6f, Taps);
             var counter = Flat(def, FlatEntry, 4f, Counter);
@@ -79,7 +83,7 @@ public static class KeyboardFigures
                 string reached = hb.Entry < kmh / 3.6f - 0.5f ? Inv($" (reached {hb.Entry * 3.6f:F0} km/h)") : "";
                 return Inv($"{hb.Peak:F0}{(hb.Spun ? " SPUN" : "")} / {flick.Peak:F0}{reached}");
             }
-            o.WriteLine(Inv($"| {def.CarName} | {Cell(held)} | {Cell(braked)} | {Cell(taps)} | {counter.At15:F0} / {counter.LeastAfter:F0} / {counter.OtherWay:F0}{(counter.OtherWay > Spin ? " SPUN" : "")} | {Hb(80f)} | {Hb(130f)} |"));
+            o.WriteLine(Inv($"| {def.CarName} | {Cell(held)} | {Cell(heldFast)}{(heldFast.Entry < FastEntry - 0.5f ? Inv($" (reached {heldFast.Entry * 3.6f:F0} km/h)") : "")} | {Cell(braked)} | {Cell(taps)} | {counter.At15:F0} / {counter.LeastAfter:F0} / {counter.OtherWay:F0}{(counter.OtherWay > Spin ? " SPUN" : "")} | {Hb(80f)} | {Hb(130f)} |"));
         }
     }
 
@@ -202,6 +206,9 @@ public static class KeyboardFigures
         // Trial set-ups from the environment, for tuning without a rebuild.
         var f = PlayerDevices.Instance.FilterOf(car);
         if (Env("KB_HOLD") is float hold) f.HoldAngle = hold;
+        if (Env("KB_HOLDFAST") is float holdFast) f.HoldAngleFast = holdFast;
+        if (Env("KB_WIDEFROM") is float wideFrom) f.HoldWideFrom = wideFrom;
+        if (Env("KB_WIDEFULL") is float wideFull) f.HoldWideFull = wideFull;
         if (Env("KB_GAIN") is float gain) f.HoldGain = gain;
         if (Env("KB_WIDE") is float wide) f.WideningGain = wide;
         if (Env("KB_CATCH") is float c) f.CatchShare = c;

@@ -26,6 +26,9 @@ public sealed class VehicleKeyboardSteeringTests
     // past it for a touch of counter-steer, never the lock that spins the car.
     [InlineData(0f, false, true, 20f, 35f, 15f, 49f)]
     [InlineData(30f, false, true, 20f, 70f, -25f, -1f)]
+    // At 45 degrees the slide is held at 20 m/s; at 35 m/s the hold is wider, so the key asks for more.
+    [InlineData(0f, false, true, 20f, 45f, -1f, 1f)]
+    [InlineData(0f, false, true, 35f, 45f, 12f, 30f)]
     // The other key catches the slide, the more the wider it is.
     [InlineData(0f, true, false, 20f, 40f, -24f, -20f)]
     [InlineData(0f, true, false, 20f, 15f, -9f, -8f)]

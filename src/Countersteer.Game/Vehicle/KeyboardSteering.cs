@@ -27,7 +27,7 @@ public readonly record struct SlideState(float Speed, float SignedAngle, bool Re
 /// <summary>
 /// Turns a digital steering control into a wheel angle a player can drift with. A held key brings the wheel to its
 /// angle at a rate that falls with speed; once the car slides, the key held into the slide asks for the steering that
-/// keeps the slide at <see cref="HoldAngle"/> (less lock, or a touch of counter-steer, as the slide widens) instead of
+/// keeps the slide at <see cref="Hold"/> (less lock, or a touch of counter-steer, as the slide widens) instead of
 /// full lock (with the handbrake pulled it asks for the lock: the pull is there to swing the tail); the other key
 /// catches the slide with counter-steer that eases off as the slide closes; no key lets the wheel centre. One filter per car: it remembers the drift angle of the frame before to feel the slide widen.
 /// </summary>
@@ -49,8 +49,12 @@ public sealed class KeyboardSteering
     /// <summary>Slower than this, m/s, there is no slide to keep: the keys steer as they are.</summary>
     public float SlideSpeed = 6f;
 
-    /// <summary>The drift angle a key held into the slide keeps, degrees.</summary>
+    /// <summary>The drift angle a key held into the slide keeps, degrees, up to <see cref="HoldWideFrom"/> m/s; it widens
+    /// to <see cref="HoldAngleFast"/> by <see cref="HoldWideFull"/> m/s. A fast slide carries the car wide of a bend; the
+    /// wider angle scrubs the speed that lets it turn in, and turns the engine's push further across the travel.</summary>
     public float HoldAngle = 45f;
+    public float HoldAngleFast = 52f;
+    public float HoldWideFrom = 27f, HoldWideFull = 33f;
 
     /// <summary>Steering degrees asked per degree the slide is short of <see cref="HoldAngle"/> (negative past it).</summary>
     public float HoldGain = 2f;
@@ -101,8 +105,9 @@ public sealed class KeyboardSteering
             if (dir == side && car.Handbrake) target = dir * Lock(car.Speed) * push;
             else if (dir == side)
             {
-                _built = Math.Clamp(_built + HoldIntegralGain * (HoldAngle - car.Angle) * dt, -HoldCounterMax, Lock(car.Speed));
-                float ask = HoldGain * (HoldAngle - car.Angle) - WideningGain * widening + _built;
+                float hold = Hold(car.Speed);
+                _built = Math.Clamp(_built + HoldIntegralGain * (hold - car.Angle) * dt, -HoldCounterMax, Lock(car.Speed));
+                float ask = HoldGain * (hold - car.Angle) - WideningGain * widening + _built;
                 target = side * Math.Clamp(ask * push, -HoldCounterMax, Lock(car.Speed));
             }
             else target = dir * MathF.Min(CatchShare * car.Angle * push, Lock(car.Speed));
@@ -110,6 +115,14 @@ public sealed class KeyboardSteering
         // In a slide the hands are quick whatever the speed: a tap must reach the lock a catch or a hold needs.
         float step = dt * (sliding ? RateAtRest : Rate(car.Speed)) * sensitivity;
         return MoveTowards(wheel, target, step);
+    }
+
+    /// <summary>The drift angle a key held into the slide keeps at this speed, degrees.</summary>
+    public float Hold(float speed)
+    {
+        float span = HoldWideFull - HoldWideFrom;
+        float share = span > 0f ? Math.Clamp((speed - HoldWideFrom) / span, 0f, 1f) : speed >= HoldWideFrom ? 1f : 0f;
+        return MathUtil.Lerp(HoldAngle, HoldAngleFast, share);
     }
 
     /// <summary>Degrees a second the wheel turns at this speed.</summary>
