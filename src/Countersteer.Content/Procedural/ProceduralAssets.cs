@@ -52,6 +52,7 @@ public sealed class ProceduralAssets
         var made = new object[jobs.Count];
         if (parallel) Parallel.For(0, jobs.Count, i => made[i] = jobs[i]());
         else for (int i = 0; i < jobs.Count; i++) made[i] = jobs[i]();
+        Scratch.Release();
 
         var a = new ProceduralAssets();
         foreach (var m in made)
@@ -255,6 +256,7 @@ public sealed class ProceduralAssets
         {
             if (_pictures.TryGetValue(name, out var p)) return p;
             p = draw(name);
+            Scratch.Release();
             _pictures.Add(name, p);
             return p;
         }

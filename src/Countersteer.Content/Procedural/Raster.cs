@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Countersteer.Platform.Media;
@@ -12,6 +12,27 @@ public enum BlendMode
 
     /// <summary>Cut away what is there by the paint's coverage (for holes in white glyphs).</summary>
     Erase,
+}
+
+/// <summary>
+/// The drawing's scratch buffers, kept for reuse while pictures are drawn and let go once they are done: the shared
+/// pool they came from before kept 19 MiB of them for the whole run, where no collection could give them back.
+/// </summary>
+internal static class Scratch
+{
+    private static readonly ConcurrentDictionary<int, ConcurrentBag<float[]>> Free = new();
+
+    /// <summary>A buffer of at least <paramref name="length"/> floats, its contents undefined.</summary>
+    public static float[] Rent(int length)
+    {
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 16));
+        return Free.TryGetValue(size, out var bag) && bag.TryTake(out var a) ? a : GC.AllocateUninitializedArray<float>(size);
+    }
+
+    public static void Return(float[] buffer) => Free.GetOrAdd(buffer.Length, _ => new()).Add(buffer);
+
+    /// <summary>Lets go of every buffer not in use, for the collector to take.</summary>
+    public static void Release() => Free.Clear();
 }
 
 /// <summary>
@@ -32,7 +53,7 @@ public sealed class Mask : IDisposable
         Y0 = Math.Clamp(y0, 0, h);
         X1 = Math.Clamp(x1, X0, w);
         Y1 = Math.Clamp(y1, Y0, h);
-        Data = ArrayPool<float>.Shared.Rent(w * h);
+        Data = Scratch.Rent(w * h);
         for (int y = Y0; y < Y1; y++) Array.Clear(Data, y * w + X0, X1 - X0);
     }
 
@@ -72,7 +93,7 @@ public sealed class Mask : IDisposable
     public void Dispose()
     {
         if (Data.Length == 0) return;
-        ArrayPool<float>.Shared.Return(Data);
+        Scratch.Return(Data);
         Data = Array.Empty<float>();
     }
 }
@@ -165,7 +186,7 @@ public sealed class Raster : IDisposable
         Height = picture.Height;
         _px = picture.Pixels;
         _stride = Width + 3;
-        _acc = ArrayPool<float>.Shared.Rent(_stride * Height);
+        _acc = Scratch.Rent(_stride * Height);
         Array.Clear(_acc, 0, _stride * Height);
     }
 
@@ -177,7 +198,7 @@ public sealed class Raster : IDisposable
     public void Dispose()
     {
         if (_acc.Length == 0) return;
-        ArrayPool<float>.Shared.Return(_acc);
+        Scratch.Return(_acc);
         _acc = Array.Empty<float>();
     }
 
