@@ -46,4 +46,37 @@ public class CanvasRendererTests
         Assert.Equal(sides, CanvasRenderer.JointSides(radius));
         Assert.True(sides == 36 || radius * (1 - MathF.Cos(MathF.PI / sides)) <= 0.25f);
     }
+
+    [Theory]
+    [InlineData(10.5f, 20f, 232f, 112f, 14f)]
+    [InlineData(0f, 0f, 72f, 72f, 36f)] // a circle
+    [InlineData(5f, 5f, 300f, 40f, 20f)] // round ends, no straight sides
+    [InlineData(3f, 7f, 60f, 30f, 1f)]
+    public void A_rounded_fill_covers_every_point_of_its_outline_once_and_nothing_else(float x, float y, float w, float h, float radius)
+    {
+        var path = new List<System.Numerics.Vector2>();
+        var quads = new List<System.Numerics.Vector2>();
+        CanvasRenderer.RoundedPath(new Rectangle(x, y, w, h), radius, path);
+        CanvasRenderer.RoundedFill(path, quads);
+        static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        static bool InTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, System.Numerics.Vector2 p)
+        {
+            float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+            return (d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0);
+        }
+        // Points off the pixel grid, so none falls on an edge.
+        for (float py = y - 2.39f; py < y + h + 2; py += 1f)
+            for (float px = x - 2.83f; px < x + w + 2; px += 1f)
+            {
+                var p = new System.Numerics.Vector2(px, py);
+                bool inside = Enumerable.Range(0, path.Count).All(i => Cross(path[i], path[(i + 1) % path.Count], p) >= 0);
+                int covered = 0;
+                for (int i = 0; i < quads.Count; i += 4)
+                {
+                    if (InTriangle(quads[i], quads[i + 1], quads[i + 2], p)) covered++;
+                    if (InTriangle(quads[i], quads[i + 2], quads[i + 3], p)) covered++;
+                }
+                Assert.True(covered == (inside ? 1 : 0), $"{p}: covered {covered} times, inside {inside}");
+            }
+    }
 }

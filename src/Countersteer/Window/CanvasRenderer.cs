@@ -300,7 +300,6 @@ public sealed class CanvasRenderer
     private void DrawFan(Rectangle r, uint tex, Vector4 uv, PColor top, PColor bottom)
     {
         if (_path.Count < 3 || r.Width <= 0 || r.Height <= 0) return;
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         int n = _path.Count;
@@ -316,20 +315,53 @@ public sealed class CanvasRenderer
         }
         else
         {
-            // The fan from the centre, two of its triangles to a quad (centre, a, b, c).
-            for (int i = 0; i < n; i += 2)
-            {
-                var a = _path[i];
-                var b = _path[(i + 1) % n];
-                var c = i + 2 <= n ? _path[(i + 2) % n] : b;
-                Rlgl.CheckRenderBatchLimit(4);
-                Vertex(r, uv, top, bottom, centre);
-                Vertex(r, uv, top, bottom, c);
-                Vertex(r, uv, top, bottom, b);
-                Vertex(r, uv, top, bottom, a);
-            }
+            RoundedFill(_path, _quads);
+            for (int i = 0; i < _quads.Count; i += 4)
+                Quad(r, uv, top, bottom, _quads[i], _quads[i + 1], _quads[i + 2], _quads[i + 3]);
         }
         Rlgl.End();
+    }
+
+    private readonly List<Vector2> _quads = new();
+
+    /// <summary>A rounded rectangle's outline (as <see cref="RoundedPath"/> lays it) filled as quads, four corners each:
+    /// a grid of three by three, the middle and the sides as rectangles and each corner a fan from its own centre. A fan
+    /// from the middle laid a long seam to every point of the outline, and a software rasteriser shades the blocks
+    /// along a seam once for each triangle beside it; the pixels covered and their colours are the same either way.</summary>
+    public static void RoundedFill(List<Vector2> path, List<Vector2> quads)
+    {
+        quads.Clear();
+        int q = path.Count / 4;
+        // Where each corner's arc starts and ends (its points run clockwise from the top right), and the centres the
+        // arcs were laid round.
+        Vector2 Start(int c) => path[c * q];
+        Vector2 End(int c) => path[c * q + q - 1];
+        var (tr, br, bl, tl) = (new Vector2(Start(0).X, End(0).Y), new Vector2(End(1).X, Start(1).Y),
+            new Vector2(Start(2).X, End(2).Y), new Vector2(End(3).X, Start(3).Y));
+        quads.AddRange([End(3), Start(0), tr, tl]);
+        quads.AddRange([Start(3), tl, bl, End(2)]);
+        quads.AddRange([tl, tr, br, bl]);
+        quads.AddRange([tr, End(0), Start(1), br]);
+        quads.AddRange([bl, br, End(1), Start(2)]);
+        for (int c = 0; c < 4; c++)
+        {
+            var middle = c switch { 0 => tr, 1 => br, 2 => bl, _ => tl };
+            // Two of the fan's triangles to a quad (middle, a, b, d).
+            for (int k = 0; k + 1 < q; k += 2)
+            {
+                var b = path[c * q + k + 1];
+                quads.AddRange([middle, k + 2 < q ? path[c * q + k + 2] : b, b, path[c * q + k]]);
+            }
+        }
+    }
+
+    private static void Quad(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(r, uv, top, bottom, a);
+        Vertex(r, uv, top, bottom, b);
+        Vertex(r, uv, top, bottom, c);
+        Vertex(r, uv, top, bottom, d);
     }
 
     /// <summary>Whether a path has only its four corners (square corners, every corner's points in one place).</summary>
@@ -397,14 +429,8 @@ public sealed class CanvasRenderer
 
     // Triangles go out as quads with the last corner twice: raylib batches text and pictures as quads, and a change
     // of drawing mode would drop the bound texture.
-    private static void TexTri(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 a, Vector2 b, Vector2 c)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Vertex(r, uv, top, bottom, a);
-        Vertex(r, uv, top, bottom, b);
-        Vertex(r, uv, top, bottom, c);
-        Vertex(r, uv, top, bottom, c);
-    }
+    private static void TexTri(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 a, Vector2 b, Vector2 c) =>
+        Quad(r, uv, top, bottom, a, b, c, c);
 
     private static void Vertex(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 p)
     {
