@@ -338,11 +338,11 @@ public sealed class CanvasRenderer
         Vector2 End(int c) => path[c * q + q - 1];
         var (tr, br, bl, tl) = (new Vector2(Start(0).X, End(0).Y), new Vector2(End(1).X, Start(1).Y),
             new Vector2(Start(2).X, End(2).Y), new Vector2(End(3).X, Start(3).Y));
-        quads.AddRange([End(3), Start(0), tr, tl]);
-        quads.AddRange([Start(3), tl, bl, End(2)]);
-        quads.AddRange([tl, tr, br, bl]);
-        quads.AddRange([tr, End(0), Start(1), br]);
-        quads.AddRange([bl, br, End(1), Start(2)]);
+        AddQuad(quads, End(3), Start(0), tr, tl);
+        AddQuad(quads, Start(3), tl, bl, End(2));
+        AddQuad(quads, tl, tr, br, bl);
+        AddQuad(quads, tr, End(0), Start(1), br);
+        AddQuad(quads, bl, br, End(1), Start(2));
         for (int c = 0; c < 4; c++)
         {
             var middle = c switch { 0 => tr, 1 => br, 2 => bl, _ => tl };
@@ -350,9 +350,19 @@ public sealed class CanvasRenderer
             for (int k = 0; k + 1 < q; k += 2)
             {
                 var b = path[c * q + k + 1];
-                quads.AddRange([middle, k + 2 < q ? path[c * q + k + 2] : b, b, path[c * q + k]]);
+                AddQuad(quads, middle, k + 2 < q ? path[c * q + k + 2] : b, b, path[c * q + k]);
             }
         }
+    }
+
+    // Four corners at a time: a collection expression handed to AddRange made an array each time, 12 KiB of garbage
+    // a frame in a race, which no collection clears until the next load.
+    private static void AddQuad(List<Vector2> quads, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        quads.Add(a);
+        quads.Add(b);
+        quads.Add(c);
+        quads.Add(d);
     }
 
     private static void Quad(Rectangle r, Vector4 uv, PColor top, PColor bottom, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
