@@ -276,12 +276,20 @@ public class GeometryTests
     [InlineData(2f / 255, 1f / 255)]
     [InlineData(3f / 255, 3f / 255)]
     [InlineData(0.5f, 0.5f)]
-    public void A_puff_too_faint_to_move_a_pixel_is_left_out_and_fades_in_without_a_step(float alpha, float drawn)
+    // Spanning most of the screen it needs four steps, and fades in over two more; half as wide, two and a half.
+    [InlineData(3.9f / 255, 0f, 400f)]
+    [InlineData(5f / 255, 2.5f / 255, 400f)]
+    [InlineData(6f / 255, 6f / 255, 900f)]
+    [InlineData(3f / 255, 0.75f / 255, 275f)]
+    [InlineData(3f / 255, 3f / 255, 150f)]
+    public void A_puff_too_faint_to_move_a_pixel_is_left_out_and_fades_in_without_a_step(float alpha, float drawn, float screenRadius = 0)
     {
-        Assert.Equal(drawn, RaylibRenderer.Visible(alpha), 5);
+        Assert.Equal(drawn, RaylibRenderer.Visible(alpha, screenRadius), 5);
         // No step anywhere: a little more opacity never draws less, nor jumps.
-        float next = RaylibRenderer.Visible(alpha + 0.0005f);
-        Assert.InRange(next - RaylibRenderer.Visible(alpha), 0f, 0.0016f);
+        float next = RaylibRenderer.Visible(alpha + 0.0005f, screenRadius);
+        Assert.InRange(next - RaylibRenderer.Visible(alpha, screenRadius), 0f, 0.0016f);
+        // A larger puff never draws more.
+        Assert.True(RaylibRenderer.Visible(alpha, screenRadius + 50) <= RaylibRenderer.Visible(alpha, screenRadius));
     }
 
     [Fact]

@@ -50,7 +50,8 @@ public sealed partial class RaylibRenderer
                 var (size, color) = e.Look(p);
                 if (color.A <= 0.004f || size <= 0) continue;
                 var pos = Geometry.ToGl(p.Position);
-                float alpha = Visible(color.A * NearFade(Vector3.Dot(pos - eye, forward), size));
+                float depth = Vector3.Dot(pos - eye, forward);
+                float alpha = Visible(color.A * NearFade(depth, size), size * 0.5f / MathF.Max(depth, 0.01f) * _focalPixels);
                 if (alpha <= 0) continue;
                 color = color.WithAlpha(alpha);
                 float fog = Fog(env, Vector3.Distance(pos, eye));
@@ -103,8 +104,15 @@ public sealed partial class RaylibRenderer
 
     /// <summary>The opacity a puff is drawn with: one too faint to move a pixel by a step of 255 is not drawn at all,
     /// and up to three steps it fades in, so none pops. A third of the smoke's pixels came from puffs that faint, most
-    /// of them wrapping round the camera, each blended over the whole screen for nothing.</summary>
-    public static float Visible(float alpha) => alpha * Math.Clamp((alpha * 255 - 1) / 2, 0, 1);
+    /// of them wrapping round the camera, each blended over the whole screen for nothing. A puff spanning much of the
+    /// screen (<paramref name="screenRadius"/>, its half-width in pixels) needs more: from 150 to 400 pixels the floor
+    /// rises to 4 steps. Such puffs sit round the camera, where over half the smoke's pixels came from them, and one that
+    /// faint is a haze none sees go.</summary>
+    public static float Visible(float alpha, float screenRadius = 0)
+    {
+        float floor = 1 + 3 * Math.Clamp((screenRadius - 150) / 250, 0, 1);
+        return alpha * Math.Clamp((alpha * 255 - floor) / 2, 0, 1);
+    }
 
     private static float Fog(SceneEnvironment env, float distance) =>
         Math.Clamp((distance - env.FogStart) / MathF.Max(env.FogEnd - env.FogStart, 0.001f), 0, 1);
