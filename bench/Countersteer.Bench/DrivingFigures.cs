@@ -113,6 +113,7 @@ public static class DrivingFigures
         if (Env("CS_FFROM") is float followFrom) car.tuning = car.tuning with { YawDampingFollowsFrom = followFrom };
         if (Env("CS_FFULL") is float followFull) car.tuning = car.tuning with { YawDampingFollowsFull = followFull };
         if (Env("CS_INERTIA") is float inertia) car.GetComponent<PhysicsBody>()!.InertiaScale = new Vector3(1f, inertia, 1f);
+        KeyboardFigures.TrialFilter(PlayerDevices.Instance.FilterOf(car));
     }
 
     private static float? Env(string name) =>

@@ -204,7 +204,16 @@ public static class KeyboardFigures
         car.handling = def.Handling;
         car.rearWheelGrip = Math.Clamp(def.Grip, 100f, 1200f);
         // Trial set-ups from the environment, for tuning without a rebuild.
-        var f = PlayerDevices.Instance.FilterOf(car);
+        TrialFilter(PlayerDevices.Instance.FilterOf(car));
+        if (Env("HB_SHARE") is float hbShare) car.tuning = car.tuning with { HandbrakeYawDamping = hbShare };
+        if (Env("HB_BACK") is float hbBack) car.tuning = car.tuning with { HandbrakeYawRecovery = hbBack };
+        w.Frame(0.001f);
+        return (root, car);
+    }
+
+    /// <summary>Trial figures of the keyboard filter from the environment (KB_*), for tuning without a rebuild.</summary>
+    internal static void TrialFilter(KeyboardSteering f)
+    {
         if (Env("KB_HOLD") is float hold) f.HoldAngle = hold;
         if (Env("KB_HOLDFAST") is float holdFast) f.HoldAngleFast = holdFast;
         if (Env("KB_WIDEFROM") is float wideFrom) f.HoldWideFrom = wideFrom;
@@ -216,10 +225,12 @@ public static class KeyboardFigures
         if (Env("KB_CMAX") is float cmax) f.HoldCounterMax = cmax;
         if (Env("KB_SHARE") is float share) f.RateShareAtSpeed = share;
         if (Env("KB_KI") is float ki) f.HoldIntegralGain = ki;
-        if (Env("HB_SHARE") is float hbShare) car.tuning = car.tuning with { HandbrakeYawDamping = hbShare };
-        if (Env("HB_BACK") is float hbBack) car.tuning = car.tuning with { HandbrakeYawRecovery = hbBack };
-        w.Frame(0.001f);
-        return (root, car);
+        if (Env("KB_PATHR") is float pathR) f.PathRadius = pathR;
+        if (Env("KB_PATHTIGHT") is float pathTight) f.TightGain = pathTight;
+        if (Env("KB_PATHLEAST") is float pathLeast) f.TightLeast = pathLeast;
+        if (Env("KB_TIGHTFROM") is float tightFrom) f.TightFrom = tightFrom;
+        if (Env("KB_TIGHTFULL") is float tightFull) f.TightFull = tightFull;
+        if (Env("KB_TURNSMOOTH") is float turnSmooth) f.TurnSmoothing = turnSmooth;
     }
 
     /// <summary>Drives the pattern from here for up to <paramref name="seconds"/>; through a bend, until level with its

@@ -9,12 +9,18 @@ public sealed class VehicleKeyboardSteeringTests
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>Where the wheel settles after half a second of frames with the keys and the car's state held.</summary>
-    private static float Settle(float wheel, bool left, bool right, float speed, float signedAngle, bool reversing = false, bool handbrake = false)
+    /// <summary>Where the wheel settles after half a second of frames with the keys and the car's state held, the travel
+    /// turning <paramref name="travelTurn"/> degrees a second (to the right; NaN: its heading not known).</summary>
+    private static float Settle(float wheel, bool left, bool right, float speed, float signedAngle, bool reversing = false,
+        bool handbrake = false, float travelTurn = float.NaN)
     {
         var filter = new KeyboardSteering();
-        var car = new SlideState(speed, signedAngle, reversing, handbrake);
-        for (int i = 0; i < 30; i++) wheel = filter.Next(wheel, left, right, car, Frame, 1f);
+        for (int i = 0; i < 30; i++)
+        {
+            float heading = float.IsNaN(travelTurn) ? float.NaN : travelTurn * MathF.PI / 180f * Frame * i;
+            var car = new SlideState(speed, signedAngle, reversing, handbrake, heading);
+            wheel = filter.Next(wheel, left, right, car, Frame, 1f);
+        }
         return wheel;
     }
 
@@ -29,6 +35,10 @@ public sealed class VehicleKeyboardSteeringTests
     // At 45 degrees the slide is held at 20 m/s; at 35 m/s the hold is wider, so the key asks for more.
     [InlineData(0f, false, true, 20f, 45f, -1f, 1f)]
     [InlineData(0f, false, true, 35f, 45f, 12f, 30f)]
+    // The travel turning on a 35 m circle or wider leaves that hold as it is; a slide turning the travel tighter (60
+    // degrees a second at 20 m/s, a 19 m circle) is held narrower: the key asks for counter-steer.
+    [InlineData(0f, false, true, 20f, 45f, -1f, 1f, false, false, 30f)]
+    [InlineData(0f, false, true, 20f, 45f, -25f, -10f, false, false, 60f)]
     // The other key catches the slide, the more the wider it is.
     [InlineData(0f, true, false, 20f, 40f, -24f, -20f)]
     [InlineData(0f, true, false, 20f, 15f, -9f, -8f)]
@@ -43,9 +53,9 @@ public sealed class VehicleKeyboardSteeringTests
     // The other key still catches it.
     [InlineData(0f, true, false, 20f, 35f, -22f, -17f, false, true)]
     public void TheKeysAskForTheSteeringThatKeepsOrCatchesTheSlide(float wheel, bool left, bool right, float speed,
-        float signedAngle, float low, float high, bool reversing = false, bool handbrake = false)
+        float signedAngle, float low, float high, bool reversing = false, bool handbrake = false, float travelTurn = float.NaN)
     {
-        float settled = Settle(wheel, left, right, speed, signedAngle, reversing, handbrake);
+        float settled = Settle(wheel, left, right, speed, signedAngle, reversing, handbrake, travelTurn);
         Assert.InRange(settled, low, high);
     }
 

@@ -17,9 +17,11 @@ public enum SteeringAssist
 
 /// <summary>
 /// The car's state a steering filter reads: speed, the drift angle signed (positive with the nose right of the
-/// direction of travel), whether the car is reversing and whether the handbrake is pulled.
+/// direction of travel), whether the car is reversing, whether the handbrake is pulled and the heading of the travel
+/// (radians about the vertical, positive to the right; NaN where it is not known).
 /// </summary>
-public readonly record struct SlideState(float Speed, float SignedAngle, bool Reversing, bool Handbrake = false)
+public readonly record struct SlideState(float Speed, float SignedAngle, bool Reversing, bool Handbrake = false,
+    float TravelHeading = float.NaN)
 {
     public float Angle => MathF.Abs(SignedAngle);
 }
@@ -29,7 +31,7 @@ public readonly record struct SlideState(float Speed, float SignedAngle, bool Re
 /// angle at a rate that falls with speed; once the car slides, the key held into the slide asks for the steering that
 /// keeps the slide at <see cref="Hold"/> (less lock, or a touch of counter-steer, as the slide widens) instead of
 /// full lock (with the handbrake pulled it asks for the lock: the pull is there to swing the tail); the other key
-/// catches the slide with counter-steer that eases off as the slide closes; no key lets the wheel centre. One filter per car: it remembers the drift angle of the frame before to feel the slide widen.
+/// catches the slide with counter-steer that eases off as the slide closes; no key lets the wheel centre. One filter per car: it remembers the drift angle and the travel's heading of the frame before to feel the slide widen and the path tighten.
 /// </summary>
 public sealed class KeyboardSteering
 {
@@ -72,6 +74,25 @@ public sealed class KeyboardSteering
     /// is held into it: what a held key lacks, and what taps lack between them, builds up until the slide holds.</summary>
     public float HoldIntegralGain = 2f;
 
+    /// <summary>The tightest path, metres of radius, a key held into the slide steers the car round as it is: a slide
+    /// whose travel turns tighter asks for <see cref="TightGain"/> degrees less angle per degree a second it turns too
+    /// fast, down to <see cref="TightLeast"/>. The engine's push across a wide slide turns a light, strong car into the
+    /// inside of a hairpin; the narrower slide carries it round on the road.</summary>
+    public float PathRadius = 35f;
+    public float TightGain = 1f;
+    public float TightLeast = 35f;
+
+    /// <summary>Speeds, m/s, over which that narrowing comes in: a slow slide turns tight by nature and keeps its angle.</summary>
+    public float TightFrom = 14f, TightFull = 20f;
+
+    /// <summary>Seconds over which the travel's turn rate is smoothed: the frame-to-frame heading is noisy.</summary>
+    public float TurnSmoothing = 0.15f;
+
+    /// <summary>Degrees a second past which a change of the travel's heading is a jump, not a turn.</summary>
+    public float MostTurn = 360f;
+
+    private float _travelTurn, _lastHeading = float.NaN;
+
     /// <summary>The built-up steering of the slide in hand, degrees; it goes when the slide ends.</summary>
     private float _built;
 
@@ -89,6 +110,18 @@ public sealed class KeyboardSteering
             _lastAngle = car.Angle;
             _hasLast = true;
         }
+        if (!float.IsFinite(car.TravelHeading)) _lastHeading = float.NaN;
+        else
+        {
+            if (float.IsFinite(_lastHeading) && dt > 0f)
+            {
+                float raw = MathF.IEEERemainder(car.TravelHeading - _lastHeading, MathF.Tau) * (180f / MathF.PI) / dt;
+                // A jump no car's travel makes (a reset, a knock) is not a turn.
+                if (MathF.Abs(raw) <= MostTurn)
+                    _travelTurn = MathUtil.Lerp(_travelTurn, raw, Math.Clamp(dt / MathF.Max(TurnSmoothing, dt), 0f, 1f));
+            }
+            if (dt > 0f) _lastHeading = car.TravelHeading;
+        }
         if (!(car.Angle > SlideFrom)) _built = 0f;
         if (left == right)
             return left ? wheel : MathUtil.Lerp(wheel, 0f, dt * ReturnRate);
@@ -105,7 +138,7 @@ public sealed class KeyboardSteering
             if (dir == side && car.Handbrake) target = dir * Lock(car.Speed) * push;
             else if (dir == side)
             {
-                float hold = Hold(car.Speed);
+                float hold = HoldAlongPath(car, side);
                 _built = Math.Clamp(_built + HoldIntegralGain * (hold - car.Angle) * dt, -HoldCounterMax, Lock(car.Speed));
                 float ask = HoldGain * (hold - car.Angle) - WideningGain * widening + _built;
                 target = side * Math.Clamp(ask * push, -HoldCounterMax, Lock(car.Speed));
@@ -120,9 +153,25 @@ public sealed class KeyboardSteering
     /// <summary>The drift angle a key held into the slide keeps at this speed, degrees.</summary>
     public float Hold(float speed)
     {
-        float span = HoldWideFull - HoldWideFrom;
-        float share = span > 0f ? Math.Clamp((speed - HoldWideFrom) / span, 0f, 1f) : speed >= HoldWideFrom ? 1f : 0f;
-        return MathUtil.Lerp(HoldAngle, HoldAngleFast, share);
+        return MathUtil.Lerp(HoldAngle, HoldAngleFast, Ramp(speed, HoldWideFrom, HoldWideFull));
+    }
+
+    /// <summary>The drift angle the held key keeps, narrowed where the travel turns tighter than <see cref="PathRadius"/>.</summary>
+    private float HoldAlongPath(SlideState car, float side)
+    {
+        float hold = Hold(car.Speed);
+        if (!float.IsFinite(car.TravelHeading) || !(PathRadius > 0f)) return hold;
+        float tooFast = side * _travelTurn - car.Speed / PathRadius * (180f / MathF.PI);
+        if (!(tooFast > 0f)) return hold;
+        float narrowed = hold - Ramp(car.Speed, TightFrom, TightFull) * TightGain * tooFast;
+        return MathF.Max(narrowed, MathF.Min(TightLeast, hold));
+    }
+
+    /// <summary>0 up to <paramref name="from"/>, 1 from <paramref name="full"/>, in a straight line between.</summary>
+    private static float Ramp(float speed, float from, float full)
+    {
+        float span = full - from;
+        return span > 0f ? Math.Clamp((speed - from) / span, 0f, 1f) : speed >= from ? 1f : 0f;
     }
 
     /// <summary>Degrees a second the wheel turns at this speed.</summary>
