@@ -217,7 +217,7 @@ internal sealed class CrudeDriver(RouteLine route) : IDriverInputSource
             _heldFor = seen != 0 && seen != _key ? 1 : seen != 0 ? _heldFor : 0;
             _key = seen;
         }
-        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
+        var slide = SlideState.Of(car);
         return new DriverInput
         {
             Throttle = true,
@@ -287,7 +287,7 @@ internal sealed class HeldKeyDriver(RouteLine route, bool braking) : IDriverInpu
                 if (speed > MathF.Sqrt(SlideGrip * radius) + k * route.spacing * 0.15f) brake = true;
             }
         }
-        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn);
+        var slide = SlideState.Of(car);
         return new DriverInput
         {
             Throttle = !brake,

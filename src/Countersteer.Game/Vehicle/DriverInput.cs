@@ -105,10 +105,7 @@ public sealed class PlayerDevices : IDriverInputSource
             }
         }
         var filter = _filters.GetValue(car, _ => new KeyboardSteering());
-        // The travel's heading, where the car moves enough to have one.
-        var travel = new System.Numerics.Vector2(Car.movementDirection.X, Car.movementDirection.Z);
-        float heading = travel.LengthSquared() > 1f ? MathF.Atan2(travel.X, travel.Y) : float.NaN;
-        var slide = new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn, read.Handbrake, heading);
+        var slide = SlideState.Of(car, read.Handbrake);
         float sensitivity = settings?.steeringSensitivity ?? 1f;
         return filter.Next(car.wheelsInputAngle, left, right, slide, car.World.Time.DeltaTime, sensitivity, push);
     }

@@ -24,6 +24,14 @@ public readonly record struct SlideState(float Speed, float SignedAngle, bool Re
     float TravelHeading = float.NaN)
 {
     public float Angle => MathF.Abs(SignedAngle);
+
+    /// <summary>The player car's state as it is now, its travel's heading given where it moves enough to have one.</summary>
+    public static SlideState Of(Car car, bool handbrake = false)
+    {
+        var travel = new System.Numerics.Vector2(Car.movementDirection.X, Car.movementDirection.Z);
+        float heading = travel.LengthSquared() > 1f ? MathF.Atan2(travel.X, travel.Y) : float.NaN;
+        return new SlideState(Car.carVelocity, Car.carSignedAngle, car.reverseOn, handbrake, heading);
+    }
 }
 
 /// <summary>
