@@ -14,6 +14,7 @@ public sealed record ProgramOptions
     public string? Script { get; init; }
     public bool Autopilot { get; init; }
     public float AutopilotPace { get; init; } = 1f;
+    public bool FixedStep { get; init; }
     public int? Scene { get; init; }
     public int? Race { get; init; }
     public bool Dev { get; init; }
@@ -43,6 +44,7 @@ public static class CommandLine
         new("--script", "FILE", "timed inputs, one a line: '6.0 click MainMenu/ButtonMap', '9.5 hold w 3.0', '12 press o', '20 quit'"),
         new("--autopilot", null, "our own driver drives the player car along the route"),
         new("--autopilot-pace", "F", "our driver's top speed as a share of its own, 0.1 to 1 (a slow run)"),
+        new("--fixed-step", null, "every frame moves the game on by exactly one frame's time, its chance seeded: two runs show a moment alike"),
         new("--scene", "N", "start straight in scene N (development)"),
         new("--race", "N", "start catalogue level N past the menus (development and tests)"),
         new("--dev", null, "development shortcuts: the top bar's + grants 1005 money, the o key unlocks every chapter"),
@@ -109,6 +111,7 @@ public static class CommandLine
                 "--script" => o with { Script = value },
                 "--autopilot" => o with { Autopilot = true },
                 "--autopilot-pace" => o with { AutopilotPace = Pace(name, value) },
+                "--fixed-step" => o with { FixedStep = true },
                 "--scene" => o with { Scene = Index(name, value) },
                 "--race" => o with { Race = Index(name, value) },
                 "--dev" => o with { Dev = true },

@@ -72,6 +72,7 @@ public sealed class GameRunner
             JitAhead.Start(typeof(Countersteer.Game.Race.RaceManager).Assembly, typeof(GameContent).Assembly, typeof(GameWorld).Assembly);
         }
         using var world = new GameWorld(dataDir);
+        if (o.FixedStep) world.Random.Seed(FixedSeed);
         IFrontEnd? front = null;
         try
         {
@@ -95,6 +96,7 @@ public sealed class GameRunner
                 world.Log.Write(window.FontPath != null ? $"font: {window.FontPath}" : "font: none of DejaVu Sans, Noto Sans or Liberation Sans is installed; using the built-in font");
                 if (!window.SoundReady) world.Log.Write("sound: no audio device; the game runs silent");
                 if (!Window.ShortClicks.Installed) world.Log.Write("mouse: a click shorter than a frame may be missed here");
+                window.FixedStep = o.FixedStep;
                 world.Log.Write($"window: frames paced at {window.FrameRate} per second (the monitor says {window.MonitorRate} Hz)");
             }
 
@@ -187,6 +189,9 @@ public sealed class GameRunner
 
     private int _collectedForLoad;
 
+    /// <summary>The seed of the game's chance with --fixed-step.</summary>
+    private const int FixedSeed = 7;
+
     // The frames of the scene on at present, apart from those of the scenes before it: a track's figures are its own.
     private FrameStats _sceneStats = new();
     private int _scene, _sceneLoads;
@@ -224,6 +229,8 @@ public sealed class GameRunner
     {
         if (world.SceneLoadCount == _collectedForLoad || world.SceneLoadPending) return;
         _collectedForLoad = world.SceneLoadCount;
+        // Each scene starts from the same chance, so its smoke and sparks come out alike in every run.
+        if (_options.FixedStep) world.Random.Seed(FixedSeed);
         Collect();
         if (front.PrepareScene(world)) Collect();
     }

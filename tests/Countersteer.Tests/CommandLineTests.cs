@@ -9,11 +9,13 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/d", "--headless", "--quit-after", "2.5", "--screenshot", "s.png", "--trace", "t.jsonl",
             "--script", "s.txt", "--autopilot", "--autopilot-pace", "0.4", "--scene", "99", "--race=4", "--dev",
+            "--fixed-step",
         });
         Assert.Equal(new ProgramOptions
         {
             DataDir = "/tmp/d", Headless = true, QuitAfter = 2.5, Screenshot = "s.png", Trace = "t.jsonl",
             Script = "s.txt", Autopilot = true, AutopilotPace = 0.4f, Scene = 99, Race = 4, Dev = true,
+            FixedStep = true,
         }, o);
     }
 
@@ -103,7 +105,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = Run(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--autopilot-pace", "--scene", "--race", "--dev", "--window", "--fullscreen", "--icon", "--help" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--quit-after", "--screenshot", "--trace", "--script", "--autopilot", "--autopilot-pace", "--fixed-step", "--scene", "--race", "--dev", "--window", "--fullscreen", "--icon", "--help" })
             Assert.Single(stdout.Split('\n'), l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
 

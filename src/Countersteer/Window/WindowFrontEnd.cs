@@ -163,6 +163,10 @@ public sealed class WindowFrontEnd : IFrontEnd
     // Mesa's software rasteriser names its threads so.
     public double? RasteriserSeconds => ThreadTimes.SecondsOf("llvmpipe");
 
+    /// <summary>Every frame moves the game on by exactly one beat, however late it is drawn: two runs of one script
+    /// then show the same moment, for comparing screenshots of two builds.</summary>
+    public bool FixedStep { get; set; }
+
     public float NextDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;
@@ -183,7 +187,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         }
         float dt = double.IsNaN(_lastStart) ? (float)_period : (float)Math.Min(now - _lastStart, MaxDelta);
         _lastStart = now;
-        return dt;
+        return FixedStep ? (float)_period : dt;
     }
 
     public void Show()
